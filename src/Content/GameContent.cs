@@ -1,0 +1,15 @@
+using Strut.Engine;
+
+namespace Strut.Content;
+
+/// <summary>Registers the scenes and templates the designers made with a world.</summary>
+public static class GameContent
+{
+    /// <summary>Name of the scene the process starts in.</summary>
+    public const string FIRST_SCENE = "Demo";
+
+    public static void Install(World world)
+    {
+        world.Scenes.Register("Demo", Scenes.DemoScene.Build);
+    }
+}

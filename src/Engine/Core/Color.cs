@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>A colour with float channels from 0 to 1.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+
+    public static readonly Color White = new(1, 1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0, 1);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0, 1);
+    public static readonly Color Green = new(0, 1, 0, 1);
+    public static readonly Color Blue = new(0, 0, 1, 1);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f, 1);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f, 1);
+
+    /// <summary>From 0..255 channels, the way palettes are usually written.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Channel-wise interpolation with t clamped to 0..1.</summary>
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = MathEx.Clamp01(t);
+        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public Color WithAlpha(float a) => new(R, G, B, a);
+    public Vector4 ToVector4() => new(R, G, B, A);
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public override string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
+}

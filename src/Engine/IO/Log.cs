@@ -1,0 +1,27 @@
+namespace Strut.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The log: information, warning and error lines to one sink. Hosts subscribe to write them to
+/// the console, a file or the trace; tests subscribe to capture them.
+/// </summary>
+public sealed class Log
+{
+    public readonly CallbackList<LogLevel, string> Lines = new();
+
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    /// <summary>The last error line (null before the first).</summary>
+    public string? LastError { get; private set; }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) { WarningCount++; Write(LogLevel.Warning, message); }
+    public void Error(string message) { ErrorCount++; LastError = message; Write(LogLevel.Error, message); }
+
+    /// <summary>Logs an exception caught at the frame boundary as one error line.</summary>
+    public void Exception(Exception e, object? where)
+        => Error(where == null ? $"{e.GetType().Name}: {e.Message}" : $"{where}: {e.GetType().Name}: {e.Message}");
+
+    private void Write(LogLevel level, string message) => Lines.Invoke(level, message);
+}

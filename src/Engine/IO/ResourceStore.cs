@@ -1,0 +1,127 @@
+namespace Strut.Engine;
+
+/// <summary>A resource load in flight; polled once per frame until <see cref="IsDone"/>.</summary>
+public sealed class ResourceRequest<T> where T : class
+{
+    internal Func<(T? asset, string? error)>? m_load;
+
+    public bool IsDone { get; internal set; }
+    /// <summary>The loaded object, or null when the load failed.</summary>
+    public T? Asset { get; internal set; }
+    /// <summary>Why the load failed (null on success).</summary>
+    public string? Error { get; internal set; }
+    public string Path { get; internal set; } = "";
+
+    internal void Complete()
+    {
+        var (asset, error) = m_load!();
+        Asset = asset;
+        Error = error;
+        IsDone = true;
+        m_load = null;
+    }
+}
+
+/// <summary>
+/// Text and templates by path without extension ("DataTable/StageParamTable"). Loads are
+/// asynchronous in the sense the game relies on: a request made in one frame is done at the start
+/// of the next, so runs stay deterministic. Text is looked up in the override folders first
+/// (the command line's data folder), then in the content root; a file is "path.json" or "path.txt".
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] s_textExtensions = { ".json", ".txt", "" };
+    private readonly World m_world;
+    private readonly List<Action> m_pending = new();
+    private readonly List<Action> m_running = new();
+    private readonly Dictionary<string, Func<Node>> m_templateFactories = new();
+    private readonly Dictionary<string, Node> m_templates = new();
+
+    internal ResourceStore(World world) { m_world = world; }
+
+    /// <summary>Folders searched before the content root, first first.</summary>
+    public List<string> OverrideRoots { get; } = new();
+
+    /// <summary>Registers a template made on first use under a path.</summary>
+    public void RegisterTemplate(string path, Func<Node> factory) => m_templateFactories[path] = factory;
+
+    /// <summary>The template at a path, made on first use (null when none is registered).</summary>
+    public Node? GetTemplate(string path)
+    {
+        if (m_templates.TryGetValue(path, out var t) && t.IsAlive()) return t;
+        if (!m_templateFactories.TryGetValue(path, out var f)) return null;
+        t = f();
+        m_templates[path] = t;
+        return t;
+    }
+
+    public ResourceRequest<string> LoadTextAsync(string path)
+    {
+        var r = new ResourceRequest<string> { Path = path };
+        r.m_load = () => LoadTextNow(path);
+        m_pending.Add(r.Complete);
+        return r;
+    }
+
+    public ResourceRequest<Node> LoadTemplateAsync(string path)
+    {
+        var r = new ResourceRequest<Node> { Path = path };
+        r.m_load = () =>
+        {
+            var t = GetTemplate(path);
+            return t == null ? (null, $"no template at \"{path}\"") : (t, null);
+        };
+        m_pending.Add(r.Complete);
+        return r;
+    }
+
+    /// <summary>Finds the file that a text path names, or null.</summary>
+    public string? ResolveTextFile(string path)
+    {
+        foreach (var root in OverrideRoots)
+        {
+            var hit = Probe(root, path);
+            if (hit != null) return hit;
+        }
+        return Probe(m_world.Files.ContentRoot, path);
+    }
+
+    private static string? Probe(string root, string path)
+    {
+        foreach (var ext in s_textExtensions)
+        {
+            var p = System.IO.Path.Combine(root, path + ext);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Reads a text resource at once. Errors come back as text, never thrown.</summary>
+    public (string? text, string? error) LoadTextNow(string path)
+    {
+        string? file = ResolveTextFile(path);
+        if (file == null) return (null, $"\"{path}\" was not found");
+        try
+        {
+            var bytes = File.ReadAllBytes(file);
+            if (Array.IndexOf(bytes, (byte)0) >= 0) return (null, $"\"{file}\" is not text");
+            var text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            return (text, null);
+        }
+        catch (System.Text.DecoderFallbackException) { return (null, $"\"{file}\" is not text"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"\"{file}\" cannot be read: {e.Message}"); }
+    }
+
+    internal void CompletePending()
+    {
+        if (m_pending.Count == 0) return;
+        m_running.AddRange(m_pending);
+        m_pending.Clear();
+        foreach (var a in m_running)
+        {
+            try { a(); } catch (Exception e) { m_world.Log.Exception(e, null); }
+        }
+        m_running.Clear();
+    }
+}

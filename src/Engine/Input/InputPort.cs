@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, R, D, F1, F2 }
+
+/// <summary>
+/// The pointer (primary mouse button or one touch) and the keyboard. The host feeds the raw state
+/// before each frame; the frame's input step latches it, so held / pressed / released read the
+/// same for every component during a frame. Positions are pixels with the origin at the
+/// bottom-left of the window.
+/// </summary>
+public sealed class InputPort
+{
+    private bool m_rawHeld;
+    private Vector2 m_rawPosition;
+    private bool m_rawPressedSinceSample;
+    private readonly HashSet<Key> m_rawKeys = new();
+    private readonly HashSet<Key> m_rawKeysPressed = new();
+    private readonly HashSet<Key> m_keysDown = new();
+    private readonly HashSet<Key> m_keysPressed = new();
+
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>Whether several touches are taken at once (the game switches it off).</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+    public int SampledFrame { get; private set; }
+
+    /// <summary>Feeds the raw pointer state (host side, before a frame).</summary>
+    public void FeedPointer(bool held, Vector2 positionBottomLeft)
+    {
+        if (held && !m_rawHeld) m_rawPressedSinceSample = true;
+        m_rawHeld = held;
+        m_rawPosition = positionBottomLeft;
+    }
+
+    public void FeedKey(Key key, bool down)
+    {
+        if (down && !m_rawKeys.Contains(key)) m_rawKeysPressed.Add(key);
+        if (down) m_rawKeys.Add(key); else m_rawKeys.Remove(key);
+    }
+
+    internal void Sample(int frame)
+    {
+        bool wasHeld = PointerHeld;
+        // A tap released between two frames still reads as held for one frame.
+        bool held = m_rawHeld || m_rawPressedSinceSample;
+        m_rawPressedSinceSample = false;
+        PointerPressed = held && !wasHeld;
+        PointerReleased = !held && wasHeld;
+        PointerHeld = held;
+        PointerPosition = m_rawPosition;
+        m_keysPressed.Clear();
+        foreach (var k in m_rawKeysPressed) m_keysPressed.Add(k);
+        m_rawKeysPressed.Clear();
+        m_keysDown.Clear();
+        foreach (var k in m_rawKeys) m_keysDown.Add(k);
+        SampledFrame = frame;
+    }
+
+    public bool GetKey(Key key) => m_keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => m_keysPressed.Contains(key);
+}
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
+
+/// <summary>A rectangle in pixels, origin at the bottom-left.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}
+
+/// <summary>The screen: resolution, density, safe area and orientation, set by the host.</summary>
+public sealed class ScreenPort
+{
+    public const float DEFAULT_DPI = 96f;
+
+    private PixelRect? m_safeArea;
+
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    /// <summary>Dots per inch (the host reports 96 when the monitor gives nothing plausible).</summary>
+    public float Dpi { get; set; } = DEFAULT_DPI;
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>Safe area in pixels; the whole screen unless the host insets it.</summary>
+    public PixelRect SafeArea
+    {
+        get => m_safeArea ?? new PixelRect(0, 0, Width, Height);
+        set => m_safeArea = value;
+    }
+
+    /// <summary>Insets (pixels from left, top, right, bottom) applied to the whole screen for the safe area.</summary>
+    public (int L, int T, int R, int B) SafeInsets { get; set; }
+
+    public void SetResolution(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        var (l, t, r, b) = SafeInsets;
+        m_safeArea = (l | t | r | b) == 0 ? null : new PixelRect(l, b, Math.Max(0, Width - l - r), Math.Max(0, Height - t - b));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// A box volume on a node: centre and size in the node's local space, trigger or solid. Its
+/// world bounds are the axis-aligned box around the transformed box.
+/// </summary>
+public sealed class Volume : Component
+{
+    [Designer] public Vector3 Center;
+    [Designer] public Vector3 Size = Vector3.One;
+    [Designer] public bool IsTrigger;
+
+    internal int m_id;
+    internal Vector3 m_min, m_max;
+    internal RigidBody? m_body;
+
+    /// <summary>The rigid body this volume belongs to (on its node or the nearest ancestor), or null.</summary>
+    public RigidBody? AttachedBody => Node.GetComponentInParent<RigidBody>();
+
+    protected internal override void OnCreate() => World.Physics.Register(this);
+    protected internal override void OnDestroyed() => World.Physics.Unregister(this);
+
+    /// <summary>World-space bounds.</summary>
+    public (Vector3 min, Vector3 max) Bounds
+    {
+        get { ComputeBounds(); return (m_min, m_max); }
+    }
+
+    internal void ComputeBounds()
+    {
+        var m = Node.WorldMatrix;
+        var c = Vector3.Transform(Center, m);
+        var h = Size * 0.5f;
+        // Half extents of the transformed box: |M| applied to the local half size.
+        float ex = MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z;
+        float ey = MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z;
+        float ez = MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z;
+        var e = new Vector3(ex, ey, ez);
+        m_min = c - e;
+        m_max = c + e;
+    }
+}
+
+/// <summary>
+/// Makes its node and every volume below it one body. Entries are only reported for pairs where
+/// at least one side belongs to a body, and never between volumes of the same body.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    [Designer] public bool IsKinematic = true;
+}

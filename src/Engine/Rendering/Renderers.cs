@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Cone, Plane, Quad }
+
+/// <summary>
+/// Base of the drawable components: a shared material list, an own copy made on demand (and
+/// destroyed with the renderer), and an optional property block whose colour overrides the
+/// material's "_BaseColor" for this renderer only.
+/// </summary>
+public abstract class Renderer : Component
+{
+    [Designer] public Material[] SharedMaterials = Array.Empty<Material>();
+    [Designer] public bool CastShadows = true;
+    private Material? m_instance;
+    private PropertyBlock? m_block;
+
+    public Material? SharedMaterial
+    {
+        get => SharedMaterials.Length > 0 ? SharedMaterials[0] : null;
+        set
+        {
+            if (value == null) { SharedMaterials = Array.Empty<Material>(); return; }
+            if (SharedMaterials.Length == 0) SharedMaterials = new[] { value };
+            else SharedMaterials[0] = value;
+            if (m_instance != null && value != m_instance) { m_instance.Destroy(); m_instance = null; }
+        }
+    }
+
+    /// <summary>The renderer's own copy of its first material, made on first use.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (m_instance != null) return m_instance;
+            var shared = SharedMaterial;
+            if (shared == null) return null;
+            m_instance = shared.Clone();
+            SharedMaterials = (Material[])SharedMaterials.Clone();
+            SharedMaterials[0] = m_instance;
+            return m_instance;
+        }
+        set => SharedMaterial = value;
+    }
+
+    public bool HasOwnMaterial => m_instance != null;
+
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block == null) { m_block = null; return; }
+        m_block ??= new PropertyBlock();
+        m_block.CopyFrom(block);
+    }
+
+    public void GetPropertyBlock(PropertyBlock into)
+    {
+        if (m_block == null) into.Clear(); else into.CopyFrom(m_block);
+    }
+
+    public bool HasPropertyBlock => m_block != null && !m_block.IsEmpty;
+
+    /// <summary>The colour to draw with: the property block's "_BaseColor", else the material's colour.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            if (m_block != null && m_block.TryGetColor(ShaderProperty.BaseColor, out var c)) return c;
+            return SharedMaterial?.Color ?? Color.White;
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        m_instance?.Destroy();
+        m_instance = null;
+    }
+}
+
+/// <summary>A primitive shape drawn with its node's world matrix (unit-sized before scale).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    [Designer] public PrimitiveShape Shape = PrimitiveShape.Box;
+}
+
+/// <summary>The characters' bodies: drawn like a mesh renderer; the pose comes from the node tree.</summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    [Designer] public PrimitiveShape Shape = PrimitiveShape.Box;
+}
+
+/// <summary>A flat picture in the scene, facing -z of its node (towards a camera behind it).</summary>
+public sealed class SpriteRenderer : Component
+{
+    [Designer] public Sprite? Sprite;
+    [Designer] public Color Color = Color.White;
+    [Designer] public int SortingOrder;
+    [Designer] public bool FlipX;
+}
+
+public enum TransparencySortMode { Default, Perspective, Orthographic, CustomAxis }
+
+/// <summary>The camera the window draws through. Its node's pose is the view.</summary>
+public sealed class Camera : Component
+{
+    [Designer] public float FieldOfView = 60f; // vertical, degrees
+    [Designer] public float NearClip = 0.1f;
+    [Designer] public float FarClip = 400f;
+    [Designer] public Color Background = new(0.62f, 0.85f, 0.98f, 1f);
+    [Designer] public TransparencySortMode TransparencySortMode;
+    [Designer] public Vector3 TransparencySortAxis = Vector3.UnitZ;
+
+    /// <summary>
+    /// Projects a world point to screen pixels (origin bottom-left, +x on the screen's right for
+    /// +x of the camera); z is the depth along the view (negative behind the camera).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Node.InverseTransformPoint(world);
+        var screen = Node.World.Screen;
+        float w = screen.Width, h = screen.Height;
+        float depth = local.Z;
+        if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
+        float t = MathF.Tan(FieldOfView * 0.5f * MathEx.DEG_TO_RAD);
+        float ndcX = local.X / (depth * t * (w / h));
+        float ndcY = local.Y / (depth * t);
+        return new Vector3((ndcX + 1f) * 0.5f * w, (ndcY + 1f) * 0.5f * h, local.Z);
+    }
+}
+
+/// <summary>The sun: a directional light along its node's forward axis.</summary>
+public sealed class DirectionalLight : Component
+{
+    [Designer] public Color Color = Color.White;
+    [Designer] public float Intensity = 1f;
+    [Designer] public Color Ambient = new(0.55f, 0.55f, 0.6f, 1f);
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// Marks a field that designers set. Template copies copy these fields (re-pointing references
+/// into the copied tree); parameter files map them by their exact field names.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DesignerAttribute : Attribute { }
+
+/// <summary>
+/// Behaviour attached to a node. The runtime calls, in this order over a component's life:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, after the whole scene or template copy it came with is
+/// built and its node is active (or at once when added at run time to an active node);</item>
+/// <item><see cref="OnStart"/> once, before its first tick (in the frame after it was created
+/// if created during a frame);</item>
+/// <item><see cref="OnUpdate"/> then <see cref="OnLateUpdate"/> every frame while the node is
+/// active in the hierarchy and the component is enabled;</item>
+/// <item><see cref="OnTriggerEnter"/> / <see cref="OnCollisionEnter"/> on volume entries;</item>
+/// <item><see cref="OnDestroyed"/> when its node (or itself) is removed at the end of the frame.</item>
+/// </list>
+/// <see cref="OnEnabled"/> and <see cref="OnDisabled"/> follow the effective active state after creation.
+/// Exceptions thrown by any of these are logged as errors and never leave the frame.
+/// </summary>
+public abstract class Component
+{
+    private bool m_enabled = true;
+    internal bool m_created;
+    internal bool m_started;
+    internal bool m_effectiveActive;
+    internal long m_order;
+    internal int m_taskCount;
+
+    public Node Node { get; internal set; } = null!;
+    public World World => Node.World;
+    public GameTime Time => Node.World.Time;
+    public bool IsRemoved { get; internal set; }
+    public bool IsCreated => m_created;
+
+    /// <summary>Enabled flag of the component itself.</summary>
+    public bool Enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value) return;
+            m_enabled = value;
+            if (!Node.IsTemplate) World.RefreshEffectiveState(this);
+        }
+    }
+
+    /// <summary>Enabled and on a node active in the hierarchy, and not removed.</summary>
+    public bool IsActiveAndEnabled => m_enabled && !IsRemoved && Node.ActiveInHierarchy;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEnter(Volume other) { }
+    protected internal virtual void OnCollisionEnter(Volume other) { }
+
+    // ---- frame tasks ----
+
+    /// <summary>Starts a frame task owned by this component; it runs at once up to its first suspension.</summary>
+    public FrameTask StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
+
+    /// <summary>Stops a task; a stopped task is never stepped again. Null or finished tasks are ignored.</summary>
+    public void StopTask(FrameTask? task) => task?.Stop();
+
+    /// <summary>Stops every task this component started.</summary>
+    public void StopAllTasks() => World.Tasks.StopOwnedBy(this);
+
+    // ---- helpers ----
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>() where T : class => Node.GetComponentInChildren<T>();
+
+    public override string ToString() => $"{GetType().Name}@{Node?.Name}";
+}

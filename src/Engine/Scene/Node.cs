@@ -1,0 +1,283 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// A scene node: a name, a layer, an active flag, a local placement under its parent and the
+/// components attached to it. World placement is derived from the parent chain and cached
+/// until a local value up the chain changes.
+/// <para>
+/// A node is either in a scene (a root of the world or below one) or in a template (a tree
+/// kept outside every scene: never ticked, drawn or hit). Destroying a node takes effect at
+/// the end of the frame; from then on <see cref="Liveness.IsAlive(Node?)"/> reads false.
+/// </para>
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> m_children = new();
+    internal readonly List<Component> m_components = new(2);
+    private Node? m_parent;
+    private Vector3 m_localPosition;
+    private Quaternion m_localRotation = Quaternion.Identity;
+    private Vector3 m_localScale = Vector3.One;
+    private Matrix4x4 m_world = Matrix4x4.Identity;
+    private Quaternion m_worldRotation = Quaternion.Identity;
+    private bool m_worldDirty = true;
+    private bool m_activeSelf = true;
+
+    internal Node(World world, string name, bool isTemplate)
+    {
+        World = world;
+        Name = name;
+        IsTemplate = isTemplate;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    /// <summary>Layer index 0..31 (see <see cref="Layers"/>).</summary>
+    public int Layer { get; set; }
+    /// <summary>True for nodes of a template tree (outside every scene).</summary>
+    public bool IsTemplate { get; }
+    /// <summary>Set when the node has been removed at the end of a frame.</summary>
+    public bool IsRemoved { get; internal set; }
+    /// <summary>Set from the Destroy call until the removal at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+    /// <summary>Marked to survive scene loads (only meaningful on roots).</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+    /// <summary>Monotonic creation index, used to keep creation order stable.</summary>
+    internal long m_creationIndex;
+
+    public Node? Parent => m_parent;
+    public IReadOnlyList<Node> Children => m_children;
+    public int ChildCount => m_children.Count;
+    public Node GetChild(int index) => m_children[index];
+    public IReadOnlyList<Component> Components => m_components;
+
+    // ---- active flags ----
+
+    public bool ActiveSelf => m_activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Node? n = this; n != null; n = n.m_parent)
+                if (!n.m_activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Sets the own active flag; components below see enable/disable calls as their effective state changes.</summary>
+    public void SetActive(bool active)
+    {
+        if (m_activeSelf == active) return;
+        m_activeSelf = active;
+        if (!IsTemplate) World.OnActiveChanged(this);
+    }
+
+    // ---- placement ----
+
+    public Vector3 LocalPosition { get => m_localPosition; set { m_localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => m_localRotation; set { m_localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => m_localScale; set { m_localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalEulerAngles { set => LocalRotation = MathEx.Euler(value); }
+
+    /// <summary>Local-to-world matrix (row-vector convention: v * M).</summary>
+    public Matrix4x4 WorldMatrix { get { Refresh(); return m_world; } }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return m_world.Translation; }
+        set
+        {
+            if (m_parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(m_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return m_worldRotation; }
+        set
+        {
+            if (m_parent == null) { LocalRotation = value; return; }
+            LocalRotation = Quaternion.Normalize(Quaternion.Inverse(m_parent.Rotation) * value);
+        }
+    }
+
+    /// <summary>The world scale as the product of local scales (no skew).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = m_localScale;
+            for (Node? n = m_parent; n != null; n = n.m_parent) s *= n.m_localScale;
+            return s;
+        }
+    }
+
+    public Vector3 Forward => MathEx.Forward(Rotation);
+    public Vector3 Right => MathEx.Right(Rotation);
+    public Vector3 Up => MathEx.Up(Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    private void MarkDirty()
+    {
+        if (m_worldDirty) return;
+        m_worldDirty = true;
+        for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!m_worldDirty) return;
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        if (m_parent == null)
+        {
+            m_world = local;
+            m_worldRotation = m_localRotation;
+        }
+        else
+        {
+            m_world = local * m_parent.WorldMatrix;
+            m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
+        }
+        m_worldDirty = false;
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>
+    /// Moves the node under a new parent (null: a root). With keepWorld the world placement is
+    /// kept; otherwise the local placement is kept.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorld = false)
+    {
+        if (parent == m_parent) return;
+        if (parent != null && parent.IsTemplate != IsTemplate)
+            throw new InvalidOperationException("a node cannot move between a template and a scene");
+        for (var p = parent; p != null; p = p.m_parent)
+            if (p == this) throw new InvalidOperationException("a node cannot be its own ancestor");
+        Vector3 pos = default; Quaternion rot = default;
+        if (keepWorld) { pos = Position; rot = Rotation; }
+        bool wasActive = ActiveInHierarchy;
+        if (m_parent != null) m_parent.m_children.Remove(this);
+        else if (!IsTemplate) World.RemoveRoot(this);
+        m_parent = parent;
+        if (parent != null) parent.m_children.Add(this);
+        else if (!IsTemplate) World.AddRoot(this);
+        MarkDirty();
+        if (keepWorld) { Position = pos; Rotation = rot; }
+        if (!IsTemplate && wasActive != ActiveInHierarchy) World.OnActiveChanged(this);
+    }
+
+    internal void DetachForRemoval()
+    {
+        if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }
+    }
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Node? Find(string path)
+    {
+        Node? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            for (int i = 0; i < cur!.m_children.Count; i++)
+                if (cur.m_children[i].Name == part) { next = cur.m_children[i]; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>First node of this subtree (itself included) with the name, depth first.</summary>
+    public Node? FindDeep(string name)
+    {
+        if (Name == name) return this;
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            var hit = m_children[i].FindDeep(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // ---- components ----
+
+    /// <summary>
+    /// Attaches a new component. In a live scene its creation call runs at once when the node
+    /// is active (or when the scene being built is finished, inside a build).
+    /// </summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Node = this;
+        m_components.Add(c);
+        if (!IsTemplate) World.RegisterComponent(c);
+    }
+
+    /// <summary>The first component of a type or interface on this node.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < m_components.Count; i++)
+            if (m_components[i] is T t && !m_components[i].IsRemoved) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    /// <summary>The component of a type or interface on this node or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Node? n = this; n != null; n = n.m_parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every component of a type in this subtree (depth first) to results.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !m_activeSelf) return;
+        for (int i = 0; i < m_components.Count; i++)
+            if (m_components[i] is T t && !m_components[i].IsRemoved) results.Add(t);
+        for (int i = 0; i < m_children.Count; i++) m_children[i].GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            var hit = m_children[i].GetComponentInChildren<T>();
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"Node({Name})";
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// The headless runtime: the scene graph, its components and every service the game uses.
+/// <para>One call to <see cref="Step"/> is one frame, in this order:</para>
+/// <list type="number">
+/// <item>a scene load requested earlier happens (nodes not marked to survive are destroyed, the new scene is built);</item>
+/// <item>resource requests made last frame complete; input is sampled;</item>
+/// <item>the physics step reports every volume pair that began to overlap (entry events);</item>
+/// <item>every created component that has not started gets <see cref="Component.OnStart"/>, in creation
+/// order; then every active, enabled component ticks, in creation order (components created during
+/// this step wait for the next frame);</item>
+/// <item>frame tasks are stepped;</item>
+/// <item>late ticks (the camera brain places the camera here);</item>
+/// <item>nodes and components destroyed during the frame are removed and read as dead from then on.</item>
+/// </list>
+/// The host (window or test) feeds input before a step and draws after it.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Node> m_roots = new();
+    private readonly List<Component> m_components = new();
+    private readonly List<Component> m_pendingCreate = new();
+    private readonly List<Node> m_destroyNodes = new();
+    private readonly List<Component> m_destroyComponents = new();
+    private readonly List<Node> m_walk = new();
+    private int m_buildDepth;
+    private long m_nodeCounter;
+    private long m_componentCounter;
+    private bool m_anyRemoved;
+
+    public World(int seed = 1)
+    {
+        Log = new Log();
+        Time = new GameTime();
+        Tasks = new TaskScheduler(this);
+        Layers = new Layers();
+        Physics = new PhysicsWorld(this);
+        Input = new InputPort();
+        Screen = new ScreenPort();
+        Audio = new AudioPort();
+        Resources = new ResourceStore(this);
+        Scenes = new SceneManager(this);
+        GameRandom = new SeededRandom(seed);
+        EffectRandom = new SeededRandom(unchecked(seed * 7919 + 17));
+    }
+
+    public Log Log { get; }
+    /// <summary>The persistent data folder and the content root.</summary>
+    public Files Files { get; set; } = new();
+    public GameTime Time { get; }
+    public TaskScheduler Tasks { get; }
+    public Layers Layers { get; }
+    public PhysicsWorld Physics { get; }
+    public InputPort Input { get; }
+    public ScreenPort Screen { get; }
+    public AudioPort Audio { get; }
+    public ResourceStore Resources { get; }
+    public SceneManager Scenes { get; }
+    /// <summary>Random source for the game's rules.</summary>
+    public SeededRandom GameRandom { get; }
+    /// <summary>Random source for effects only; drawing never changes what happens.</summary>
+    public SeededRandom EffectRandom { get; }
+
+    /// <summary>Root nodes of the loaded scene (and the nodes that survive loads).</summary>
+    public IReadOnlyList<Node> Roots => m_roots;
+    /// <summary>All registered components in creation order (removed ones are dropped at frame end).</summary>
+    public IReadOnlyList<Component> Components => m_components;
+    public int NodeCount { get; private set; }
+    public int ComponentCount => m_components.Count;
+    /// <summary>True between the start of a scene or template-copy build and its creation calls.</summary>
+    public bool IsBuilding => m_buildDepth > 0;
+
+    // ---- nodes ----
+
+    /// <summary>Creates a scene node under parent (or as a root).</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        if (parent != null && parent.IsTemplate) return CreateTemplateNode(name, parent);
+        var n = new Node(this, name, false) { m_creationIndex = ++m_nodeCounter };
+        NodeCount++;
+        if (parent != null) n.SetParent(parent); else m_roots.Add(n);
+        return n;
+    }
+
+    /// <summary>Creates the root of a template: a tree kept outside every scene.</summary>
+    public Node CreateTemplate(string name) => new Node(this, name, true);
+
+    private Node CreateTemplateNode(string name, Node parent)
+    {
+        var n = new Node(this, name, true);
+        n.SetParent(parent);
+        return n;
+    }
+
+    internal void AddRoot(Node n) => m_roots.Add(n);
+    internal void RemoveRoot(Node n) => m_roots.Remove(n);
+
+    /// <summary>Destroys a node and its subtree at the end of this frame.</summary>
+    public void Destroy(Node? node)
+    {
+        if (node == null || node.IsRemoved || node.IsDestroyPending) return;
+        node.IsDestroyPending = true;
+        m_destroyNodes.Add(node);
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsRemoved) return;
+        m_destroyComponents.Add(component);
+    }
+
+    /// <summary>Keeps a root node (and its subtree) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        var root = node;
+        while (root.Parent != null) root = root.Parent;
+        root.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Copies a template (or any node tree) under parent, keeping its local placement.</summary>
+    public Node Instantiate(Node original, Node? parent = null)
+    {
+        BeginBuild();
+        Node copy;
+        try { copy = TemplateCopier.Copy(this, original, parent); }
+        finally { EndBuild(); }
+        return copy;
+    }
+
+    /// <summary>Copies a template and places the copy at a world position and rotation.</summary>
+    public Node Instantiate(Node original, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        BeginBuild();
+        Node copy;
+        try
+        {
+            copy = TemplateCopier.Copy(this, original, parent);
+            copy.Position = position;
+            copy.Rotation = rotation;
+        }
+        finally { EndBuild(); }
+        return copy;
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first component of a type (or interface) on an active node of the loaded scenes.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            var c = m_components[i];
+            if (c is T t && !c.IsRemoved && c.Node.ActiveInHierarchy) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every component of a type in the loaded scenes to results.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            var c = m_components[i];
+            if (c is T t && !c.IsRemoved && (includeInactive || c.Node.ActiveInHierarchy)) results.Add(t);
+        }
+    }
+
+    public Node? FindRoot(string name)
+    {
+        for (int i = 0; i < m_roots.Count; i++) if (m_roots[i].Name == name && !m_roots[i].IsRemoved) return m_roots[i];
+        return null;
+    }
+
+    // ---- building and lifecycle ----
+
+    /// <summary>Holds creation calls back until the matching <see cref="EndBuild"/>.</summary>
+    public void BeginBuild() => m_buildDepth++;
+
+    /// <summary>Ends a build; at the outermost end the held creation calls run in creation order.</summary>
+    public void EndBuild()
+    {
+        if (--m_buildDepth > 0) return;
+        m_buildDepth = 0;
+        for (int i = 0; i < m_pendingCreate.Count; i++)
+        {
+            var c = m_pendingCreate[i];
+            if (!c.IsRemoved && !c.m_created && c.Node.ActiveInHierarchy) Create(c);
+        }
+        m_pendingCreate.Clear();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.m_order = ++m_componentCounter;
+        m_components.Add(c);
+        if (m_buildDepth > 0) m_pendingCreate.Add(c);
+        else if (c.Node.ActiveInHierarchy) Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.m_created = true;
+        try { c.OnCreate(); } catch (Exception e) { Log.Exception(e, c); }
+        RefreshEffectiveState(c);
+    }
+
+    internal void RefreshEffectiveState(Component c)
+    {
+        if (!c.m_created || c.IsRemoved) return;
+        bool now = c.Enabled && c.Node.ActiveInHierarchy;
+        if (now == c.m_effectiveActive) return;
+        c.m_effectiveActive = now;
+        try { if (now) c.OnEnabled(); else c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    internal void OnActiveChanged(Node node)
+    {
+        m_walk.Clear();
+        Collect(node, m_walk);
+        for (int n = 0; n < m_walk.Count; n++)
+        {
+            var cs = m_walk[n].m_components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c.IsRemoved) continue;
+                if (!c.m_created)
+                {
+                    if (m_buildDepth == 0 && c.Node.ActiveInHierarchy) Create(c);
+                }
+                else RefreshEffectiveState(c);
+            }
+        }
+        m_walk.Clear();
+    }
+
+    private static void Collect(Node n, List<Node> into)
+    {
+        into.Add(n);
+        for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i), into);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of elapsed real time dt (seconds, scaled by the time scale).</summary>
+    public void Step(float dt)
+    {
+        Time.BeginFrame(dt);
+        Scenes.ApplyPendingLoad();
+        Resources.CompletePending();
+        Input.Sample(Time.FrameCount);
+        Physics.Step();
+
+        int count = m_components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_components[i];
+            if (c.m_created && !c.m_started && !c.IsRemoved && c.m_effectiveActive)
+            {
+                c.m_started = true;
+                try { c.OnStart(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_components[i];
+            if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
+            {
+                try { c.OnUpdate(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+
+        Tasks.Step();
+
+        count = m_components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_components[i];
+            if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
+            {
+                try { c.OnLateUpdate(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    /// <summary>Removes what was destroyed this frame (also used by scene loads).</summary>
+    internal void FlushDestroyed()
+    {
+        for (int k = 0; k < m_destroyComponents.Count; k++)
+        {
+            var c = m_destroyComponents[k];
+            if (c.IsRemoved) continue;
+            c.Node.m_components.Remove(c);
+            RemoveComponent(c);
+        }
+        m_destroyComponents.Clear();
+        for (int k = 0; k < m_destroyNodes.Count; k++) RemoveNow(m_destroyNodes[k]);
+        m_destroyNodes.Clear();
+        if (m_anyRemoved)
+        {
+            m_components.RemoveAll(static c => c.IsRemoved);
+            m_anyRemoved = false;
+        }
+    }
+
+    /// <summary>Removes a node and its subtree at once (scene loads; otherwise use Destroy).</summary>
+    internal void RemoveNow(Node node)
+    {
+        if (node.IsRemoved) return;
+        if (node.Parent == null) { if (!node.IsTemplate) m_roots.Remove(node); }
+        else node.DetachForRemoval();
+        RemoveSubtree(node);
+    }
+
+    private void RemoveSubtree(Node node)
+    {
+        node.IsRemoved = true;
+        if (!node.IsTemplate) NodeCount--;
+        var cs = node.m_components;
+        for (int i = 0; i < cs.Count; i++) RemoveComponent(cs[i]);
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--) RemoveSubtree(children[i]);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        bool wasActive = c.m_effectiveActive;
+        if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
+        c.IsRemoved = true;
+        m_anyRemoved = true;
+        if (c.m_created && !c.Node.IsTemplate)
+        {
+            if (wasActive) { c.m_effectiveActive = false; try { c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); } }
+            try { c.OnDestroyed(); } catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
+
+    /// <summary>Destroys at once every root not marked to survive (the first step of a scene load).</summary>
+    internal void ClearSceneRoots()
+    {
+        for (int i = m_roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_roots.Count) continue;
+            var r = m_roots[i];
+            if (!r.SurvivesSceneLoad) RemoveNow(r);
+        }
+        FlushDestroyed();
+        m_anyRemoved = true;
+        FlushDestroyed();
+    }
+}
