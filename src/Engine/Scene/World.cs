@@ -34,6 +34,7 @@ public sealed class World
     public World(int seed = 1)
     {
         Log = new Log();
+        Trace = new TraceLog(this);
         Time = new GameTime();
         Tasks = new TaskScheduler(this);
         Layers = new Layers();
@@ -48,6 +49,8 @@ public sealed class World
     }
 
     public Log Log { get; }
+    /// <summary>The game-event trace (off unless a host opens it).</summary>
+    public TraceLog Trace { get; }
     /// <summary>The persistent data folder and the content root.</summary>
     public Files Files { get; set; } = new();
     public GameTime Time { get; }

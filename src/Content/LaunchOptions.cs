@@ -1,0 +1,27 @@
+namespace Strut.Content;
+
+/// <summary>
+/// What the command line asked for, already checked by the host. Content reads it when it builds
+/// the scenes (stage to start at, data folder, bot) and the host reads the rest (window, shots).
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary>Stage to start at (1-based); null keeps the saved progression's start.</summary>
+    public int? Stage { get; set; }
+    /// <summary>A folder holding DataTable/ (and optionally Params/) whose files replace the shipped ones.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Persistent data folder (save file, analytics.jsonl); wins over STRUT_DATA_DIR.</summary>
+    public string? SaveDir { get; set; }
+    public int? Seed { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public AutoplayMode Autoplay { get; set; } = AutoplayMode.Off;
+    public string? TracePath { get; set; }
+    public string? ScreenshotDir { get; set; }
+    public List<int> Shots { get; } = new();
+    /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>
+    public (int L, int T, int R, int B)? SafeArea { get; set; }
+    public bool FixedStep { get; set; }
+
+    public enum AutoplayMode { Off, Play, Idle }
+}

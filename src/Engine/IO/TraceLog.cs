@@ -1,0 +1,95 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// The game-event trace: one JSON object a line, <c>{"frame": N, "event": NAME, ...}</c>, written
+/// when the thing happens. Off by default; call sites check <see cref="Enabled"/> first so a run
+/// without a trace pays nothing. Lines go to a stream (the --trace file) and, for tests, to
+/// <see cref="Captured"/> when capturing.
+/// </summary>
+public sealed class TraceLog : IDisposable
+{
+    private readonly World m_world;
+    private readonly ArrayBufferWriter<byte> m_buffer = new(256);
+    private readonly Utf8JsonWriter m_writer;
+    private Stream? m_stream;
+
+    internal TraceLog(World world)
+    {
+        m_world = world;
+        m_writer = new Utf8JsonWriter(m_buffer, new JsonWriterOptions { SkipValidation = true });
+    }
+
+    public bool Enabled => m_stream != null || Captured != null;
+
+    /// <summary>Every line written, when capturing (tests).</summary>
+    public List<string>? Captured { get; private set; }
+
+    public void Capture() => Captured ??= new List<string>();
+
+    /// <summary>Writes lines to a file (created or truncated).</summary>
+    public void OpenFile(string path)
+    {
+        m_stream?.Dispose();
+        m_stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>Starts one event line; add fields, then dispose to end it.</summary>
+    public Event Begin(string name)
+    {
+        m_buffer.Clear();
+        m_writer.Reset(m_buffer);
+        m_writer.WriteStartObject();
+        m_writer.WriteNumber("frame", m_world.Time.FrameCount);
+        m_writer.WriteString("event", name);
+        return new Event(this);
+    }
+
+    private void End()
+    {
+        m_writer.WriteEndObject();
+        m_writer.Flush();
+        var span = m_buffer.WrittenSpan;
+        if (m_stream != null)
+        {
+            m_stream.Write(span);
+            m_stream.WriteByte((byte)'\n');
+            m_stream.Flush();
+        }
+        Captured?.Add(Encoding.UTF8.GetString(span));
+    }
+
+    public void Dispose()
+    {
+        m_stream?.Dispose();
+        m_stream = null;
+    }
+
+    /// <summary>One line being written.</summary>
+    public readonly ref struct Event
+    {
+        private readonly TraceLog m_log;
+        internal Event(TraceLog log) { m_log = log; }
+        public Event Field(string key, int value) { m_log.m_writer.WriteNumber(key, value); return this; }
+        public Event Field(string key, float value)
+        {
+            if (float.IsFinite(value)) m_log.m_writer.WriteNumber(key, value); else m_log.m_writer.WriteString(key, value.ToString());
+            return this;
+        }
+        public Event Field(string key, bool value) { m_log.m_writer.WriteBoolean(key, value); return this; }
+        public Event Field(string key, string? value) { m_log.m_writer.WriteString(key, value); return this; }
+        /// <summary>A nested object of string values (analytics parameters).</summary>
+        public Event Field(string key, IReadOnlyList<KeyValuePair<string, string>> values)
+        {
+            var w = m_log.m_writer;
+            w.WriteStartObject(key);
+            foreach (var kv in values) w.WriteString(kv.Key, kv.Value);
+            w.WriteEndObject();
+            return this;
+        }
+        public void Dispose() => m_log.End();
+    }
+}
