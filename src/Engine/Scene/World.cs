@@ -31,8 +31,36 @@ public sealed class World
     private long m_componentCounter;
     private bool m_anyRemoved;
 
+    [ThreadStatic] private static World? t_current;
+    private readonly Dictionary<Type, object> m_singletons = new();
+
+    /// <summary>
+    /// The world this thread is running (the last one made or stepped on it). Static accessors
+    /// of the game (singletons) go through it, so tests can run worlds side by side on threads.
+    /// </summary>
+    public static World Current => t_current ?? throw new InvalidOperationException("no world is running on this thread");
+
+    public static World? CurrentOrNull => t_current;
+
+    /// <summary>Makes this world the thread's current one.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Per-world slots for single shared instances (the game's singletons).</summary>
+    public bool TryGetSingleton<T>(out T instance) where T : class
+    {
+        if (m_singletons.TryGetValue(typeof(T), out var o)) { instance = (T)o; return true; }
+        instance = null!;
+        return false;
+    }
+
+    public void SetSingleton<T>(T? instance) where T : class
+    {
+        if (instance == null) m_singletons.Remove(typeof(T)); else m_singletons[typeof(T)] = instance;
+    }
+
     public World(int seed = 1)
     {
+        t_current = this;
         Log = new Log();
         Trace = new TraceLog(this);
         Time = new GameTime();
@@ -252,6 +280,7 @@ public sealed class World
     /// <summary>Runs one frame of elapsed real time dt (seconds, scaled by the time scale).</summary>
     public void Step(float dt)
     {
+        t_current = this;
         Time.BeginFrame(dt);
         Scenes.ApplyPendingLoad();
         Resources.CompletePending();
