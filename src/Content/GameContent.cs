@@ -8,7 +8,8 @@ public static class GameContent
     /// <summary>Name of the scene the process starts in.</summary>
     public const string FIRST_SCENE = "Demo";
 
-    public static void Install(World world)
+    /// <summary>Registers scenes and templates and applies the content side of the launch options.</summary>
+    public static void Install(World world, LaunchOptions options)
     {
         world.Scenes.Register("Demo", Scenes.DemoScene.Build);
     }
