@@ -1,0 +1,12 @@
+// STUB: owned by animcam; replaced at merge.
+namespace Strut.Engine;
+
+public sealed class ParticleSystem : Component
+{
+    public bool IsPlaying { get; private set; }
+    public int ParticleCount { get; private set; }
+
+    public void Play() { IsPlaying = true; ParticleCount = 1; }
+    public void Stop() => IsPlaying = false;
+    public void Clear() => ParticleCount = 0;
+}
