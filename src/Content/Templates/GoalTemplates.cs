@@ -185,12 +185,14 @@ public static class GoalTemplates
     {
         var n = Marker(world, root, "OverlookDollyPath", OVERLOOK_CENTRE, Quaternion.Identity);
         var path = n.AddComponent<DollyPath>();
-        for (int k = 0; k < OVERLOOK_WAYPOINTS; k++)
+        var waypoints = new Vector3[OVERLOOK_WAYPOINTS];
+        for (int k = 0; k < waypoints.Length; k++)
         {
             float angle = (180f + 40f * k) * MathEx.DEG_TO_RAD;
             float height = 1.2f + 0.55f * k;
-            path.Waypoints.Add(new Vector3(OVERLOOK_RADIUS * MathF.Sin(angle), height, OVERLOOK_RADIUS * MathF.Cos(angle)));
+            waypoints[k] = new Vector3(OVERLOOK_RADIUS * MathF.Sin(angle), height, OVERLOOK_RADIUS * MathF.Cos(angle));
         }
+        path.Waypoints = waypoints;
         return path;
     }
 

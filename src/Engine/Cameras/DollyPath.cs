@@ -5,5 +5,6 @@ namespace Strut.Engine;
 
 public sealed class DollyPath : Component
 {
-    [Designer] public List<Vector3> Waypoints = new();
+    /// <summary>Waypoints in the node's local space; positions along the path are in waypoint units.</summary>
+    [Designer] public Vector3[] Waypoints = Array.Empty<Vector3>();
 }

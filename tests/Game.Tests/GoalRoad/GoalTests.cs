@@ -156,7 +156,7 @@ public class GoalTests
         Approx(centre.Z, path.Node.Position.Z);
         Assert.InRange(path.Node.Position.Y - centre.Y, 0.5f, 2f);
 
-        Assert.True(path.Waypoints.Count >= 3);
+        Assert.True(path.Waypoints.Length >= 3);
         var first = path.Node.TransformPoint(path.Waypoints[0]);
         Assert.True(first.Z < centre.Z - 3f, "the sweep starts in front of the pair, who face the course after the turn");
         float lastAngle = float.NaN, swept = 0f;
