@@ -26,7 +26,7 @@ public static class GoalTemplates
     public const float STAIRS_DEPTH = 3f;
     public const float PLAZA_DEPTH_PER_SCALE = 4f;
     public const float PLAZA_LOOP_LENGTH = 2f;
-    public const float ARCH_HEIGHT = 5.8f;
+    public const float ARCH_HEIGHT = 6.8f;
 
     public static readonly Vector3 GIRL_START = new(0f, PLAZA_TOP, 6f);
     public static readonly Vector3 GIRL_SUCCESS_START = new(-0.8f, PLAZA_TOP, 10f);
@@ -120,9 +120,10 @@ public static class GoalTemplates
         var line = RoadTemplates.AddBox(world, steps, "FinishLine", new Vector3(0f, RoadTemplates.ROAD_TOP + 0.01f, -0.5f),
             new Vector3(RoadTemplates.BASE_WIDTH, 0.02f, 1f), checker);
         RoadTemplates.AddTiling(line, TillingMaterial.TillingParam.Horizontal, 1f);
-        var banner = RoadTemplates.AddBox(world, steps, "ArchBanner", new Vector3(0f, ARCH_HEIGHT - 0.5f, STAIRS_DEPTH),
-            new Vector3(RoadTemplates.BASE_WIDTH + 0.6f, 0.9f, 0.25f), checker);
-        road.m_tillingMaterial = RoadTemplates.AddTiling(banner, TillingMaterial.TillingParam.Horizontal, 1.8f);
+        var banner = RoadTemplates.AddBox(world, steps, "ArchBanner", new Vector3(0f, ARCH_HEIGHT - 0.4f, STAIRS_DEPTH),
+            new Vector3(RoadTemplates.BASE_WIDTH + 0.6f, 0.8f, 0.25f), checker);
+        // One repeat is two squares each way: the banner shows two rows of square checks.
+        road.m_tillingMaterial = RoadTemplates.AddTiling(banner, TillingMaterial.TillingParam.Horizontal, 0.8f);
 
         road.m_leftCorner = StairsSide(world, root, "SideL", -1f, wall, pillar);
         road.m_rightCorner = StairsSide(world, root, "SideR", 1f, wall, pillar);
@@ -189,7 +190,7 @@ public static class GoalTemplates
         for (int k = 0; k < waypoints.Length; k++)
         {
             float angle = (180f + 40f * k) * MathEx.DEG_TO_RAD;
-            float height = 1.2f + 0.55f * k;
+            float height = 2f + 0.6f * k;
             waypoints[k] = new Vector3(OVERLOOK_RADIUS * MathF.Sin(angle), height, OVERLOOK_RADIUS * MathF.Cos(angle));
         }
         path.Waypoints = waypoints;
