@@ -43,6 +43,11 @@ public static class GoalTemplates
     private static readonly Color STONE = new(0.95f, 0.90f, 0.96f);
     private static readonly Color WALL = new(1.00f, 0.74f, 0.80f);
     private static readonly Color PILLAR = new(0.99f, 0.98f, 1.00f);
+    private static readonly Color CONFETTI_PINK = new(1.00f, 0.55f, 0.75f);
+    private static readonly Color CONFETTI_YELLOW = new(1.00f, 0.90f, 0.40f);
+    private static readonly Color CONFETTI_BLUE = new(0.50f, 0.75f, 1.00f);
+    private static readonly Color CONFETTI_MINT = new(0.55f, 0.95f, 0.80f);
+    private static readonly Color CONFETTI_LILAC = new(0.78f, 0.62f, 1.00f);
 
     /// <summary>The goal template (outside every scene).</summary>
     public static Goal Build(World world)
@@ -90,9 +95,9 @@ public static class GoalTemplates
         goal.m_overlookDollyPath = BuildOverlookPath(world, root);
         goal.m_goalParticles = new[]
         {
-            Confetti(world, root, "ConfettiL", new Vector3(-4f, 4.5f, 10f)),
-            Confetti(world, root, "ConfettiR", new Vector3(4f, 4.5f, 10f)),
-            Confetti(world, root, "ConfettiBack", new Vector3(0f, 6f, 13f)),
+            Confetti(world, root, "ConfettiL", new Vector3(-4.2f, PLAZA_TOP, 10f), CONFETTI_PINK, CONFETTI_YELLOW),
+            Confetti(world, root, "ConfettiR", new Vector3(4.2f, PLAZA_TOP, 10f), CONFETTI_BLUE, CONFETTI_MINT),
+            Confetti(world, root, "ConfettiBack", new Vector3(0f, PLAZA_TOP, 15f), CONFETTI_LILAC, CONFETTI_YELLOW),
         };
         return goal;
     }
@@ -197,9 +202,31 @@ public static class GoalTemplates
         return path;
     }
 
-    private static ParticleSystem Confetti(World world, Node root, string name, Vector3 position)
+    /// <summary>A fountain of paper bits shot up from the plaza, fluttering down while the result shows.</summary>
+    private static ParticleSystem Confetti(World world, Node root, string name, Vector3 position, Color a, Color b)
     {
         var n = Marker(world, root, name, position, Quaternion.Identity);
-        return n.AddComponent<ParticleSystem>();
+        var ps = n.AddComponent<ParticleSystem>();
+        ps.Duration = 2f;
+        ps.Looping = true;
+        ps.MaxParticles = 300;
+        ps.EmissionRate = 45f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 70) };
+        ps.StartLifetime = new ParticleRange(2.5f, 3.5f);
+        ps.StartSpeed = new ParticleRange(5f, 8f);
+        ps.StartSize = new ParticleRange(0.12f, 0.22f);
+        ps.StartRotation = new ParticleRange(0f, 360f);
+        ps.RotationSpeed = new ParticleRange(-360f, 360f);
+        ps.StartColor = a;
+        ps.StartColorB = b;
+        ps.RandomStartColor = true;
+        ps.EndTint = new Color(1f, 1f, 1f, 0f);
+        ps.GravityModifier = 0.35f;
+        ps.Drag = 0.8f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeRadius = 0.3f;
+        ps.ShapeAngle = 30f;
+        ps.SimulationSpace = ParticleSpace.World;
+        return ps;
     }
 }

@@ -56,7 +56,7 @@ public sealed class Goal : Component
     {
         var effects = m_goalParticles;
         for (int i = 0; i < effects.Length; i++)
-            if (effects[i].IsAlive()) effects[i].Play();
+            if (Liveness.IsAlive(effects[i])) effects[i].Play();
     }
 
     /// <summary>Stops every effect and clears what it has emitted, so nothing stays on screen.</summary>
@@ -65,7 +65,7 @@ public sealed class Goal : Component
         var effects = m_goalParticles;
         for (int i = 0; i < effects.Length; i++)
         {
-            if (!effects[i].IsAlive()) continue;
+            if (!Liveness.IsAlive(effects[i])) continue;
             effects[i].Stop();
             effects[i].Clear();
         }

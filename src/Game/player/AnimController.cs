@@ -5,7 +5,7 @@ public class AnimController : Component
 {
     public enum AnimState { None, Idle, FeelBlueIdle, NormalIdle, Move, FeelBlueMove, NormalMove, Turn, Cry, Happy, Max }
 
-    private AnimState m_eAnimState;
+    public AnimState m_eAnimState { get; private set; }
 
     public void SetAnimation(AnimState _animState, bool _isAnimCompleteStateLock, bool isForce, float _fixedTransitionDuration,
         Action? _callback, float _delay, bool randomStart, bool rootMotion)

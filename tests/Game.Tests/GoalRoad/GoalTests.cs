@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Strut.Content.Templates;
 using Strut.Engine;
 using static Strut.Game.Tests.GoalRoad.GoalRoadWorlds;
@@ -30,9 +29,7 @@ public class GoalTests
         var anim = goal.MaleController!.GetComponentInChildren<AnimController>()
             ?? goal.MaleController.Node.GetComponentInParent<AnimController>();
         Assert.NotNull(anim);
-        var field = typeof(AnimController).GetField("m_eAnimState", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        Assert.NotNull(field);
-        return (AnimController.AnimState)field!.GetValue(anim)!;
+        return anim!.m_eAnimState;
     }
 
     [Fact]
