@@ -21,20 +21,20 @@ public static class GoalTemplates
 {
     /// <summary>Height of the plaza's top; the markers stand on it.</summary>
     public const float PLAZA_TOP = 0.9f;
-    public const int STEP_COUNT = 3;
+    public const int STEP_COUNT = 5;
     /// <summary>Depth of the stairs (at z scale 1) and of the plaza per unit of z scale.</summary>
-    public const float STAIRS_DEPTH = 3f;
+    public const float STAIRS_DEPTH = 5f;
     public const float PLAZA_DEPTH_PER_SCALE = 4f;
     public const float PLAZA_LOOP_LENGTH = 2f;
     public const float ARCH_HEIGHT = 6.8f;
 
-    public static readonly Vector3 GIRL_START = new(0f, PLAZA_TOP, 6f);
+    public static readonly Vector3 GIRL_START = new(0f, PLAZA_TOP, 5.5f);
     public static readonly Vector3 GIRL_SUCCESS_START = new(-0.8f, PLAZA_TOP, 10f);
     public static readonly Vector3 GIRL_SUCCESS_END = new(-0.8f, PLAZA_TOP, 11f);
     public static readonly Vector3 MALE_START = new(0f, PLAZA_TOP, 12f);
     public static readonly Vector3 MALE_SUCCESS_START = new(0.8f, PLAZA_TOP, 10f);
     public static readonly Vector3 MALE_SUCCESS_END = new(0.8f, PLAZA_TOP, 11f);
-    public static readonly Vector3 MALE_FAILED_END = new(3f, PLAZA_TOP, 18f);
+    public static readonly Vector3 MALE_FAILED_END = new(3f, PLAZA_TOP, 19f);
     /// <summary>The point the overlook camera circles and looks at: the pair's chests.</summary>
     public static readonly Vector3 OVERLOOK_CENTRE = new(0f, PLAZA_TOP + 1.1f, 10f);
     public const float OVERLOOK_RADIUS = 7f;
@@ -97,12 +97,16 @@ public static class GoalTemplates
         {
             Confetti(world, root, "ConfettiL", new Vector3(-4.2f, PLAZA_TOP, 10f), CONFETTI_PINK, CONFETTI_YELLOW),
             Confetti(world, root, "ConfettiR", new Vector3(4.2f, PLAZA_TOP, 10f), CONFETTI_BLUE, CONFETTI_MINT),
-            Confetti(world, root, "ConfettiBack", new Vector3(0f, PLAZA_TOP, 15f), CONFETTI_LILAC, CONFETTI_YELLOW),
+            Confetti(world, root, "ConfettiBack", new Vector3(0f, PLAZA_TOP, 16f), CONFETTI_LILAC, CONFETTI_YELLOW),
         };
         return goal;
     }
 
-    /// <summary>Three steps up to the plaza, a checked finish line at their foot and the arch at their top.</summary>
+    /// <summary>
+    /// Shallow steps up to the plaza (her walk from the arrival to her start point is a straight
+    /// line, so a gentle flight keeps her feet near the treads), a checked finish line at their
+    /// foot and the arch at their top.
+    /// </summary>
     private static Road BuildStairs(World world, Node root)
     {
         var stone = new Material("GoalStone", STONE);

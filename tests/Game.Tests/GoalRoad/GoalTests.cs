@@ -130,6 +130,36 @@ public class GoalTests
     }
 
     [Fact]
+    public void HerWalkUpToTheStartPointKeepsHerFeetNearTheTreads()
+    {
+        var (_, goal) = BuiltGoal();
+        // Tread height under a point: the highest step or plaza top whose depth covers it.
+        var treads = new List<(float min, float max, float top)>();
+        foreach (var r in goal.m_stairs!.m_road!.Children)
+        {
+            if (!r.Name.StartsWith("Step")) continue;
+            var (lo, hi) = (r.TransformPoint(new Vector3(0f, 0.5f, -0.5f)), r.TransformPoint(new Vector3(0f, 0.5f, 0.5f)));
+            treads.Add((lo.Z, hi.Z, hi.Y));
+        }
+        var plaza = goal.m_road!.m_meshRenderer!.Node;
+        var (pLo, pHi) = (plaza.TransformPoint(new Vector3(0f, 0.5f, -0.5f)), plaza.TransformPoint(new Vector3(0f, 0.5f, 0.5f)));
+        treads.Add((pLo.Z, pHi.Z, pHi.Y));
+        Assert.True(treads.Count >= 3);
+
+        // She notices the goal a little inside the arrival box, on the road, and walks in a straight line.
+        var from = new Vector3(2f, 0f, goal.m_arrivalArea!.m_collider!.Bounds.min.Z);
+        var to = goal.GirlStartPoint!.Position;
+        for (int i = 0; i <= 60; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / 60f);
+            float ground = 0f;
+            foreach (var (min, max, top) in treads)
+                if (p.Z >= min && p.Z <= max) ground = MathF.Max(ground, top);
+            Assert.InRange(p.Y - ground, -0.25f, 0.3f);
+        }
+    }
+
+    [Fact]
     public void ArrivalAreaCoversTheWholeLaneAtTheFootOfTheStairs()
     {
         var (_, goal) = BuiltGoal(12f);
