@@ -1,17 +1,79 @@
-// STUB: owned by animcam; replaced at merge.
+using System.Collections;
 using System.Numerics;
 using Strut.Engine;
 
-public class MaleController : Component
+/// <summary>
+/// The male character waiting at the goal. No behaviour of its own: the goal places him and the
+/// ending sequences animate and move him through these calls. The timed moves are returned as
+/// routines that are not running yet; the caller starts them or waits on them.
+/// </summary>
+public sealed class MaleController : Component
 {
     [Designer] public Node? m_myTransform;
     [Designer] public AnimController? m_animController;
 
-    public void SetPosition(Vector3 pos) => m_myTransform!.Position = pos;
-    public Vector3 GetPosition() => m_myTransform!.Position;
-    public void SetRotation(Quaternion rotation) => m_myTransform!.Rotation = rotation;
-    public Quaternion GetRotation() => m_myTransform!.Rotation;
+    private const float ANIM_TRANSITION = 0.1f;
 
+    public void SetPosition(Vector3 pos) { if (m_myTransform != null) m_myTransform.Position = pos; }
+
+    public Vector3 GetPosition() => m_myTransform?.Position ?? Vector3.Zero;
+
+    public void SetRotation(Quaternion rotation) { if (m_myTransform != null) m_myTransform.Rotation = rotation; }
+
+    public Quaternion GetRotation() => m_myTransform?.Rotation ?? Quaternion.Identity;
+
+    /// <summary>No lock is asked for, so the callback never runs (every caller passes none).</summary>
     public void SetAnimation(AnimController.AnimState animState, Action? callback)
-        => m_animController!.SetAnimation(animState, false, false, 0.1f, callback, 0f, false, false);
+        => m_animController?.SetAnimation(animState, false, false, ANIM_TRANSITION, callback, 0f, false, false);
+
+    /// <summary>Waits delay seconds, moves the world position linearly over time seconds, then calls onComplete one frame after arrival.</summary>
+    public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
+    {
+        float elapsedTime = 0f;
+        float rate = 0f;
+        if (delay > 0f)
+        {
+            while (elapsedTime < delay)
+            {
+                elapsedTime += World.Time.DeltaTime;
+                yield return null;
+            }
+            elapsedTime = 0f;
+        }
+        while (rate < 1f)
+        {
+            elapsedTime += World.Time.DeltaTime;
+            rate = Rate(elapsedTime, time);
+            SetPosition(startPos + (endPos - startPos) * MathEx.Clamp01(rate));
+            yield return null;
+        }
+        onComplete?.Invoke();
+    }
+
+    /// <summary>The same shape as <see cref="MovePositionAsync"/> for the world rotation (normalised linear interpolation).</summary>
+    public IEnumerator MoveRotationAsync(Quaternion startRot, Quaternion endRot, float time, float delay, Action? onComplete)
+    {
+        float elapsedTime = 0f;
+        float rate = 0f;
+        if (delay > 0f)
+        {
+            while (elapsedTime < delay)
+            {
+                elapsedTime += World.Time.DeltaTime;
+                yield return null;
+            }
+            elapsedTime = 0f;
+        }
+        while (rate < 1f)
+        {
+            elapsedTime += World.Time.DeltaTime;
+            rate = Rate(elapsedTime, time);
+            SetRotation(MathEx.Nlerp(startRot, endRot, rate));
+            yield return null;
+        }
+        onComplete?.Invoke();
+    }
+
+    // A zero (or negative) length arrives at once, even on a paused frame where 0 / 0 would be NaN.
+    private static float Rate(float elapsed, float time) => time > 0f ? elapsed / time : 1f;
 }

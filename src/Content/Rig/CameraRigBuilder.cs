@@ -1,0 +1,89 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Content.Rig;
+
+/// <summary>
+/// Builds the game's camera rig: the real camera with its brain, one virtual camera per view
+/// with the designers' offsets, and the <see cref="GameCamera"/> that switches them. The views
+/// follow and look at nothing until the main loop points them at the girl.
+/// </summary>
+public static class CameraRigBuilder
+{
+    /// <summary>Seconds of a blend between views unless a view sets its own.</summary>
+    public const float DEFAULT_BLEND_TIME = 0.8f;
+
+    /// <summary>One view's settings.</summary>
+    public readonly record struct ViewSettings(Vector3 FollowOffset, Vector3 LookAtOffset, float FieldOfView, Vector3 FollowDamping, float BlendInTime);
+
+    /// <summary>The designers' views, indexed by <see cref="VirtualCameraType"/>.</summary>
+    public static readonly ViewSettings[] VIEWS =
+    {
+        // Normal: behind and above her, looking a little down the course so what comes is in view.
+        new(new Vector3(0f, 6.2f, -7.6f), new Vector3(0f, 0.6f, 5.5f), 60f, new Vector3(0.18f, 0f, 0f), -1f),
+        // Gate: closer and lower, on her and the gate she is feeding.
+        new(new Vector3(0f, 3.6f, -5.0f), new Vector3(0f, 1.1f, 2.5f), 56f, new Vector3(0.12f, 0f, 0f), 0.6f),
+        // GoalSuccess1: from the side and a little ahead, framing her walk towards him.
+        new(new Vector3(4.6f, 2.6f, 2.2f), new Vector3(0f, 1.0f, 1.8f), 52f, Vector3.Zero, 1.0f),
+        // GoalSuccess2: on the overlook dolly (set by the ending), looking at the pair.
+        new(Vector3.Zero, new Vector3(0f, 1.0f, 0f), 55f, Vector3.Zero, 1.4f),
+        // GoalFailed: high and far back, wide enough to show him running off.
+        new(new Vector3(0f, 7.5f, -9.5f), new Vector3(0f, 0.8f, 5.0f), 66f, Vector3.Zero, 0.7f),
+    };
+
+    /// <summary>Builds the rig under parent (or at the root) and returns its <see cref="GameCamera"/>.</summary>
+    public static GameCamera Build(World world, Node? parent = null)
+    {
+        world.BeginBuild();
+        try { return BuildParts(world, parent); }
+        finally { world.EndBuild(); }
+    }
+
+    private static GameCamera BuildParts(World world, Node? parent)
+    {
+        var rig = world.CreateNode("Camera Rig", parent);
+
+        var camNode = world.CreateNode("Main Camera", rig);
+        camNode.LocalPosition = VIEWS[0].FollowOffset;
+        var camera = camNode.AddComponent<Camera>();
+        camera.FieldOfView = VIEWS[0].FieldOfView;
+        var brain = camNode.AddComponent<CameraBrain>();
+        brain.DefaultBlendTime = DEFAULT_BLEND_TIME;
+
+        var views = world.CreateNode("Virtual Cameras", rig);
+        var cams = new VirtualCamera?[(int)VirtualCameraType.MAX];
+        for (int i = 0; i < cams.Length; i++)
+        {
+            var type = (VirtualCameraType)i;
+            var node = world.CreateNode("CM " + type, views);
+            node.SetActive(false);
+            var s = VIEWS[i];
+            var vc = node.AddComponent<VirtualCamera>();
+            vc.FollowOffset = s.FollowOffset;
+            vc.LookAtOffset = s.LookAtOffset;
+            vc.FieldOfView = s.FieldOfView;
+            vc.FollowDamping = s.FollowDamping;
+            vc.BlendInTime = s.BlendInTime;
+            if (type == VirtualCameraType.GoalSuccess2) node.AddComponent<TrackedDolly>();
+            cams[i] = vc;
+        }
+
+        var gameCamera = rig.AddComponent<GameCamera>();
+        gameCamera.m_camera = camera;
+        gameCamera.m_mainCameraBrain = brain;
+        gameCamera.m_virtualCameras = cams;
+        return gameCamera;
+    }
+
+    /// <summary>
+    /// Fills an overlook path round a point: waypoints on an arc of the given radius and height,
+    /// from behind the pair (start angle 0 is -z) sweeping by the given degrees.
+    /// </summary>
+    public static DollyPath BuildOverlookPath(World world, Node parent, float radius = 6f, float height = 3.2f, float startDegrees = -20f, float sweepDegrees = 140f, int waypoints = 5)
+    {
+        var node = world.CreateNode("Overlook Dolly Path", parent);
+        var path = node.AddComponent<DollyPath>();
+        path.SetArc(radius, height, startDegrees, sweepDegrees, waypoints);
+        return path;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Strut.Engine;
+
+/// <summary>
+/// Drives the real camera on its node from the virtual cameras. In its late tick it takes the
+/// live virtual camera (the candidate activated most recently). When that differs from last
+/// frame's, a blend starts from the pose on screen now (also in the middle of a blend) to the
+/// new camera, eased in and out over the new camera's blend time or <see cref="DefaultBlendTime"/>.
+/// Re-activating the camera that is already live starts nothing. Then it places its node (and
+/// the camera's field of view) at the resulting pose; the window draws through that camera.
+/// </summary>
+public sealed class CameraBrain : Component
+{
+    /// <summary>Seconds of a blend between two views (0: cut).</summary>
+    [Designer] public float DefaultBlendTime = 1f;
+
+    private VirtualCamera? m_live;
+    private bool m_blending;
+    private float m_blendElapsed;
+    private float m_blendDuration;
+    private CameraPose m_blendFrom;
+    private CameraPose m_pose;
+    private bool m_hasPose;
+    private Camera? m_camera;
+
+    /// <summary>True while a blend between two virtual cameras runs.</summary>
+    public bool IsBlending => m_blending;
+
+    /// <summary>The camera shown (or blended to), as decided at the last late tick.</summary>
+    public VirtualCamera? ActiveVirtualCamera => m_live.IsAlive() ? m_live : null;
+
+    /// <summary>The pose placed at the last late tick.</summary>
+    public CameraPose CurrentPose => m_pose;
+
+    /// <summary>Eased progress of the running blend (1 when none runs).</summary>
+    public float BlendWeight => m_blending ? MathEx.SmoothStep01(m_blendElapsed / m_blendDuration) : 1f;
+
+    protected internal override void OnCreate()
+    {
+        m_camera = Node.GetComponent<Camera>();
+        m_pose = new CameraPose(Node.Position, Node.Rotation, m_camera?.FieldOfView ?? 60f);
+    }
+
+    protected internal override void OnLateUpdate() => UpdateBrain(Time.DeltaTime);
+
+    internal void UpdateBrain(float dt)
+    {
+        var live = VirtualCameraRegistry.Of(World).Live;
+        if (live == null)
+        {
+            // Nothing to show: keep the last pose; a camera that goes live later blends from it.
+            m_live = null;
+            m_blending = false;
+            return;
+        }
+
+        bool changed = live != m_live;
+        live.UpdateState(dt, snap: changed);
+        if (changed)
+        {
+            float time = live.BlendInTime >= 0f ? live.BlendInTime : DefaultBlendTime;
+            if (m_hasPose && time > 0f)
+            {
+                m_blendFrom = m_pose;
+                m_blending = true;
+                m_blendElapsed = 0f;
+                m_blendDuration = time;
+            }
+            else m_blending = false;
+            m_live = live;
+        }
+
+        if (m_blending)
+        {
+            m_blendElapsed += dt;
+            if (m_blendElapsed >= m_blendDuration) m_blending = false;
+        }
+        m_pose = m_blending
+            ? CameraPose.Lerp(m_blendFrom, live.State, MathEx.SmoothStep01(m_blendElapsed / m_blendDuration))
+            : live.State;
+        m_hasPose = true;
+        Place();
+    }
+
+    private void Place()
+    {
+        Node.Position = m_pose.Position;
+        Node.Rotation = m_pose.Rotation;
+        if (!m_camera.IsAlive()) m_camera = Node.GetComponent<Camera>();
+        if (m_camera != null) m_camera.FieldOfView = m_pose.FieldOfView;
+    }
+}

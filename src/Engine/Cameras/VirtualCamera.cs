@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// One camera view. It is a candidate for the screen while its node is active and the component
+/// enabled; among the candidates the camera brain shows the one activated most recently.
+/// <para>Placement: on its tracked dolly's path when it has one with a path; else at the follow
+/// target plus <see cref="FollowOffset"/> (world axes, optionally damped per axis); else where
+/// its node stands. Aim: at the look-at target plus <see cref="LookAtOffset"/>, else its node's
+/// rotation. A driven camera writes its placement back to its node.</para>
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    [Designer] public Node? Follow;
+    [Designer] public Node? LookAt;
+    [Designer] public Vector3 FollowOffset = new(0f, 5f, -8f);
+    [Designer] public Vector3 LookAtOffset;
+    [Designer] public float FieldOfView = 60f;
+    /// <summary>Time constant of the follow per axis in seconds (0: rigid).</summary>
+    [Designer] public Vector3 FollowDamping;
+    /// <summary>Blend time when this camera goes live (negative: the brain's default).</summary>
+    [Designer] public float BlendInTime = -1f;
+
+    internal long m_activationStamp;
+    private TrackedDolly? m_dolly;
+    private bool m_dollyLooked;
+    private bool m_hasState;
+    private CameraPose m_state;
+
+    /// <summary>The tracked dolly on this camera's node, if any.</summary>
+    public TrackedDolly? Dolly
+    {
+        get
+        {
+            if (!m_dollyLooked || !m_dolly.IsAlive()) { m_dolly = Node.GetComponent<TrackedDolly>(); m_dollyLooked = true; }
+            return m_dolly;
+        }
+    }
+
+    /// <summary>The pose computed at the camera's last update.</summary>
+    public CameraPose State => m_state;
+
+    /// <summary>Candidate for the screen (node active, component enabled).</summary>
+    public bool IsCandidate => IsActiveAndEnabled;
+
+    protected internal override void OnEnabled() => VirtualCameraRegistry.Of(World).Activated(this);
+
+    protected internal override void OnDisabled() => VirtualCameraRegistry.Of(World).Deactivated(this);
+
+    /// <summary>Computes the pose for this frame; snap drops the damping history (the camera has just gone live).</summary>
+    public void UpdateState(float dt, bool snap)
+    {
+        Vector3 pos;
+        bool driven = true;
+        var dolly = Dolly;
+        if (dolly != null && dolly.IsActiveAndEnabled && dolly.HasPath) pos = dolly.CameraPosition;
+        else if (Follow.IsAlive())
+        {
+            var desired = Follow!.Position + FollowOffset;
+            pos = snap || !m_hasState ? desired : Damp(m_state.Position, desired, dt);
+        }
+        else { pos = Node.Position; driven = false; }
+
+        var rot = Node.Rotation;
+        bool aimed = false;
+        if (LookAt.IsAlive())
+        {
+            var dir = LookAt!.Position + LookAtOffset - pos;
+            if (dir.LengthSquared() > 1e-8f) { rot = MathEx.LookRotation(dir, Vector3.UnitY); aimed = true; }
+            else if (m_hasState) rot = m_state.Rotation;
+        }
+
+        m_state = new CameraPose(pos, rot, FieldOfView);
+        m_hasState = true;
+        if (driven) Node.Position = pos;
+        if (aimed) Node.Rotation = rot;
+    }
+
+    private Vector3 Damp(Vector3 from, Vector3 to, float dt)
+        => new(DampAxis(from.X, to.X, FollowDamping.X, dt), DampAxis(from.Y, to.Y, FollowDamping.Y, dt), DampAxis(from.Z, to.Z, FollowDamping.Z, dt));
+
+    private static float DampAxis(float from, float to, float tau, float dt)
+        => tau <= 0f ? to : from + (to - from) * (1f - MathF.Exp(-dt / tau));
+}
+
+/// <summary>The virtual cameras of one world that are candidates now, with their activation order.</summary>
+internal sealed class VirtualCameraRegistry
+{
+    private readonly List<VirtualCamera> m_candidates = new();
+    private long m_stamp;
+
+    public static VirtualCameraRegistry Of(World world)
+    {
+        if (!world.TryGetSingleton<VirtualCameraRegistry>(out var r))
+        {
+            r = new VirtualCameraRegistry();
+            world.SetSingleton(r);
+        }
+        return r;
+    }
+
+    public void Activated(VirtualCamera c)
+    {
+        c.m_activationStamp = ++m_stamp;
+        if (!m_candidates.Contains(c)) m_candidates.Add(c);
+    }
+
+    public void Deactivated(VirtualCamera c) => m_candidates.Remove(c);
+
+    /// <summary>The candidate activated most recently, or null.</summary>
+    public VirtualCamera? Live
+    {
+        get
+        {
+            VirtualCamera? best = null;
+            for (int i = 0; i < m_candidates.Count; i++)
+            {
+                var c = m_candidates[i];
+                if (c.IsRemoved) continue;
+                if (best == null || c.m_activationStamp > best.m_activationStamp) best = c;
+            }
+            return best;
+        }
+    }
+}

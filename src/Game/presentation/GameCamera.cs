@@ -1,0 +1,106 @@
+using Strut.Engine;
+
+/// <summary>
+/// The game's camera views: one virtual camera per <see cref="VirtualCameraType"/>, exactly one of
+/// them active; the brain on the real camera blends from the view that was live to the new one.
+/// Switching, re-targeting and dolly moves go through here; the Normal view is live after creation.
+/// </summary>
+public sealed class GameCamera : Component
+{
+    private const string MISSING_CAMERA_LOG = "指定のカメラがありません. VirtualCameraType=";
+
+    [Designer] public Camera? m_camera;
+    [Designer] public CameraBrain? m_mainCameraBrain;
+    [Designer] public VirtualCamera?[] m_virtualCameras = new VirtualCamera?[(int)VirtualCameraType.MAX];
+
+    private VirtualCameraType m_currentCameraType = VirtualCameraType.Normal;
+    private bool m_hasView;
+
+    private static readonly string[] s_typeNames = Enum.GetNames<VirtualCameraType>();
+
+    public VirtualCameraType CurrentCameraType => m_currentCameraType;
+
+    protected override void OnCreate() => Initialize();
+
+    private void Initialize()
+    {
+        if (m_camera != null)
+        {
+            m_camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+            m_camera.TransparencySortAxis = new System.Numerics.Vector3(0f, 0f, 1f);
+        }
+        SetCameraView(VirtualCameraType.Normal);
+    }
+
+    public void SetCameraView(VirtualCameraType cameraType)
+    {
+        if (!IsExistVirtualCamera(cameraType)) return;
+        bool changed = !m_hasView || cameraType != m_currentCameraType;
+        m_currentCameraType = cameraType;
+        m_hasView = true;
+        SetActiveAllVirtualCamera(false);
+        m_virtualCameras[(int)cameraType]!.Node.SetActive(true);
+        if (changed && World.Trace.Enabled)
+        {
+            using (World.Trace.Begin("camera_view").Field("view", NameOf(cameraType))) { }
+        }
+    }
+
+    public void SetFollowVirtualCamera(VirtualCameraType cameraType, Node? target)
+    {
+        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.Follow = target;
+    }
+
+    public void SetLookAtVirtualCamera(VirtualCameraType cameraType, Node? target)
+    {
+        if (IsExistVirtualCamera(cameraType)) m_virtualCameras[(int)cameraType]!.LookAt = target;
+    }
+
+    public void SetDollyPathViertualCamera(VirtualCameraType cameraType, DollyPath? path)
+    {
+        if (!IsExistVirtualCamera(cameraType)) return;
+        var dolly = DollyOf(cameraType);
+        if (dolly != null) dolly.Path = path;
+    }
+
+    public void SetDollyPathPositionVirtualCamera(VirtualCameraType cameraType, float position)
+    {
+        if (!IsExistVirtualCamera(cameraType)) return;
+        var dolly = DollyOf(cameraType);
+        if (dolly != null) dolly.PathPosition = position;
+    }
+
+    public bool IsCameraBlending() => m_mainCameraBrain != null && m_mainCameraBrain.IsBlending;
+
+    /// <summary>The virtual camera of a view (null when the slot is empty).</summary>
+    public VirtualCamera? GetVirtualCamera(VirtualCameraType cameraType)
+        => (uint)cameraType < (uint)m_virtualCameras.Length && m_virtualCameras[(int)cameraType].IsAlive() ? m_virtualCameras[(int)cameraType] : null;
+
+    private void SetActiveAllVirtualCamera(bool isActive)
+    {
+        for (int i = 0; i < m_virtualCameras.Length; i++)
+        {
+            var cam = m_virtualCameras[i];
+            if (!cam.IsAlive()) continue;
+            if (cam!.Node.ActiveSelf != isActive) cam.Node.SetActive(isActive);
+        }
+    }
+
+    private bool IsExistVirtualCamera(VirtualCameraType cameraType)
+    {
+        if ((uint)cameraType < (uint)m_virtualCameras.Length && m_virtualCameras[(int)cameraType].IsAlive()) return true;
+        World.Log.Error(MISSING_CAMERA_LOG + NameOf(cameraType));
+        return false;
+    }
+
+    // The dolly operations on a view without a tracked dolly are reported and change nothing.
+    private TrackedDolly? DollyOf(VirtualCameraType cameraType)
+    {
+        var dolly = m_virtualCameras[(int)cameraType]!.Dolly;
+        if (dolly == null) World.Log.Warning("GameCamera: the camera of " + NameOf(cameraType) + " has no tracked dolly");
+        return dolly;
+    }
+
+    private static string NameOf(VirtualCameraType t)
+        => (uint)t < (uint)s_typeNames.Length ? s_typeNames[(int)t] : ((int)t).ToString();
+}
