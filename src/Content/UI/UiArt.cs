@@ -65,7 +65,7 @@ public static class UiArt
             float outer = RoundedBox(p, new Vector2(W / 2f, H / 2f), new Vector2(W / 2f - 4, H / 2f - 4), R);
             float face = RoundedBox(p, new Vector2(W / 2f, H / 2f - 7), new Vector2(W / 2f - 4, H / 2f - 11), R);
             float a = Coverage(outer);
-            if (a <= 0f) { t.SetPixel(x, y, Color.Clear); continue; }
+            if (a <= 0f) { t.SetPixel(x, y, new Color(1f, 1f, 1f, 0f)); continue; }
             // Lower rim darker, face white with a soft highlight near the top.
             float faceCover = Coverage(face);
             float shade = MathEx.LerpUnclamped(0.78f, 1f, faceCover);
