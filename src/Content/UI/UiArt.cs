@@ -129,6 +129,14 @@ public static class UiArt
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
+    /// <summary>A union of two distances that fills the notches where rounded cells meet.</summary>
+    private static float SmoothMin(float a, float b, float k)
+    {
+        if (a == float.MaxValue) return b;
+        float h = MathF.Max(k - MathF.Abs(a - b), 0f) / k;
+        return MathF.Min(a, b) - h * h * k * 0.25f;
+    }
+
     private static float Coverage(float distance) => MathEx.Clamp01(0.5f - distance);
 
     /// <summary>Blends a colour over a pixel with the given coverage.</summary>
@@ -163,20 +171,29 @@ public static class UiArt
 
     private static void BrokenHeart(Texture t, Vector2 centre, float size)
     {
-        int r = (int)(size * 1.3f);
+        int r = (int)(size * 1.4f);
         for (int y = (int)centre.Y - r; y <= centre.Y + r; y++)
         for (int x = (int)centre.X - r; x <= centre.X + r; x++)
         {
-            float u = (x + 0.5f - centre.X) / size, v = -(y + 0.5f - centre.Y) / size + 0.15f;
-            float a = u * u + v * v - 1f;
-            float f = a * a * a - u * u * v * v * v;
-            if (f > 0f) continue;
-            // A zigzag crack down the middle, the two halves pushed apart.
-            float crack = 0.09f * MathF.Abs(((v * 4f) % 1f + 1f) % 1f - 0.5f) * 2f - 0.045f;
-            if (MathF.Abs(u - crack) < 0.05f) continue;
-            float edge = MathEx.Clamp01(-f * 6f);
-            var c = Color.Lerp(Palette.Lavender, Color.Lerp(Palette.Lavender, Palette.Navy, 0.6f), MathEx.Clamp01((1.2f - v) / 2.4f));
-            Blend(t, x, y, c, edge);
+            // 4 x 4 samples per pixel: the heart curve has no usable distance.
+            int inside = 0;
+            float vCentre = 0f;
+            for (int sy = 0; sy < 4; sy++)
+            for (int sx = 0; sx < 4; sx++)
+            {
+                float u = (x + (sx + 0.5f) / 4f - centre.X) / size;
+                float v = -(y + (sy + 0.5f) / 4f - centre.Y) / size * 1.1f + 0.1f;
+                vCentre = v;
+                float a = u * u + v * v - 1f;
+                if (a * a * a - u * u * v * v * v > 0f) continue;
+                // A zigzag crack down the middle.
+                float crack = (MathF.Abs(((v * 3f) % 1f + 1f) % 1f - 0.5f) - 0.25f) * 0.22f;
+                if (MathF.Abs(u - crack) < 0.045f) continue;
+                inside++;
+            }
+            if (inside == 0) continue;
+            var c = Color.Lerp(Palette.Lavender, Color.Lerp(Palette.Lavender, Palette.Navy, 0.6f), MathEx.Clamp01((1.2f - vCentre) / 2.4f));
+            Blend(t, x, y, c, inside / 16f);
         }
     }
 
@@ -188,7 +205,7 @@ public static class UiArt
         float width = word.Length * GW * cell + (word.Length - 1) * gap;
         float height = GH * cell;
         var origin = new Vector2(centre.X - width / 2f, centre.Y - height / 2f);
-        float inner = cell * 0.35f, outer = cell * 0.75f, round = cell * 0.45f;
+        float inner = cell * 0.3f, outer = cell * 0.62f, round = cell * 0.3f;
 
         // Distance to the union of lit cells, computed per pixel over the word's box.
         int x0 = Math.Max(0, (int)(origin.X - outer - 2)), x1 = Math.Min(t.Width - 1, (int)(origin.X + width + outer + 2));
@@ -205,7 +222,7 @@ public static class UiArt
                 if (rows[gy][gx] != '#') continue;
                 var c = origin + new Vector2(li * (GW * cell + gap) + (gx + 0.5f) * cell, (gy + 0.5f) * cell);
                 // Cells overlap a little so neighbours merge into strokes.
-                var half = new Vector2(cell * 0.5f + 0.5f, cell * 0.5f + 0.5f);
+                var half = new Vector2(cell * 0.5f + 1f, cell * 0.5f + 1f);
                 int bx0 = Math.Max(x0, (int)(c.X - cell - outer)), bx1 = Math.Min(x1, (int)(c.X + cell + outer));
                 int by0 = Math.Max(y0, (int)(c.Y - cell - outer)), by1 = Math.Min(y1, (int)(c.Y + cell + outer));
                 for (int y = by0; y <= by1; y++)
@@ -213,7 +230,7 @@ public static class UiArt
                 {
                     float d = RoundedBox(new Vector2(x + 0.5f, y + 0.5f), c, half, round);
                     ref float slot = ref dist[(y - y0) * w + (x - x0)];
-                    if (d < slot) slot = d;
+                    slot = SmoothMin(slot, d, round);
                 }
             }
         }
