@@ -19,6 +19,9 @@ public sealed class InputPort
     private readonly HashSet<Key> m_rawKeysPressed = new();
     private readonly HashSet<Key> m_keysDown = new();
     private readonly HashSet<Key> m_keysPressed = new();
+    private readonly List<char> m_rawChars = new();
+    private char[] m_chars = new char[32];
+    private int m_charCount;
 
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
@@ -42,8 +45,21 @@ public sealed class InputPort
         if (down) m_rawKeys.Add(key); else m_rawKeys.Remove(key);
     }
 
+    /// <summary>
+    /// Feeds one typed character (host side, before a frame) for text fields: printable
+    /// characters, '\b' for backspace and '\n' for enter.
+    /// </summary>
+    public void FeedChar(char c) => m_rawChars.Add(c);
+
+    /// <summary>The characters typed since the previous frame, in order.</summary>
+    public ReadOnlySpan<char> TypedChars => m_chars.AsSpan(0, m_charCount);
+
     internal void Sample(int frame)
     {
+        if (m_rawChars.Count > m_chars.Length) m_chars = new char[Math.Max(m_rawChars.Count, m_chars.Length * 2)];
+        m_rawChars.CopyTo(m_chars);
+        m_charCount = m_rawChars.Count;
+        m_rawChars.Clear();
         bool wasHeld = PointerHeld;
         // A tap released between two frames still reads as held for one frame.
         bool held = m_rawHeld || m_rawPressedSinceSample;

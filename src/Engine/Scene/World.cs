@@ -7,14 +7,16 @@ namespace Strut.Engine;
 /// <para>One call to <see cref="Step"/> is one frame, in this order:</para>
 /// <list type="number">
 /// <item>a scene load requested earlier happens (nodes not marked to survive are destroyed, the new scene is built);</item>
-/// <item>resource requests made last frame complete; input is sampled;</item>
+/// <item>resource requests made last frame complete; input is sampled; the UI takes the pointer
+/// (hit testing, presses, clicks, typing: <see cref="UiSystem.Update"/>);</item>
 /// <item>the physics step reports every volume pair that began to overlap (entry events);</item>
 /// <item>every created component that has not started gets <see cref="Component.OnStart"/>, in creation
 /// order; then every active, enabled component ticks, in creation order (components created during
 /// this step wait for the next frame);</item>
 /// <item>frame tasks are stepped;</item>
 /// <item>late ticks (the camera brain places the camera here);</item>
-/// <item>nodes and components destroyed during the frame are removed and read as dead from then on.</item>
+/// <item>nodes and components destroyed during the frame are removed and read as dead from then on;</item>
+/// <item>the UI lays out its groups and lists what the window draws (<see cref="UiSystem.LateUpdate"/>).</item>
 /// </list>
 /// The host (window or test) feeds input before a step and draws after it.
 /// </summary>
@@ -72,6 +74,7 @@ public sealed class World
         Audio = new AudioPort();
         Resources = new ResourceStore(this);
         Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
         GameRandom = new SeededRandom(seed);
         EffectRandom = new SeededRandom(unchecked(seed * 7919 + 17));
     }
@@ -90,6 +93,8 @@ public sealed class World
     public AudioPort Audio { get; }
     public ResourceStore Resources { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Screen overlays: canvases, hit testing, layout, whether the pointer is over the UI.</summary>
+    public UiSystem Ui { get; }
     /// <summary>Random source for the game's rules.</summary>
     public SeededRandom GameRandom { get; }
     /// <summary>Random source for effects only; drawing never changes what happens.</summary>
@@ -285,6 +290,7 @@ public sealed class World
         Scenes.ApplyPendingLoad();
         Resources.CompletePending();
         Input.Sample(Time.FrameCount);
+        Ui.Update();
         Physics.Step();
 
         int count = m_components.Count;
@@ -319,6 +325,7 @@ public sealed class World
         }
 
         FlushDestroyed();
+        Ui.LateUpdate();
     }
 
     /// <summary>Removes what was destroyed this frame (also used by scene loads).</summary>

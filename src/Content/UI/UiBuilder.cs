@@ -1,0 +1,228 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Content;
+
+/// <summary>
+/// Builds the screen overlays in code, the way a designer would lay them out in an editor. Each
+/// overlay is its own canvas (full window, reference 1080 x 1920) with a safe-area panel inside;
+/// composed pieces are anchored to that panel, full-screen covers to the canvas itself.
+/// Call the builders while a scene is being built (or at any time: creation calls follow).
+/// </summary>
+public static class UiBuilder
+{
+    public const int HUD_SORT_ORDER = 5;
+    public const int TITLE_SORT_ORDER = 10;
+    public const int RESULT_SORT_ORDER = 20;
+    public const int FADE_SORT_ORDER = 100;
+
+    private static readonly Vector2 BUTTON_SIZE = new(620f, 200f);
+    private const float BUTTON_FONT_SIZE = 88f;
+
+    /// <summary>
+    /// The screen fade: a full-window cover on the top-most canvas. Its <see cref="FadeMain"/>
+    /// registers itself, survives scene loads and starts covered (a second one destroys itself),
+    /// so this may be called from every build of a scene that needs it.
+    /// </summary>
+    public static FadeMain BuildFade(World world, Node? parent = null)
+    {
+        var root = CanvasRoot(world, "FadeCanvas", FADE_SORT_ORDER, parent, out _);
+        var cover = Rect(world, "FadeImage", root);
+        cover.GetComponent<RectTransform>()!.Stretch();
+        var image = cover.AddComponent<Image>();
+        image.Color = UiArt.Palette.FadeCover;
+        image.RaycastTarget = false;
+        var fade = root.AddComponent<FadeMain>();
+        fade.m_fadeImage = image;
+        return fade;
+    }
+
+    /// <summary>The title overlay: the game's name, a steering hint and a large START button, in one canvas group.</summary>
+    public static TitleUI BuildTitle(World world, Node? parent = null)
+    {
+        var root = CanvasRoot(world, "TitleCanvas", TITLE_SORT_ORDER, parent, out var safe);
+        var groupNode = Rect(world, "StartGroup", safe);
+        groupNode.GetComponent<RectTransform>()!.Stretch();
+        var group = groupNode.AddComponent<CanvasGroup>();
+
+        var logo = Rect(world, "Logo", groupNode, new Vector2(0.5f, 0.74f), new Vector2(960f, 320f));
+        AddImage(logo, UiArt.Logo, raycast: false);
+
+        var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 110f));
+        AddText(hint, "DRAG TO STEER", 60f, Color.White, UiArt.Palette.Plum);
+
+        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
+        button.Node.AddComponent<UiPulse>();
+
+        var title = root.AddComponent<TitleUI>();
+        title.m_startButton = button;
+        title.m_buttonCanvasGroup = group;
+        title.m_isStartFade = true;
+        return title;
+    }
+
+    /// <summary>
+    /// The result screen: a full-window backdrop, the clear and lose pictures and the Next and
+    /// Retry buttons (hidden until an act shows them). The clear act plays the given particle
+    /// effects (for example those of <see cref="BuildCelebrationParticles"/>).
+    /// </summary>
+    public static ResultUI BuildResult(World world, ParticleSystem[]? clearParticles = null, Node? parent = null)
+    {
+        var root = CanvasRoot(world, "ResultCanvas", RESULT_SORT_ORDER, parent);
+        var backNode = Rect(world, "Back", root);
+        backNode.GetComponent<RectTransform>()!.Stretch();
+        var safe = SafeArea(world, root);
+        var back = backNode.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0f);
+        back.RaycastTarget = false;
+
+        var clearNode = Rect(world, "ClearImage", safe, new Vector2(0.5f, 0.62f), new Vector2(960f, 360f));
+        var clear = AddImage(clearNode, UiArt.ClearPicture, raycast: false);
+        clear.Color = new Color(1f, 1f, 1f, 0f);
+        clearNode.LocalScale = Vector3.Zero;
+
+        var loseNode = Rect(world, "LoseImage", safe, new Vector2(0.5f, 0.6f), new Vector2(880f, 476f));
+        var lose = AddImage(loseNode, UiArt.LosePicture, raycast: false);
+        lose.Color = new Color(1f, 1f, 1f, 0f);
+
+        var next = MakeButton(world, safe, "NextButton", "NEXT", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.24f));
+        next.Node.AddComponent<UiPulse>();
+        next.Node.SetActive(false);
+        var retry = MakeButton(world, safe, "RetryButton", "RETRY", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.24f));
+        retry.Node.AddComponent<UiPulse>();
+        retry.Node.SetActive(false);
+
+        var result = root.AddComponent<ResultUI>();
+        result.m_clearImage = clear;
+        result.m_loseImage = lose;
+        result.m_back = back;
+        result.m_nextButton = next;
+        result.m_retryButton = retry;
+        result.m_clearParticle = clearParticles ?? Array.Empty<ParticleSystem>();
+        return result;
+    }
+
+    /// <summary>
+    /// Two celebration effects placed left and right in front of a node (the camera, so they
+    /// burst on screen wherever the camera stands); hand them to <see cref="BuildResult"/>.
+    /// </summary>
+    public static ParticleSystem[] BuildCelebrationParticles(World world, Node inFrontOf)
+    {
+        var left = world.CreateNode("CelebrationL", inFrontOf);
+        left.LocalPosition = new Vector3(-1.6f, 1.2f, 5f);
+        var right = world.CreateNode("CelebrationR", inFrontOf);
+        right.LocalPosition = new Vector3(1.6f, 1.2f, 5f);
+        return new[] { left.AddComponent<ParticleSystem>(), right.AddComponent<ParticleSystem>() };
+    }
+
+    /// <summary>The stage number in a capsule at the top of the screen.</summary>
+    public static StageLabel BuildStageLabel(World world, int stage = 1, Node? parent = null)
+    {
+        var root = CanvasRoot(world, "HudCanvas", HUD_SORT_ORDER, parent, out var safe);
+        var groupNode = Rect(world, "StageGroup", safe);
+        groupNode.GetComponent<RectTransform>()!.Stretch();
+        var group = groupNode.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+
+        var pill = Rect(world, "StagePill", groupNode);
+        pill.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(460f, 124f), new Vector2(0f, -40f));
+        var pillImage = AddImage(pill, UiArt.Pill, raycast: false);
+        pillImage.Type = ImageType.Sliced;
+        pillImage.SliceBorder = UiArt.PILL_BORDER;
+        pillImage.Color = new Color(1f, 1f, 1f, 0.9f);
+
+        var textNode = Rect(world, "StageText", pill);
+        textNode.GetComponent<RectTransform>()!.Stretch();
+        var text = AddText(textNode, "", 68f, UiArt.Palette.DeepPink, Color.Clear);
+
+        var label = root.AddComponent<StageLabel>();
+        label.m_text = text;
+        label.m_group = group;
+        label.SetStage(stage);
+        return label;
+    }
+
+    // ---- pieces ----
+
+    /// <summary>A canvas root filling the window, with a safe-area panel under it.</summary>
+    internal static Node CanvasRoot(World world, string name, int sortOrder, Node? parent, out Node safe)
+    {
+        var root = CanvasRoot(world, name, sortOrder, parent);
+        safe = SafeArea(world, root);
+        return root;
+    }
+
+    internal static Node CanvasRoot(World world, string name, int sortOrder, Node? parent)
+    {
+        var root = world.CreateNode(name, parent);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.Fit = CanvasFit.Expand;
+        return root;
+    }
+
+    /// <summary>A panel stretched over the window's safe area.</summary>
+    internal static Node SafeArea(World world, Node parent)
+    {
+        var safe = Rect(world, "SafeArea", parent);
+        safe.GetComponent<RectTransform>()!.Stretch();
+        safe.AddComponent<PaddingSafeArea>();
+        return safe;
+    }
+
+    /// <summary>A node with a rectangle (centred, 100 x 100 until placed).</summary>
+    internal static Node Rect(World world, string name, Node parent)
+    {
+        var n = world.CreateNode(name, parent);
+        n.AddComponent<RectTransform>();
+        return n;
+    }
+
+    /// <summary>A node with a rectangle of a size centred on an anchor point.</summary>
+    internal static Node Rect(World world, string name, Node parent, Vector2 anchor, Vector2 size)
+    {
+        var n = Rect(world, name, parent);
+        n.GetComponent<RectTransform>()!.Place(anchor, size, Vector2.Zero);
+        n.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        return n;
+    }
+
+    internal static Image AddImage(Node node, Sprite? sprite, bool raycast)
+    {
+        var image = node.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = raycast;
+        image.PreserveAspect = sprite != null;
+        return image;
+    }
+
+    internal static Text AddText(Node node, string value, float size, Color color, Color outline)
+    {
+        var text = node.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.OutlineColor = outline;
+        text.OutlineWidth = size * 0.07f;
+        return text;
+    }
+
+    /// <summary>A rounded button of the given colour with a white label.</summary>
+    internal static Button MakeButton(World world, Node parent, string name, string label, Color color, Color deep, Vector2 anchor)
+    {
+        var node = Rect(world, name, parent, anchor, BUTTON_SIZE);
+        var image = AddImage(node, UiArt.Button, raycast: true);
+        image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
+        image.SliceBorder = UiArt.BUTTON_BORDER;
+        image.Color = color;
+        var textNode = Rect(world, "Label", node);
+        var rt = textNode.GetComponent<RectTransform>()!;
+        rt.Stretch();
+        rt.AnchoredPosition = new Vector2(0f, 6f); // sit on the face, above the shaded rim
+        AddText(textNode, label, BUTTON_FONT_SIZE, Color.White, deep);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using Strut.Engine;
+using EColor = Strut.Engine.Color;
+using EImage = Strut.Engine.Image;
+using EText = Strut.Engine.Text;
+using ETexture = Strut.Engine.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace Strut.Desktop.Renderer;
+
+/// <summary>
+/// Paints the world's screen overlays over the 3D frame, in the UI system's draw order. Images
+/// are textured (nine-sliced when asked) or plain rectangles; text uses raylib's built-in font
+/// with an optional outline. Colours take the graphic's colour, its control tint and the alpha of
+/// the canvas groups above it; sizes follow the canvas scale and the nodes' local scales.
+/// <para>
+/// Engine textures are uploaded once and re-uploaded when their <see cref="ETexture.Version"/>
+/// changes; glyph runs are rebuilt only when a text's version, pixel size or wrap width changes,
+/// so a steady frame allocates nothing. Call <see cref="Dispose"/> before the window closes.
+/// </para>
+/// </summary>
+public static unsafe class UiPainter
+{
+    private const float LINE_HEIGHT = 1.15f;
+    private const float MIN_VISIBLE_ALPHA = 1f / 255f;
+
+    private sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public int Version;
+    }
+
+    private sealed class GlyphRun
+    {
+        public int Version = -1;
+        public int PixelSize;
+        public int WrapWidth;
+        public readonly List<byte[]> Lines = new();
+        public readonly List<float> Widths = new();
+    }
+
+    private static readonly Dictionary<ETexture, GpuTexture> s_textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConditionalWeakTable<EText, GlyphRun> s_runs = new();
+
+    /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
+    public static void Draw(World world, int screenWidth, int screenHeight)
+    {
+        var list = world.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var g = item.Graphic;
+            if (g.IsRemoved || !g.Enabled) continue;
+            var rt = g.RectTransform;
+            if (rt == null) continue;
+            var tint = g.Color * g.Tint;
+            float alpha = tint.A * item.GroupAlpha;
+            if (alpha < MIN_VISIBLE_ALPHA) continue;
+            var r = rt.ScreenRect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            var dest = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+            var color = ToRaylib(tint, alpha);
+            switch (g)
+            {
+                case EImage image:
+                    DrawImage(image, dest, rt.PixelScale, color);
+                    break;
+                case EText text:
+                    DrawText(text, dest, rt.PixelScale, color);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Unloads every texture uploaded by the painter.</summary>
+    public static void Dispose()
+    {
+        foreach (var kv in s_textures) Raylib.UnloadTexture(kv.Value.Handle);
+        s_textures.Clear();
+        s_runs.Clear();
+    }
+
+    // ---- images ----
+
+    private static void DrawImage(EImage image, Rectangle dest, Vector2 pixelScale, RColor color)
+    {
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            Raylib.DrawRectangleRec(dest, color);
+            return;
+        }
+        var tex = Upload(sprite.Texture);
+        var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        if (image.Type == ImageType.Sliced && image.SliceBorder > 0f)
+        {
+            DrawSliced(tex, src, dest, image.SliceBorder, image.SliceBorder * image.SliceScale * MathF.Min(pixelScale.X, pixelScale.Y), color);
+            return;
+        }
+        if (image.PreserveAspect && src.Height > 0f && dest.Height > 0f)
+        {
+            float srcAspect = src.Width / src.Height, dstAspect = dest.Width / dest.Height;
+            if (dstAspect > srcAspect)
+            {
+                float w = dest.Height * srcAspect;
+                dest = new Rectangle(dest.X + (dest.Width - w) * 0.5f, dest.Y, w, dest.Height);
+            }
+            else
+            {
+                float h = dest.Width / srcAspect;
+                dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) * 0.5f, dest.Width, h);
+            }
+        }
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>Nine slices: corners keep their (scaled) size, edges and centre stretch.</summary>
+    private static void DrawSliced(Texture2D tex, Rectangle src, Rectangle dest, float border, float borderPixels, RColor color)
+    {
+        float b = MathF.Min(border, MathF.Min(src.Width, src.Height) * 0.5f);
+        float d = MathF.Min(borderPixels, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float sx0 = src.X, sx1 = src.X + b, sx2 = src.X + src.Width - b, sx3 = src.X + src.Width;
+        float sy0 = src.Y, sy1 = src.Y + b, sy2 = src.Y + src.Height - b, sy3 = src.Y + src.Height;
+        float dx0 = dest.X, dx1 = dest.X + d, dx2 = dest.X + dest.Width - d, dx3 = dest.X + dest.Width;
+        float dy0 = dest.Y, dy1 = dest.Y + d, dy2 = dest.Y + dest.Height - d, dy3 = dest.Y + dest.Height;
+        Span<float> sx = stackalloc float[] { sx0, sx1, sx2, sx3 };
+        Span<float> sy = stackalloc float[] { sy0, sy1, sy2, sy3 };
+        Span<float> dx = stackalloc float[] { dx0, dx1, dx2, dx3 };
+        Span<float> dy = stackalloc float[] { dy0, dy1, dy2, dy3 };
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+            var t = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+            if (t.Width <= 0f || t.Height <= 0f || s.Width <= 0f || s.Height <= 0f) continue;
+            Raylib.DrawTexturePro(tex, s, t, Vector2.Zero, 0f, color);
+        }
+    }
+
+    private static Texture2D Upload(ETexture texture)
+    {
+        if (s_textures.TryGetValue(texture, out var gpu))
+        {
+            if (gpu.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Handle, p);
+                gpu.Version = texture.Version;
+            }
+            return gpu.Handle;
+        }
+        Texture2D handle;
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            handle = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(handle, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(handle, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        s_textures[texture] = new GpuTexture { Handle = handle, Version = texture.Version };
+        return handle;
+    }
+
+    // ---- text ----
+
+    private static void DrawText(EText text, Rectangle dest, Vector2 pixelScale, RColor color)
+    {
+        if (text.Value.Length == 0) return;
+        float scale = MathF.Min(MathF.Abs(pixelScale.X), MathF.Abs(pixelScale.Y));
+        int size = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+        var font = Raylib.GetFontDefault();
+        float spacing = size / 10f;
+        var run = Layout(text, font, size, spacing, text.Wrap ? (int)dest.Width : 0);
+
+        float lineHeight = size * LINE_HEIGHT;
+        float total = run.Lines.Count * lineHeight - (lineHeight - size);
+        float y = dest.Y + (dest.Height - total) * text.Alignment.FromTop();
+        float h = text.Alignment.Horizontal();
+        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, text.OutlineWidth * scale) : 0f;
+        var outlineColor = ToRaylib(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
+
+        for (int i = 0; i < run.Lines.Count; i++)
+        {
+            var bytes = run.Lines[i];
+            var pos = new Vector2(MathF.Round(dest.X + (dest.Width - run.Widths[i]) * h), MathF.Round(y + i * lineHeight));
+            fixed (byte* p = bytes)
+            {
+                if (outline > 0f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        var o = new Vector2(MathF.Round(MathF.Cos(ang) * outline), MathF.Round(MathF.Sin(ang) * outline));
+                        Raylib.DrawTextEx(font, (sbyte*)p, pos + o, size, spacing, outlineColor);
+                    }
+                }
+                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
+            }
+        }
+    }
+
+    private static GlyphRun Layout(EText text, Font font, int size, float spacing, int wrapWidth)
+    {
+        var run = s_runs.GetValue(text, static _ => new GlyphRun());
+        if (run.Version == text.Version && run.PixelSize == size && run.WrapWidth == wrapWidth) return run;
+        run.Version = text.Version;
+        run.PixelSize = size;
+        run.WrapWidth = wrapWidth;
+        run.Lines.Clear();
+        run.Widths.Clear();
+        foreach (var paragraph in text.Value.Split('\n'))
+        {
+            if (wrapWidth <= 0) { AddLine(run, font, paragraph, size, spacing); continue; }
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > wrapWidth)
+                {
+                    AddLine(run, font, line.ToString(), size, spacing);
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(candidate);
+            }
+            AddLine(run, font, line.ToString(), size, spacing);
+        }
+        return run;
+    }
+
+    private static void AddLine(GlyphRun run, Font font, string line, int size, float spacing)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
+        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        run.Lines.Add(bytes);
+        fixed (byte* p = bytes) run.Widths.Add(Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X);
+    }
+
+    private static RColor ToRaylib(EColor c, float alpha)
+        => new((byte)MathF.Round(MathEx.Clamp01(c.R) * 255f), (byte)MathF.Round(MathEx.Clamp01(c.G) * 255f),
+               (byte)MathF.Round(MathEx.Clamp01(c.B) * 255f), (byte)MathF.Round(MathEx.Clamp01(alpha) * 255f));
+}

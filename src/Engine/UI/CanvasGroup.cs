@@ -1,0 +1,42 @@
+namespace Strut.Engine;
+
+/// <summary>
+/// Controls its node's subtree as a whole. Alphas of nested groups multiply. With
+/// <see cref="BlocksRaycasts"/> off the pointer passes through every graphic below (taps reach
+/// what lies under the group); with <see cref="Interactable"/> off the graphics still catch the
+/// pointer but no control below reacts.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    [Designer] public float Alpha = 1f;
+    [Designer] public bool Interactable = true;
+    [Designer] public bool BlocksRaycasts = true;
+
+    /// <summary>Product of the alphas of this group and every enabled group above it.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (Node? n = Node; n != null; n = n.Parent)
+            {
+                var g = n.GetComponent<CanvasGroup>();
+                if (g != null && g.Enabled) a *= g.Alpha;
+                if (n.GetComponent<Canvas>() != null) break;
+            }
+            return a;
+        }
+    }
+}
+
+/// <summary>Sizes a layout group uses for this node; a negative value means "not set".</summary>
+public sealed class LayoutElement : Component
+{
+    [Designer] public bool IgnoreLayout;
+    [Designer] public float MinWidth = -1f;
+    [Designer] public float MinHeight = -1f;
+    [Designer] public float PreferredWidth = -1f;
+    [Designer] public float PreferredHeight = -1f;
+    [Designer] public float FlexibleWidth = -1f;
+    [Designer] public float FlexibleHeight = -1f;
+}
