@@ -22,14 +22,12 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options)
     {
+        if (!DisplayProbe.HasDisplay(out var why))
+            return NoDisplay(why);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, TITLE);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("strut: no display: cannot open a window (run with --headless --frames N to play without one)");
-            return CommandLine.EXIT_FAILURE;
-        }
+        if (!IsWindowReady()) return NoDisplay("the window did not open");
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Escape);
 
@@ -64,6 +62,12 @@ public static class WindowRunner
             host?.Dispose();
             CloseWindow();
         }
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"strut: no display ({why}): cannot open a window; run with --headless --frames N to play without one");
+        return CommandLine.EXIT_FAILURE;
     }
 
     private static void Loop(World world, LaunchOptions options, SceneRenderer renderer)
