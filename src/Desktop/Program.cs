@@ -1,4 +1,5 @@
-using Strut.Engine;
+using Strut.Desktop.App;
+using Strut.Desktop.Cli;
 
 namespace Strut.Desktop;
 
@@ -6,10 +7,36 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var world = new World();
-        Strut.Content.GameContent.Install(world, new Strut.Content.LaunchOptions());
-        world.Scenes.LoadScene(Strut.Content.GameContent.FIRST_SCENE);
-        for (int i = 0; i < 10; i++) world.Step(GameTime.FIXED_DELTA);
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.ShouldRun)
+        {
+            if (parsed.IsHelp) Console.Out.WriteLine(parsed.Message);
+            else Console.Error.WriteLine(parsed.Message);
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options!;
+        var problem = LaunchChecks.Check(options);
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return CommandLine.EXIT_FAILURE;
+        }
+
+        try
+        {
+            if (options.Headless)
+            {
+                using var host = GameHost.Create(options, window: false, out var failure);
+                if (host == null) { Console.Error.WriteLine(failure); return CommandLine.EXIT_FAILURE; }
+                return HeadlessRunner.Run(host, options.Frames!.Value);
+            }
+            return WindowRunner.Run(options);
+        }
+        catch (Exception e)
+        {
+            // Components' faults never get here (the world logs them); this is the host itself failing.
+            Console.Error.WriteLine($"strut: stopped: {e.GetType().Name}: {e.Message}");
+            return CommandLine.EXIT_FAILURE;
+        }
     }
 }

@@ -1,0 +1,65 @@
+using Strut.Content;
+using Strut.Engine;
+
+namespace Strut.Desktop.App;
+
+/// <summary>
+/// Makes the world a run plays in, the same way for the window and headless: seed, persistent
+/// folder, log, trace, content, first scene. The runners only add input, time and drawing.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+
+    private GameHost(World world, LaunchOptions options, LogSink log)
+    {
+        World = world;
+        Options = options;
+        Log = log;
+    }
+
+    public World World { get; }
+    public LaunchOptions Options { get; }
+    public LogSink Log { get; }
+
+    /// <summary>The seed a run uses: the given one, else 1 headless and the clock in a window.</summary>
+    public static int ResolveSeed(LaunchOptions options, bool window)
+        => options.Seed ?? (window ? (int)(DateTime.UtcNow.Ticks & 0x7fffffff) : 1);
+
+    /// <summary>Builds the world, or returns null with the line to print (exit 1).</summary>
+    public static GameHost? Create(LaunchOptions options, bool window, out string? failure)
+    {
+        failure = null;
+        int seed = ResolveSeed(options, window);
+        options.Seed = seed;
+        var world = new World(seed);
+        world.Files = new Files(options.SaveDir);
+        var log = new LogSink(world, world.Files.PersistentDataPath);
+
+        if (options.TracePath != null)
+        {
+            try { world.Trace.OpenFile(options.TracePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Dispose();
+                failure = $"strut: --trace: cannot write \"{options.TracePath}\": {e.Message}";
+                return null;
+            }
+        }
+
+        if (options.SafeArea is { } inset) world.Screen.SafeInsets = inset;
+        world.Screen.SetResolution(DEFAULT_WIDTH, DEFAULT_HEIGHT);
+        world.Log.Info($"seed {seed}");
+
+        GameContent.Install(world, options);
+        world.Scenes.LoadScene(GameContent.FIRST_SCENE);
+        return new GameHost(world, options, log);
+    }
+
+    public void Dispose()
+    {
+        World.Trace.Dispose();
+        Log.Dispose();
+    }
+}

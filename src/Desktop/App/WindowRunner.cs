@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using Strut.Content;
+using Strut.Desktop.Backends;
+using Strut.Desktop.Cli;
+using Strut.Desktop.Platform;
+using Strut.Desktop.Renderer;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Strut.Desktop.App;
+
+/// <summary>
+/// The game in a window. Each frame: feed the mouse, keys and window size to the world, step it
+/// (real frame time, or 1/60 s with --fixed-step), draw it, save a screenshot when asked. Ends
+/// when the window is closed, Esc is pressed or --frames is reached.
+/// </summary>
+public static class WindowRunner
+{
+    public const string TITLE = "Strut";
+    public const int DEFAULT_FRAME_RATE = 60;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!DisplayProbe.HasDisplay(out var why))
+            return NoDisplay(why);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, TITLE);
+        if (!IsWindowReady()) return NoDisplay("the window did not open");
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Escape);
+
+        GameHost? host = null;
+        RaylibAudio? audio = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            host = GameHost.Create(options, window: true, out var failure);
+            if (host == null)
+            {
+                Console.Error.WriteLine(failure);
+                return CommandLine.EXIT_FAILURE;
+            }
+            var world = host.World;
+            audio = RaylibAudio.TryOpen(world.Log);
+            world.Audio.Backend = audio;
+            renderer = new SceneRenderer();
+            if (options.ScreenshotDir != null && !PrepareShotFolder(options.ScreenshotDir, out var shotProblem))
+            {
+                Console.Error.WriteLine(shotProblem);
+                return CommandLine.EXIT_FAILURE;
+            }
+            Loop(world, options, renderer);
+            return CommandLine.EXIT_OK;
+        }
+        finally
+        {
+            if (host != null) host.World.Audio.Backend = null;
+            audio?.Dispose();
+            renderer?.Dispose();
+            host?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"strut: no display ({why}): cannot open a window; run with --headless --frames N to play without one");
+        return CommandLine.EXIT_FAILURE;
+    }
+
+    private static void Loop(World world, LaunchOptions options, SceneRenderer renderer)
+    {
+        var overlay = new ErrorOverlay();
+        var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
+        int appliedRate = 0;
+        string? lastDrawError = null;
+
+        while (!WindowShouldClose())
+        {
+            int rate = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
+            if (rate != appliedRate) { SetTargetFPS(rate); appliedRate = rate; }
+
+            FeedInput(world);
+            float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
+            world.Step(dt);
+            int frame = world.Time.FrameCount;
+
+            BeginDrawing();
+            try
+            {
+                renderer.Draw(world);
+            }
+            catch (Exception e)
+            {
+                // Log a drawing fault once, not sixty times a second; the overlay shows it.
+                string line = $"drawing failed: {e.GetType().Name}: {e.Message}";
+                if (line != lastDrawError) { world.Log.Error(line); lastDrawError = line; }
+            }
+            overlay.Draw(world, GetRenderWidth(), GetRenderHeight());
+            if (shots.IsDue(frame)) shots.Take(frame, world.Log);
+            EndDrawing();
+
+            if (options.Frames is int last && frame >= last) break;
+        }
+    }
+
+    private static void FeedInput(World world)
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        world.Screen.SetResolution(width, height);
+        int monitor = GetCurrentMonitor();
+        world.Screen.Dpi = ScreenMetrics.DpiFromMonitor(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor));
+        world.Screen.Orientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+
+        world.Input.FeedPointer(IsMouseButtonDown(MouseButton.Left), Space.PointerFromWindow(GetMousePosition(), height));
+        var keys = KeyMap.Keys;
+        for (int i = 0; i < keys.Length; i++) world.Input.FeedKey(keys[i].key, IsKeyDown(keys[i].raylib));
+    }
+
+    private static bool PrepareShotFolder(string dir, out string? problem)
+    {
+        problem = null;
+        try { Directory.CreateDirectory(dir); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"strut: --screenshot: cannot make the folder \"{dir}\": {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The frames to capture, taken in order as the run reaches them.</summary>
+    private sealed class ShotSchedule(string? dir, List<int> frames)
+    {
+        private int m_next;
+
+        public bool IsDue(int frame)
+        {
+            while (m_next < frames.Count && frames[m_next] < frame) m_next++;
+            return dir != null && m_next < frames.Count && frames[m_next] == frame;
+        }
+
+        public void Take(int frame, Log log)
+        {
+            m_next++;
+            string path = Path.Combine(dir!, $"shot-{frame}.png");
+            // Flush what is batched so far, or shapes drawn this frame would be missing.
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, path);
+            UnloadImage(image);
+            if (!ok) log.Error($"screenshot \"{path}\" could not be written");
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Raylib_cs;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Strut.Desktop.Backends;
+
+/// <summary>
+/// Plays the engine's PCM clips through raylib. Each clip becomes a sound on first play, with a
+/// few aliases so one-shots of the same clip overlap. Made only when a device opened.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    public const int VOICES_PER_CLIP = 4;
+
+    private sealed class Voices
+    {
+        public Sound Source;
+        public Sound[] Aliases = Array.Empty<Sound>();
+        public int Next;
+    }
+
+    private readonly Dictionary<AudioClip, Voices?> m_cache = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Opens the default device; null (silent, no backend) when there is none.</summary>
+    public static RaylibAudio? TryOpen(Log log)
+    {
+        if (!AudioDeviceProbe.MayHaveDevice())
+        {
+            log.Info("no sound device found: sound is off");
+            return null;
+        }
+        InitAudioDevice();
+        if (!IsAudioDeviceReady())
+        {
+            log.Info("the sound device did not open: sound is off");
+            CloseAudioDevice();
+            return null;
+        }
+        return new RaylibAudio();
+    }
+
+    public int LoadedClips => m_cache.Count;
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!m_cache.TryGetValue(clip, out var voices))
+        {
+            voices = Load(clip);
+            m_cache.Add(clip, voices);
+        }
+        if (voices == null) return;
+        var s = voices.Aliases[voices.Next];
+        voices.Next = (voices.Next + 1) % voices.Aliases.Length;
+        SetSoundVolume(s, MathEx.Clamp01(volume));
+        PlaySound(s);
+    }
+
+    private static Voices? Load(AudioClip clip)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return null;
+        uint bytes = (uint)(clip.Samples.Length * sizeof(short));
+        void* data = MemAlloc(bytes);
+        fixed (short* src = clip.Samples) Buffer.MemoryCopy(src, data, bytes, bytes);
+        var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        if (!IsSoundValid(sound)) return null;
+        var v = new Voices { Source = sound, Aliases = new Sound[VOICES_PER_CLIP] };
+        v.Aliases[0] = sound;
+        for (int i = 1; i < VOICES_PER_CLIP; i++) v.Aliases[i] = LoadSoundAlias(sound);
+        return v;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in m_cache.Values)
+        {
+            if (v == null) continue;
+            for (int i = 1; i < v.Aliases.Length; i++) UnloadSoundAlias(v.Aliases[i]);
+            UnloadSound(v.Source);
+        }
+        m_cache.Clear();
+        CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Whether opening a sound device is worth trying: on Linux with no sound card and no sound
+/// server, the attempt only fills stderr with the sound library's complaints.
+/// </summary>
+public static class AudioDeviceProbe
+{
+    public static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (Directory.Exists(Path.Combine(runtime, "pulse")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+}

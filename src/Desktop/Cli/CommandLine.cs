@@ -1,0 +1,178 @@
+using System.Globalization;
+using Strut.Content;
+
+namespace Strut.Desktop.Cli;
+
+/// <summary>
+/// Turns the process arguments into <see cref="LaunchOptions"/>. Pure: it reads nothing but the
+/// arguments, so every accepted and refused command line can be checked in a test. Values may be
+/// given as "--name value" or "--name=value".
+/// </summary>
+public static class CommandLine
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILURE = 1;
+    public const int EXIT_USAGE = 2;
+
+    public const string USAGE = """
+        usage: strut [options]
+          --stage N               start at stage N (1 or more)
+          --data DIR              a folder holding DataTable/ (and optionally Params/) that replaces the shipped data
+          --save-dir DIR          persistent data folder (wins over STRUT_DATA_DIR)
+          --seed N                random seed (default 1 headless, from the clock in a window)
+          --headless              no window, fixed 1/60 s frames as fast as possible; needs --frames
+          --frames N              stop after N frames
+          --autoplay[=idle]       a bot plays (idle: it only taps the buttons)
+          --trace FILE            write game events as JSON lines
+          --screenshot DIR        save DIR/shot-F.png at the frames given by --shots F1,F2,...
+          --safe-area L,T,R,B     inset the safe area by these pixels
+          --fixed-step            advance 1/60 s per frame whatever the real time
+          --help                  print this text
+        """;
+
+    /// <summary>The outcome of parsing: options to run with, or an exit code and the line to print.</summary>
+    public sealed class Result
+    {
+        private Result(LaunchOptions? options, int exitCode, string? message, bool help)
+        {
+            Options = options;
+            ExitCode = exitCode;
+            Message = message;
+            IsHelp = help;
+        }
+
+        /// <summary>The options, when the program should run.</summary>
+        public LaunchOptions? Options { get; }
+        public int ExitCode { get; }
+        /// <summary>The one line to print on stderr (refused) or the usage text (help).</summary>
+        public string? Message { get; }
+        public bool IsHelp { get; }
+        public bool ShouldRun => Options != null;
+
+        internal static Result Run(LaunchOptions o) => new(o, EXIT_OK, null, false);
+        internal static Result Help() => new(null, EXIT_OK, USAGE, true);
+        internal static Result Refuse(string message) => new(null, EXIT_USAGE, "strut: " + message, false);
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    public static Result Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                string arg = args[i];
+                if (!arg.StartsWith("--", StringComparison.Ordinal))
+                {
+                    if (arg is "-h" or "-?") return Result.Help();
+                    throw new UsageException($"unexpected argument \"{arg}\" (options start with --)");
+                }
+                string name = arg;
+                string? inline = null;
+                int eq = arg.IndexOf('=');
+                if (eq >= 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+                switch (name)
+                {
+                    case "--help": return Result.Help();
+                    case "--headless": NoValue(name, inline); o.Headless = true; break;
+                    case "--fixed-step": NoValue(name, inline); o.FixedStep = true; break;
+                    case "--autoplay":
+                        if (inline == null) o.Autoplay = LaunchOptions.AutoplayMode.Play;
+                        else if (inline == "idle") o.Autoplay = LaunchOptions.AutoplayMode.Idle;
+                        else throw new UsageException($"--autoplay: unknown mode \"{inline}\" (use --autoplay or --autoplay=idle)");
+                        break;
+                    case "--stage":
+                    {
+                        int n = ParseInt(name, Value(args, ref i, name, inline));
+                        if (n < 1) throw new UsageException($"--stage: {n} is below 1");
+                        o.Stage = n;
+                        break;
+                    }
+                    case "--frames":
+                    {
+                        int n = ParseInt(name, Value(args, ref i, name, inline));
+                        if (n < 1) throw new UsageException($"--frames: {n} is below 1");
+                        o.Frames = n;
+                        break;
+                    }
+                    case "--seed": o.Seed = ParseInt(name, Value(args, ref i, name, inline)); break;
+                    case "--data": o.DataDir = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--save-dir": o.SaveDir = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--trace": o.TracePath = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--screenshot": o.ScreenshotDir = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--shots": ParseShots(o.Shots, Value(args, ref i, name, inline)); break;
+                    case "--safe-area": o.SafeArea = ParseSafeArea(Value(args, ref i, name, inline)); break;
+                    default: throw new UsageException($"unknown option {name} (see --help)");
+                }
+            }
+
+            if (o.Headless && o.Frames == null) throw new UsageException("--headless needs --frames N");
+            if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
+            if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
+            if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
+        }
+        catch (UsageException e)
+        {
+            return Result.Refuse(e.Message);
+        }
+        return Result.Run(o);
+    }
+
+    private static void NoValue(string name, string? inline)
+    {
+        if (inline != null) throw new UsageException($"{name} takes no value");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        if (inline != null)
+        {
+            if (inline.Length == 0) throw new UsageException($"{name} needs a value");
+            return inline;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int ParseInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{name}: \"{text}\" is not a whole number");
+        return n;
+    }
+
+    private static string Path(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException($"{name} needs a path");
+        return text;
+    }
+
+    private static void ParseShots(List<int> shots, string text)
+    {
+        shots.Clear();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                throw new UsageException($"--shots: \"{part}\" is not a frame number (1 or more)");
+            if (!shots.Contains(f)) shots.Add(f);
+        }
+        shots.Sort();
+    }
+
+    private static (int L, int T, int R, int B) ParseSafeArea(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 4) throw new UsageException($"--safe-area: \"{text}\" is not four numbers L,T,R,B");
+        Span<int> v = stackalloc int[4];
+        for (int k = 0; k < 4; k++)
+        {
+            if (!int.TryParse(parts[k].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out v[k]))
+                throw new UsageException($"--safe-area: \"{parts[k]}\" is not a pixel count (0 or more)");
+        }
+        return (v[0], v[1], v[2], v[3]);
+    }
+}

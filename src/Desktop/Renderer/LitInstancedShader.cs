@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Strut.Desktop.Renderer;
+
+/// <summary>
+/// The shader every primitive is drawn with: one model matrix per instance (an attribute), the
+/// group's colour from the material, an optional texture with scale and offset, a directional
+/// light with ambient, and a light fog towards the far clip in the background colour.
+/// </summary>
+public sealed unsafe class LitInstancedShader : IDisposable
+{
+    private const string VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            // Inverse transpose keeps normals right under non-uniform scale.
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            // Materials count v upwards; texture rows run downwards.
+            vec4 base = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * colDiffuse;
+            if (base.a < 0.02) discard;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * min(ambient + lightColor * diffuse, vec3(1.0));
+            vec3 rgb = mix(lit, base.rgb, unlit);
+            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog * fog), base.a);
+        }
+        """;
+
+    private readonly int m_lightDir, m_lightColor, m_ambient, m_unlit, m_uvScale, m_uvOffset, m_viewPos, m_fogColor, m_fogRange;
+
+    public LitInstancedShader()
+    {
+        Shader = LoadShaderFromMemory(VERTEX, FRAGMENT);
+        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the instancing shader did not compile");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        m_lightDir = GetShaderLocation(Shader, "lightDir");
+        m_lightColor = GetShaderLocation(Shader, "lightColor");
+        m_ambient = GetShaderLocation(Shader, "ambient");
+        m_unlit = GetShaderLocation(Shader, "unlit");
+        m_uvScale = GetShaderLocation(Shader, "uvScale");
+        m_uvOffset = GetShaderLocation(Shader, "uvOffset");
+        m_viewPos = GetShaderLocation(Shader, "viewPos");
+        m_fogColor = GetShaderLocation(Shader, "fogColor");
+        m_fogRange = GetShaderLocation(Shader, "fogRange");
+        m_material = LoadMaterialDefault();
+        m_material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    /// <summary>The one material all groups share; its diffuse colour and texture are set per group.</summary>
+    public Material Material => m_material;
+    private Material m_material;
+
+    /// <summary>Per frame: light (directions in raylib space) and fog.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
+    {
+        SetShaderValue(Shader, m_lightDir, Vector3.Normalize(lightDirection), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, m_lightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, m_ambient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, m_viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, m_fogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, m_fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Per group: colour, texture (0 for none) and its placement.</summary>
+    public void SetGroup(Raylib_cs.Color color, Texture2D texture, Vector2 uvScale, Vector2 uvOffset, bool unlit)
+    {
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
+        SetShaderValue(Shader, m_uvScale, uvScale, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, m_uvOffset, uvOffset, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, m_unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        // The cached textures are not the material's to free: point it back at the default one.
+        Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        UnloadMaterial(m_material); // unloads the shader too
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+using EColor = Strut.Engine.Color;
+
+namespace Strut.Desktop.Renderer;
+
+/// <summary>
+/// Collects the visible mesh renderers of a frame into groups of equal shape, colour, texture and
+/// texture placement, and draws each group with one instanced call. Opaque groups first, then the
+/// translucent ones far to near without depth writes. Nothing is allocated once the groups and
+/// their matrix arrays have grown to the scene's size.
+/// </summary>
+public sealed class MeshBatcher
+{
+    private readonly record struct GroupKey(PrimitiveShape Shape, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
+
+    private sealed class Group
+    {
+        public GroupKey Key;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+        public float FarDepth;
+        public bool Translucent;
+        public int LastUsed;
+    }
+
+    private const int FORGET_AFTER_FRAMES = 300;
+
+    private readonly Dictionary<GroupKey, Group> m_groups = new();
+    private readonly List<Group> m_frame = new();
+    private readonly List<Group> m_translucent = new();
+    private readonly List<GroupKey> m_forget = new();
+    private static readonly Comparison<Group> s_farFirst = (a, b) => b.FarDepth.CompareTo(a.FarDepth);
+    private int m_frameIndex;
+
+    /// <summary>Instances drawn and calls made last frame (for the bench and the debug view).</summary>
+    public int InstanceCount { get; private set; }
+    public int DrawCalls { get; private set; }
+
+    public void Begin()
+    {
+        m_frameIndex++;
+        for (int i = 0; i < m_frame.Count; i++) m_frame[i].Count = 0;
+        m_frame.Clear();
+        InstanceCount = 0;
+    }
+
+    /// <summary>Adds one renderer if its bounds touch the view.</summary>
+    public void Add(Strut.Engine.Renderer renderer, PrimitiveShape shape, in ViewVolume view, TextureCache textures)
+    {
+        var color = renderer.EffectiveColor;
+        if (color.A <= 0.002f) return;
+        var m = renderer.Node.WorldMatrix;
+        var center = m.Translation;
+        float radius = ViewVolume.UnitShapeRadius(m);
+        if (!view.IsVisible(center, radius)) return;
+
+        var mat = renderer.SharedMaterial;
+        var key = mat == null
+            ? new GroupKey(shape, color, null, Vector2.One, Vector2.Zero, false)
+            : new GroupKey(shape, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+        if (!m_groups.TryGetValue(key, out var g))
+        {
+            g = new Group { Key = key };
+            m_groups.Add(key, g);
+        }
+        if (g.Count == 0)
+        {
+            g.FarDepth = float.MinValue;
+            g.LastUsed = m_frameIndex;
+            g.Translucent = color.A < 0.998f || (key.Texture != null && textures.HasTranslucency(key.Texture));
+            m_frame.Add(g);
+        }
+        if (g.Count == g.Matrices.Length) Array.Resize(ref g.Matrices, g.Count * 2);
+        g.Matrices[g.Count++] = Space.ToRaylibModel(m);
+        if (g.Translucent)
+        {
+            float depth = view.Depth(center) + radius;
+            if (depth > g.FarDepth) g.FarDepth = depth;
+        }
+        InstanceCount++;
+    }
+
+    /// <summary>Draws the frame's groups; call inside the camera block.</summary>
+    public void Draw(LitInstancedShader shader, ShapeMeshes meshes, TextureCache textures)
+    {
+        DrawCalls = 0;
+        m_translucent.Clear();
+        for (int i = 0; i < m_frame.Count; i++)
+        {
+            var g = m_frame[i];
+            if (g.Translucent) m_translucent.Add(g);
+            else DrawGroup(g, shader, meshes, textures);
+        }
+        if (m_translucent.Count > 0)
+        {
+            m_translucent.Sort(s_farFirst);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < m_translucent.Count; i++) DrawGroup(m_translucent[i], shader, meshes, textures);
+            Rlgl.EnableDepthMask();
+        }
+        ForgetStaleGroups();
+    }
+
+    private void DrawGroup(Group g, LitInstancedShader shader, ShapeMeshes meshes, TextureCache textures)
+    {
+        var k = g.Key;
+        var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
+        shader.SetGroup(ToRaylib(k.Color), tex, k.Scale, k.Offset, k.Unlit);
+        DrawMeshInstanced(meshes.Get(k.Shape), shader.Material, g.Matrices, g.Count);
+        DrawCalls++;
+    }
+
+    private void ForgetStaleGroups()
+    {
+        if (m_frameIndex % FORGET_AFTER_FRAMES != 0) return;
+        foreach (var kv in m_groups)
+            if (m_frameIndex - kv.Value.LastUsed > FORGET_AFTER_FRAMES) m_forget.Add(kv.Key);
+        for (int i = 0; i < m_forget.Count; i++) m_groups.Remove(m_forget[i]);
+        m_forget.Clear();
+    }
+
+    private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public static Raylib_cs.Color ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(MathEx.Clamp01(v) * 255f);
+}

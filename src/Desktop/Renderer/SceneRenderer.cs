@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+using EColor = Strut.Engine.Color;
+
+namespace Strut.Desktop.Renderer;
+
+/// <summary>
+/// Draws what a world holds, once a frame, reading the scene and never changing it:
+/// <list type="number">
+/// <item>clear to the first active camera's background;</item>
+/// <item>inside the camera block: mesh and skinned-mesh renderers (instanced by group, lit by
+/// the first active directional light or a default sun), then sprites, then the Scene passes;</item>
+/// <item>after it, in screen pixels: the Overlay passes (UI).</item>
+/// </list>
+/// Call inside BeginDrawing/EndDrawing. Needs a window (GPU resources are made in the constructor).
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DEFAULT_LIGHT_DIRECTION = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+    private static readonly EColor DEFAULT_BACKGROUND = new(0.62f, 0.85f, 0.98f, 1f);
+    /// <summary>Fog starts at this share of the far clip.</summary>
+    private const float FOG_START = 0.6f;
+
+    private readonly LitInstancedShader m_shader;
+    private readonly ShapeMeshes m_meshes;
+    private readonly MeshBatcher m_meshBatcher = new();
+    private readonly SpriteBatcher m_spriteBatcher = new();
+    private readonly List<IRenderPass> m_scenePasses = new();
+    private readonly List<IRenderPass> m_overlayPasses = new();
+    private readonly DirectionalLight m_defaultLight = new();
+
+    public SceneRenderer()
+    {
+        Textures = new TextureCache();
+        m_shader = new LitInstancedShader();
+        m_meshes = new ShapeMeshes();
+        Context = new RenderContext(Textures);
+    }
+
+    public TextureCache Textures { get; }
+    public RenderContext Context { get; }
+    public MeshBatcher Meshes => m_meshBatcher;
+    public SpriteBatcher Sprites => m_spriteBatcher;
+
+    /// <summary>Adds a pass drawn every frame at its stage, after those added before it.</summary>
+    public void AddPass(RenderStage stage, IRenderPass pass)
+        => (stage == RenderStage.Scene ? m_scenePasses : m_overlayPasses).Add(pass);
+
+    public void Draw(World world)
+    {
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        var ctx = Context;
+        ctx.World = world;
+        ctx.Width = width;
+        ctx.Height = height;
+        var camera = FindCamera(world);
+        ctx.Camera = camera;
+
+        if (camera == null)
+        {
+            ClearBackground(MeshBatcher.ToRaylib(DEFAULT_BACKGROUND));
+        }
+        else
+        {
+            ClearBackground(MeshBatcher.ToRaylib(camera.Background.WithAlpha(1f)));
+            DrawScene(world, camera, width, height);
+        }
+
+        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
+        Textures.EndFrame();
+    }
+
+    private void DrawScene(World world, Camera camera, int width, int height)
+    {
+        var ctx = Context;
+        var node = camera.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        float aspect = width / (float)Math.Max(1, height);
+        float near = MathF.Max(0.01f, camera.NearClip);
+        float far = MathF.Max(near + 0.01f, camera.FarClip);
+        var view = new ViewVolume(position, rotation, camera.FieldOfView, aspect, near, far);
+        var (eye, target, up) = Space.ToRaylibView(position, rotation);
+        var cam3 = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
+        ctx.RaylibCamera = cam3;
+        ctx.CameraPosition = position;
+        ctx.CameraRotation = rotation;
+        ctx.View = view;
+
+        m_meshBatcher.Begin();
+        m_spriteBatcher.Begin();
+        var components = world.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            switch (c)
+            {
+                case MeshRenderer mr when mr.IsActiveAndEnabled:
+                    m_meshBatcher.Add(mr, mr.Shape, view, Textures);
+                    break;
+                case SkinnedMeshRenderer sk when sk.IsActiveAndEnabled:
+                    m_meshBatcher.Add(sk, sk.Shape, view, Textures);
+                    break;
+                case SpriteRenderer sr when sr.IsActiveAndEnabled:
+                    m_spriteBatcher.Add(sr, view, camera, position);
+                    break;
+            }
+        }
+
+        var light = FindLight(world) ?? m_defaultLight;
+        var lightDir = light == m_defaultLight ? DEFAULT_LIGHT_DIRECTION : light.Node.Forward;
+        var lc = light.Color * light.Intensity;
+        var bg = camera.Background;
+        m_shader.SetFrame(Space.ToRaylib(lightDir), new Vector3(lc.R, lc.G, lc.B),
+            new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B), eye,
+            new Vector3(bg.R, bg.G, bg.B), new Vector2(far * FOG_START, far));
+
+        BeginMode3D(cam3);
+        // Our own clip planes: raylib's defaults (0.01..1000) waste depth precision.
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * MathEx.DEG_TO_RAD, aspect, near, far));
+        m_meshBatcher.Draw(m_shader, m_meshes, Textures);
+        m_spriteBatcher.Draw(Textures);
+        for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
+        EndMode3D();
+    }
+
+    /// <summary>The camera drawn through: the first active, enabled camera in creation order.</summary>
+    public static Camera? FindCamera(World world)
+    {
+        var cs = world.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Camera cam && cam.IsActiveAndEnabled) return cam;
+        return null;
+    }
+
+    public static DirectionalLight? FindLight(World world)
+    {
+        var cs = world.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is DirectionalLight l && l.IsActiveAndEnabled) return l;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in m_scenePasses) (p as IDisposable)?.Dispose();
+        foreach (var p in m_overlayPasses) (p as IDisposable)?.Dispose();
+        m_meshes.Dispose();
+        m_shader.Dispose();
+        Textures.Dispose();
+    }
+}
