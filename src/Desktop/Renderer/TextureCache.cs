@@ -73,7 +73,7 @@ public sealed unsafe class TextureCache : IDisposable
         Texture2D gpu;
         fixed (byte* p = t.Pixels)
         {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
         if (t.PointFilter) SetTextureFilter(gpu, TextureFilter.Point);
