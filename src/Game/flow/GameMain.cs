@@ -244,7 +244,7 @@ public sealed partial class GameMain : Component
         StopSubDirectionTasks();
     }
 
-    private void AddSubDirectionTask(IEnumerator task)
+    internal void AddSubDirectionTask(IEnumerator task)
     {
         var list = m_subDirectionTaskList;
         if (list == null || list.Contains(task)) return;
@@ -284,7 +284,7 @@ public sealed partial class GameMain : Component
         StopSubDirectionTasks();
     }
 
-    private void StopSubDirectionTasks()
+    internal void StopSubDirectionTasks()
     {
         var list = m_subDirectionTaskList;
         if (list == null || list.Count == 0) return;
