@@ -244,6 +244,8 @@ public sealed partial class GameMain : Component
         StopSubDirectionTasks();
     }
 
+    internal int SubDirectionTaskCount => m_subDirectionTaskList?.Count ?? 0;
+
     internal void AddSubDirectionTask(IEnumerator task)
     {
         var list = m_subDirectionTaskList;
