@@ -197,7 +197,8 @@ public sealed partial class Player : Component
         m_elapsedTime += Time.DeltaTime;
         float rate = MathEx.Clamp01(m_elapsedTime / GoalStartPointMoveTime);
         var target = m_goalStartPoint.IsAlive() ? m_goalStartPoint!.Position : m_keepGoalPosition;
-        MyTransform.Position = m_keepGoalPosition + (target - m_keepGoalPosition) * rate;
+        // At the end of the walk stand exactly on the point (a + (b - a) need not round to b).
+        MyTransform.Position = rate >= 1f ? target : m_keepGoalPosition + (target - m_keepGoalPosition) * rate;
         if (m_elapsedTime > GoalStartPointMoveTime)
         {
             SetModelIdleAnimation();
@@ -286,7 +287,7 @@ public sealed partial class Player : Component
             elapsed += Time.DeltaTime;
             // A zero (or negative) duration arrives at once instead of dividing by zero.
             rate = time > 0f ? elapsed / time : 1f;
-            MyTransform.Position = startPos + (endPos - startPos) * MathEx.Clamp01(rate);
+            MyTransform.Position = rate >= 1f ? endPos : startPos + (endPos - startPos) * MathEx.Clamp01(rate);
             yield return null;
         }
     }
