@@ -1,16 +1,89 @@
+using Strut.Content.Bots;
 using Strut.Engine;
 
 namespace Strut.Content;
 
-/// <summary>Registers the scenes and templates the designers made with a world.</summary>
+/// <summary>
+/// Registers the scenes and templates the designers made with a world and applies the content
+/// side of the launch options. The host, each frame: <see cref="BeforeFrame"/> (after feeding
+/// its own input), then <c>world.Step</c>, then <see cref="TryGetExitRequest"/>.
+/// </summary>
 public static class GameContent
 {
     /// <summary>Name of the scene the process starts in.</summary>
-    public const string FIRST_SCENE = "Demo";
+    public const string FIRST_SCENE = GAME_MAIN_SCENE;
+    public const string GAME_MAIN_SCENE = "GameMain";
+    public const string DEMO_SCENE = "Demo";
+
+    /// <summary>What Content keeps per world: the options, the bot and an exit the content asks for.</summary>
+    public sealed class Session
+    {
+        public Session(LaunchOptions options) { Options = options; }
+
+        public LaunchOptions Options { get; }
+        public AutoplayBot? Bot { get; internal set; }
+        /// <summary>Set once the --stage option has been applied to the stage progression.</summary>
+        internal bool StageApplied { get; set; }
+        public int? ExitCode { get; private set; }
+        public string? ExitMessage { get; private set; }
+
+        internal void RequestExit(int code, string message)
+        {
+            if (ExitCode != null) return;
+            ExitCode = code;
+            ExitMessage = message;
+        }
+    }
 
     /// <summary>Registers scenes and templates and applies the content side of the launch options.</summary>
     public static void Install(World world, LaunchOptions options)
     {
-        world.Scenes.Register("Demo", Scenes.DemoScene.Build);
+        var session = new Session(options);
+        world.SetSingleton(session);
+
+        world.Scenes.Register(DEMO_SCENE, Scenes.DemoScene.Build);
+        world.Scenes.Register(GAME_MAIN_SCENE, Scenes.GameMainScene.Build);
+
+        if (!string.IsNullOrEmpty(options.DataDir)) world.Resources.OverrideRoots.Insert(0, options.DataDir);
+        if (!string.IsNullOrEmpty(options.SaveDir)) world.Files.PersistentDataPath = options.SaveDir;
+        Trace.TraceWiring.Install(world, options.TracePath);
+        if (options.Autoplay != LaunchOptions.AutoplayMode.Off)
+            session.Bot = new AutoplayBot(steer: options.Autoplay == LaunchOptions.AutoplayMode.Play);
+    }
+
+    /// <summary>The content session of a world (null before <see cref="Install"/>).</summary>
+    public static Session? GetSession(World world) => world.TryGetSingleton<Session>(out var s) ? s : null;
+
+    /// <summary>Runs the content's pre-frame work (the autoplay bot feeds the pointer). Call before each step.</summary>
+    public static void BeforeFrame(World world) => GetSession(world)?.Bot?.BeforeFrame(world);
+
+    /// <summary>True when the content asks the process to end (a --stage beyond the last stage: code 2).</summary>
+    public static bool TryGetExitRequest(World world, out int code, out string message)
+    {
+        var s = GetSession(world);
+        code = s?.ExitCode ?? 0;
+        message = s?.ExitMessage ?? "";
+        return s?.ExitCode != null;
+    }
+
+    /// <summary>
+    /// Fills the designer fields of a parameter asset from "Params/&lt;name&gt;" when that file
+    /// exists (the --data folder first). A missing file keeps the values on construction; a bad one
+    /// is logged (members read before the fault keep their new values).
+    /// </summary>
+    public static void LoadParams(World world, object target, string resourcePath)
+    {
+        if (world.Resources.ResolveTextFile(resourcePath) == null) return;
+        var (text, error) = world.Resources.LoadTextNow(resourcePath);
+        if (text == null)
+        {
+            world.Log.Error($"{resourcePath}: {error}");
+            return;
+        }
+        try { Json.Populate(target, text); }
+        catch (System.Text.Json.JsonException e)
+        {
+            world.Log.Error($"{resourcePath}: \"{world.Resources.ResolveTextFile(resourcePath)}\" is not a valid parameter file: {e.Message}");
+        }
     }
 }

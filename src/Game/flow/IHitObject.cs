@@ -1,5 +1,6 @@
-// STUB: owned by spine; replaced at merge.
+/// <summary>Every object that reacts when the girl touches it.</summary>
 public interface IHitObject
 {
+    /// <summary>Called once per trigger entry with the girl's controller.</summary>
     void OnHitAction(Player player);
 }

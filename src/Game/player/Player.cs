@@ -1,16 +1,294 @@
-// STUB: owned by spine; replaced at merge.
+using System.Collections;
+using System.Numerics;
 using Strut.Engine;
 
-public partial class Player : Component
+/// <summary>
+/// The girl. A table-driven state machine: Init puts her back on her start mark, Wait stands
+/// until the run is started, Run moves her forward at rate x speed while the finger's drag moves
+/// her across the lane (0.5 units inside each edge), Goal walks her to the goal's start point in
+/// one second, GoalWait stands until reset. Trigger entries are dispatched to the
+/// <see cref="IHitObject"/> of what she touched. Costume evolution and carried money live in the
+/// other parts of this class.
+/// </summary>
+public sealed partial class Player : Component
 {
+    public enum State { None = 0, Init = 1, Wait = 2, Run = 3, Goal = 4, GoalWait = 5, MAX = 6 }
+
+    public const string ANIM_OVERRIDE_LAYER_NAME = "Override Layer";
+    private const int HAVE_MONEY_CAPACITY = 10;
+    private const float ANIM_TRANSITION_TIME = 0.1f;
+    private const float LANE_INSET = 0.5f;
+
+    private static readonly string[] s_stateNames = Enum.GetNames<State>();
+
+    // ---- scene-set ----
+    /// <summary>The node that moves and turns (the model); the Player's own node when unset.</summary>
+    [Designer] internal Node? m_modelNode;
+    [Designer] internal AnimController? m_modelAnimController;
+    [Designer] internal PlayerParam? m_playerParam;
+    [Designer] internal StageParam? m_stageParam;
+
+    // ---- run and state ----
+    private State m_state;
+    private UPDATE_FUNC<State>[]? m_funcs;
+    private GameInput? m_gameInput;
+    private GameCamera? m_gameCamera;
+    private Vector3 m_startPosition;
+    private Quaternion m_startRotation = Quaternion.Identity;
+    private float m_frontMoveRate;
+    private Node? m_goalStartPoint;
+    private Vector3 m_keepGoalPosition;
+    private float m_elapsedTime;
+    private Node? m_myTransform;
+    private bool m_isPassedGate;
+
     public bool IsGameStart { get; private set; }
     public bool IsGoalArraival { get; private set; }
 
+    public float PassedGateWaitTime => 1.0f;
+    public float GoalStartPointMoveTime => 1.0f;
+    public static int EvoTypeMax => 3;
+
+    public State CurrentState => m_state;
+
+    /// <summary>The model node everything that moves or turns the girl uses.</summary>
+    public Node MyTransform
+    {
+        get
+        {
+            if (!m_myTransform.IsAlive()) m_myTransform = m_modelNode.IsAlive() ? m_modelNode : Node;
+            return m_myTransform!;
+        }
+    }
+
+    public StageWidth StageWidth => m_stageParam?.StageWidth ?? default;
+
+    private PlayerParam Param => m_playerParam ??= new PlayerParam();
+
+    // ---- set-up and reset ----
+
+    public void Initialize(GameInput gameInput, GameCamera? gameCamera)
+    {
+        m_gameInput = gameInput;
+        m_gameCamera = gameCamera;
+        m_haveMoneyList = new List<Money>(HAVE_MONEY_CAPACITY);
+        ClearEvoLevels();
+        SetActiveAllCostumeParts(false);
+        SetModelEffect(EffectType.None);
+        ChangeState(State.Init);
+        m_funcs = new UPDATE_FUNC<State>[(int)State.MAX];
+        m_funcs[(int)State.None] = None;
+        m_funcs[(int)State.Init] = Init;
+        m_funcs[(int)State.Wait] = Wait;
+        m_funcs[(int)State.Run] = Run;
+        m_funcs[(int)State.Goal] = Goal;
+        m_funcs[(int)State.GoalWait] = GoalWait;
+        int layer = World.Layers.NameToLayer(GameDefine.LAYER_PLAYER);
+        if (layer >= 0) Node.SetLayerRecursively(layer);
+        else World.Log.Warning($"layer \"{GameDefine.LAYER_PLAYER}\" is not defined");
+        m_startPosition = Node.LocalPosition;
+        m_startRotation = Node.LocalRotation;
+        m_evoStepData = new EvolutionParam.StepData();
+    }
+
     public void SetGameStart() => IsGameStart = true;
 
+    public bool IsGoalFinished() => m_state == State.GoalWait;
+
+    public void ResetProcess()
+    {
+        var t = MyTransform;
+        t.LocalPosition = m_startPosition;
+        t.LocalRotation = m_startRotation;
+        ChangeState(State.Init);
+    }
+
+    public void ChangeState(State state)
+    {
+        if (state == m_state) return;
+        m_state = state;
+        var trace = World.Trace;
+        if (trace.Enabled)
+        {
+            using (trace.Begin("player_state").Field("state", s_stateNames[(int)state])) { }
+        }
+    }
+
+    public EvoType GetEvoType(CostumeParts part) => GameUtil.GetConvertEvoType(GetEvoLevel(part));
+
+    // ---- the state machine ----
+
+    protected override void OnUpdate() => MainUpdate();
+
+    private void MainUpdate()
+    {
+        var funcs = m_funcs;
+        if (funcs == null) return; // not initialised by the main loop yet
+        var next = funcs[(int)m_state]();
+        if (next != State.None && next != m_state) ChangeState(next);
+    }
+
+    private State None() => State.None;
+
+    private State Init()
+    {
+        SetBodyMaterials(true);
+        IsGameStart = false;
+        IsGoalArraival = false;
+        m_isPassedGate = false;
+        m_isAllDress = false;
+        m_elapsedTime = 0f;
+        m_haveMoneyList.Clear();
+        var t = MyTransform;
+        t.LocalPosition = m_startPosition;
+        t.LocalRotation = m_startRotation;
+        ClearEvoLevels();
+        ClearCurrentCostumeNodes();
+        SetActiveAllCostumeParts(false);
+        m_beltNode?.SetActive(false);
+        SetDressScaling(EvoType.First);
+        SetDressPantsMaterial(EvoType.First);
+        SetDressAnimatorLayerWeight(EvoType.First);
+        SetEvoLevelAndChangeCostume(CostumeParts.Shirts, 0f);
+        SetEvoLevelAndChangeCostume(CostumeParts.Skirt, 0f);
+        SetEvoLevelAndChangeCostume(CostumeParts.Heels, 0f);
+        SetModelIdleAnimation();
+        m_frontMoveRate = m_evoStepData.m_motionType == MotionType.FeelBlue ? Param.SlowFrontMoveRate : Param.NormalFrontMoveRate;
+        return State.Wait;
+    }
+
+    private State Wait() => IsGameStart ? State.Run : State.None;
+
+    private State Run()
+    {
+        float dt = Time.DeltaTime;
+        float rate = m_frontMoveRate;
+        if (m_isPassedGate)
+        {
+            m_elapsedTime += dt;
+            if (m_elapsedTime < PassedGateWaitTime) rate = 0f;
+            else if (m_gameCamera != null && m_gameCamera.IsCameraBlending()) rate = 0f;
+            else m_isPassedGate = false;
+        }
+
+        var t = MyTransform;
+        var p = t.LocalPosition;
+        var d = m_gameInput?.GetDelta() ?? Vector2.Zero;
+        float x = p.X + dt * (d.X * Param.SlideMoveSpeed);
+        var width = StageWidth;
+        float min = width.Left + LANE_INSET, max = width.Right - LANE_INSET;
+        if (x < min) x = min;
+        else if (x > max) x = max;
+        float z = p.Z + dt * (rate * Param.FrontMoveSpeed);
+        t.LocalPosition = new Vector3(x, p.Y, z);
+
+        SetModelMoveAnimation();
+
+        if (IsGoalArraival)
+        {
+            m_keepGoalPosition = t.Position;
+            return State.Goal;
+        }
+        return State.None;
+    }
+
+    private State Goal()
+    {
+        m_elapsedTime += Time.DeltaTime;
+        float rate = MathEx.Clamp01(m_elapsedTime / GoalStartPointMoveTime);
+        var target = m_goalStartPoint.IsAlive() ? m_goalStartPoint!.Position : m_keepGoalPosition;
+        // At the end of the walk stand exactly on the point (a + (b - a) need not round to b).
+        MyTransform.Position = rate >= 1f ? target : m_keepGoalPosition + (target - m_keepGoalPosition) * rate;
+        if (m_elapsedTime > GoalStartPointMoveTime)
+        {
+            SetModelIdleAnimation();
+            SetModelEffect(EffectType.None);
+            return State.GoalWait;
+        }
+        return State.None;
+    }
+
+    private State GoalWait() => State.None;
+
+    // ---- goal arrival and hits ----
+
+    /// <summary>The goal's arrival area was touched: clear the carried money and walk to the goal's start point.</summary>
     public void OnHitGoalArrivalAreaAction(Goal goal)
     {
         if (!IsGameStart) return;
+        var list = m_haveMoneyList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsAlive()) list[i].OnClear();
+        list.Clear();
         IsGoalArraival = true;
+        m_goalStartPoint = goal.GirlStartPoint;
+        m_elapsedTime = 0f;
+    }
+
+    protected override void OnTriggerEnter(Volume other)
+    {
+        var hit = other.Node.GetComponentInParent<IHitObject>();
+        World.Log.Info("HitObject = " + (hit?.ToString() ?? ""));
+        hit?.OnHitAction(this);
+    }
+
+    // ---- animation requests ----
+
+    public void SetModelAnimation(AnimController.AnimState animState, Action? callback)
+    {
+        if (m_modelAnimController == null) return;
+        m_modelAnimController.SetAnimation(animState, false, false, ANIM_TRANSITION_TIME, callback, 0f, false, false);
+    }
+
+    public void SetModelMoveAnimation()
+    {
+        switch (m_evoStepData.m_motionType)
+        {
+            case MotionType.FeelBlue: SetModelAnimation(AnimController.AnimState.FeelBlueMove, null); break;
+            case MotionType.Normal: SetModelAnimation(AnimController.AnimState.NormalMove, null); break;
+        }
+    }
+
+    public void SetModelIdleAnimation()
+    {
+        switch (m_evoStepData.m_motionType)
+        {
+            case MotionType.FeelBlue: SetModelAnimation(AnimController.AnimState.FeelBlueIdle, null); break;
+            case MotionType.Normal: SetModelAnimation(AnimController.AnimState.NormalIdle, null); break;
+        }
+    }
+
+    // ---- timed move ----
+
+    /// <summary>
+    /// Waits delay seconds, then moves the model's world position linearly from startPos to
+    /// endPos over time seconds, and calls onComplete one frame after arriving.
+    /// </summary>
+    public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
+    {
+        float elapsed = 0f;
+        float rate = 0f;
+        if (delay > 0f)
+        {
+            while (elapsed < delay)
+            {
+                elapsed += Time.DeltaTime;
+                yield return null;
+            }
+            elapsed = 0f;
+        }
+        while (true)
+        {
+            if (rate >= 1f)
+            {
+                onComplete?.Invoke();
+                yield break;
+            }
+            elapsed += Time.DeltaTime;
+            // A zero (or negative) duration arrives at once instead of dividing by zero.
+            rate = time > 0f ? elapsed / time : 1f;
+            MyTransform.Position = rate >= 1f ? endPos : startPos + (endPos - startPos) * MathEx.Clamp01(rate);
+            yield return null;
+        }
     }
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Strut.Content.Characters;
+using Strut.Content.Sound;
+using Strut.Engine;
+
+namespace Strut.Content.Scenes;
+
+/// <summary>
+/// The game scene "GameMain": the main loop and its collaborators, the two stage tables, the
+/// stage progression, the save data, the sound player, the girl on her start mark, the road and
+/// ground, the light and a camera that follows the girl.
+/// </summary>
+public static class GameMainScene
+{
+    /// <summary>The last stage until the stage parameter table has loaded (the shipped table's rows).</summary>
+    public const int DEFAULT_STAGE_MAX = 5;
+    /// <summary>Lane width used until the first stage build sets the course's own.</summary>
+    public const float DEFAULT_LANE_WIDTH = 10f;
+    public const float ROAD_LENGTH = 2400f;
+
+    public static readonly Color ROAD_COLOR = Color.FromBytes(236, 214, 226);
+    public static readonly Color KERB_COLOR = Color.FromBytes(255, 255, 255);
+    public static readonly Color GRASS_COLOR = Color.FromBytes(170, 222, 160);
+
+    public static void Build(World world)
+    {
+        world.Layers.Define(GameDefine.LAYER_PLAYER);
+        world.Layers.Define(GameDefine.LAYER_MONEY);
+        var session = GameContent.GetSession(world);
+
+        var light = world.CreateNode("Directional Light");
+        light.LocalRotation = MathEx.Euler(50f, -30f, 0f);
+        var sun = light.AddComponent<DirectionalLight>();
+        sun.Color = Color.FromBytes(255, 250, 240);
+        sun.Ambient = Color.FromBytes(165, 160, 185);
+
+        // Services of the scene.
+        var tables = world.CreateNode("DataTable");
+        tables.AddComponent<StageParamTable>();
+        tables.AddComponent<StageDataTable>();
+        var gameParam = world.CreateNode("GameParam").AddComponent<GameParam>();
+        gameParam.StageMax = DEFAULT_STAGE_MAX;
+        world.CreateNode("SaveDataManager").AddComponent<SaveDataManager>();
+        var sound = world.CreateNode("SoundSE").AddComponent<SoundSE>();
+        sound.SetSEList(GameSounds.CreateSEList());
+        world.CreateNode("ContentDirector").AddComponent<ContentDirector>().m_session = session;
+
+        // Course.
+        var stageParam = new StageParam();
+        GameContent.LoadParams(world, stageParam, "Params/StageParam");
+        stageParam.SetStageWidth(DEFAULT_LANE_WIDTH);
+        var stage = world.CreateNode("Stage").AddComponent<Stage>();
+        BuildRoad(world, DEFAULT_LANE_WIDTH);
+
+        // The girl.
+        var playerParam = new PlayerParam();
+        GameContent.LoadParams(world, playerParam, "Params/PlayerParam");
+        var girl = GirlBuilder.Build(world, null, Vector3.Zero);
+        var player = girl.AddComponent<Player>();
+        player.m_modelNode = girl;
+        player.m_playerParam = playerParam;
+        player.m_stageParam = stageParam;
+
+        // Presentation.
+        var gameCamera = world.CreateNode("GameCamera").AddComponent<GameCamera>();
+        var cameraNode = world.CreateNode("Main Camera");
+        cameraNode.AddComponent<Camera>().FieldOfView = 55f;
+        var chase = cameraNode.AddComponent<ChaseCamera>();
+        chase.m_target = girl;
+        var ui = world.CreateNode("UI");
+        world.CreateNode("FadeMain", ui).AddComponent<FadeMain>();
+        var title = world.CreateNode("TitleUI", ui).AddComponent<TitleUI>();
+        var result = world.CreateNode("ResultUI", ui).AddComponent<ResultUI>();
+
+        var main = world.CreateNode("GameMain").AddComponent<GameMain>();
+        main.m_titleUI = title;
+        main.m_resultUI = result;
+        main.m_gameCamera = gameCamera;
+        main.m_stage = stage;
+        main.m_player = player;
+        var evolutionParam = new EvolutionParam();
+        GameContent.LoadParams(world, evolutionParam, "Params/EvolutionParam");
+        main.m_evolutionParam = evolutionParam;
+    }
+
+    private static void BuildRoad(World world, float width)
+    {
+        var road = world.CreateNode("Road");
+        var roadMat = new Material("Road", ROAD_COLOR);
+        var kerbMat = new Material("Kerb", KERB_COLOR);
+        var grassMat = new Material("Grass", GRASS_COLOR);
+        Box(world, "RoadSurface", road, new Vector3(0f, -0.05f, ROAD_LENGTH * 0.5f - 20f), new Vector3(width, 0.1f, ROAD_LENGTH), roadMat);
+        Box(world, "KerbL", road, new Vector3(-width * 0.5f - 0.2f, 0f, ROAD_LENGTH * 0.5f - 20f), new Vector3(0.4f, 0.2f, ROAD_LENGTH), kerbMat);
+        Box(world, "KerbR", road, new Vector3(width * 0.5f + 0.2f, 0f, ROAD_LENGTH * 0.5f - 20f), new Vector3(0.4f, 0.2f, ROAD_LENGTH), kerbMat);
+        // Stripes across the road every few metres make the forward motion readable.
+        var stripeMat = new Material("RoadStripe", Color.FromBytes(248, 236, 242));
+        for (int i = 0; i < 120; i++)
+            Box(world, "Stripe", road, new Vector3(0f, 0.001f, i * 20f), new Vector3(width, 0.01f, 1.5f), stripeMat);
+        Box(world, "Ground", null, new Vector3(0f, -0.2f, ROAD_LENGTH * 0.5f - 20f), new Vector3(120f, 0.1f, ROAD_LENGTH + 60f), grassMat);
+    }
+
+    private static void Box(World world, string name, Node? parent, Vector3 position, Vector3 scale, Material material)
+    {
+        var n = world.CreateNode(name, parent);
+        n.LocalPosition = position;
+        n.LocalScale = scale;
+        n.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>A provisional camera: behind and above the girl, following her part of the way across.</summary>
+    internal sealed class ChaseCamera : Component
+    {
+        public static readonly Vector3 OFFSET = new(0f, 6.5f, -9f);
+        public static readonly Vector3 LOOK_AHEAD = new(0f, 1f, 5f);
+        public const float SIDE_FOLLOW = 0.5f;
+
+        [Designer] internal Node? m_target;
+
+        protected override void OnLateUpdate()
+        {
+            if (!m_target.IsAlive()) return;
+            var p = m_target!.Position;
+            var focus = new Vector3(p.X * SIDE_FOLLOW, p.Y, p.Z);
+            var eye = focus + OFFSET;
+            Node.Position = eye;
+            Node.Rotation = MathEx.LookRotation(focus + LOOK_AHEAD - eye, Vector3.UnitY);
+        }
+    }
+
+    /// <summary>
+    /// Ties the launch options to the stage progression: applies --stage once, and once the stage
+    /// parameter table has loaded takes the last stage from it and asks for exit 2 when --stage
+    /// lies beyond it.
+    /// </summary>
+    internal sealed class ContentDirector : Component
+    {
+        internal GameContent.Session? m_session;
+        private bool m_stageMaxTaken;
+
+        protected override void OnStart()
+        {
+            var requested = m_session?.Options.Stage;
+            if (requested == null || m_session!.StageApplied) return;
+            m_session.StageApplied = true;
+            GameParam.Instance?.ForceStage(requested.Value);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (m_stageMaxTaken) return;
+            var table = StageParamTable.Instance;
+            if (table == null || !table.IsLoadComplete) return;
+            m_stageMaxTaken = true;
+            int max = table.GetMaxStage();
+            var gameParam = GameParam.Instance;
+            if (gameParam != null) gameParam.StageMax = max;
+            var requested = m_session?.Options.Stage;
+            if (requested != null && requested.Value > max)
+                m_session!.RequestExit(2, max > 0
+                    ? $"--stage {requested.Value} is out of range: the stages are 1 to {max}"
+                    : $"--stage {requested.Value} is out of range: the stage table has no stages");
+        }
+    }
+}

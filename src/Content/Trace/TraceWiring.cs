@@ -1,0 +1,24 @@
+using Strut.Engine;
+
+namespace Strut.Content.Trace;
+
+/// <summary>Opens the game-event trace and mirrors every error line of the log into it.</summary>
+internal static class TraceWiring
+{
+    public static void Install(World world, string? tracePath)
+    {
+        if (!string.IsNullOrEmpty(tracePath))
+        {
+            try { world.Trace.OpenFile(tracePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                world.Log.Error($"trace file \"{tracePath}\" cannot be written: {e.Message}");
+            }
+        }
+        world.Log.Lines.Subscribe((level, message) =>
+        {
+            if (level != LogLevel.Error || !world.Trace.Enabled) return;
+            using (world.Trace.Begin("error").Field("message", message)) { }
+        });
+    }
+}

@@ -1,0 +1,7 @@
+// STUB: owned by coursep; replaced at merge.
+using Strut.Engine;
+
+public sealed class Money : Component
+{
+    public void OnClear() { }
+}

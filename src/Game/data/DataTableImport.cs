@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Text.Json;
+using Strut.Engine;
+
+/// <summary>
+/// Loads the JSON text of the two data tables from the resource folder "DataTable". A loaded
+/// text is kept (per world, so worlds run side by side never share one) and never cleared.
+/// Failures are logged as errors naming the file and what is wrong; nothing is thrown.
+/// </summary>
+public static class DataTableImport
+{
+    public enum Table { StageParam = 0, StageData = 1, MAX = 2 }
+
+    public static readonly string DATA_TABLE_PATH = "DataTable";
+    public static readonly string[] JSON_CLASS_NAMES = { "StageParamTable", "StageDataTable" };
+
+    /// <summary>The loaded texts of one world, indexed by <see cref="Table"/>.</summary>
+    private sealed class LoadedTexts
+    {
+        public readonly string[] Texts = { "", "" };
+        public readonly bool[] Loaded = new bool[(int)Table.MAX];
+    }
+
+    private static LoadedTexts Store
+    {
+        get
+        {
+            var world = World.Current;
+            if (!world.TryGetSingleton<LoadedTexts>(out var store))
+            {
+                store = new LoadedTexts();
+                world.SetSingleton(store);
+            }
+            return store;
+        }
+    }
+
+    /// <summary>Resource path of a table, e.g. "DataTable/StageDataTable".</summary>
+    public static string GetResourcePath(Table table) => DATA_TABLE_PATH + "/" + JSON_CLASS_NAMES[(int)table];
+
+    /// <summary>Loads a table's text; the first completion check is made in the frame it starts.</summary>
+    public static IEnumerator LoadTableData(Table table)
+    {
+        var world = World.Current;
+        string path = GetResourcePath(table);
+        var request = world.Resources.LoadTextAsync(path);
+        while (!request.IsDone) yield return null;
+        if (request.Asset == null)
+        {
+            world.Log.Error($"{JSON_CLASS_NAMES[(int)table]}: {request.Error ?? $"\"{path}\" could not be loaded"}");
+            yield break;
+        }
+        var store = Store;
+        store.Texts[(int)table] = request.Asset;
+        store.Loaded[(int)table] = true;
+    }
+
+    /// <summary>The loaded text of a table; empty before its load has finished.</summary>
+    public static string GetTableData(Table table) => Store.Texts[(int)table];
+
+    /// <summary>True once the table's text has been read (it may still be empty).</summary>
+    public static bool IsTextLoaded(Table table) => Store.Loaded[(int)table];
+
+    /// <summary>
+    /// Parses a loaded table text into its row container. On failure logs one error naming the
+    /// file and the fault and returns false.
+    /// </summary>
+    internal static bool TryParse<TTable>(Table table, Func<TTable, Array?> elements, out TTable parsed) where TTable : class
+    {
+        parsed = null!;
+        var world = World.Current;
+        string name = JSON_CLASS_NAMES[(int)table];
+        if (!IsTextLoaded(table)) return false; // the load itself already reported why
+        string file = world.Resources.ResolveTextFile(GetResourcePath(table)) ?? GetResourcePath(table);
+        string text = GetTableData(table);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            world.Log.Error($"{name}: \"{file}\" is empty");
+            return false;
+        }
+        try
+        {
+            parsed = Json.FromJson<TTable>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            world.Log.Error($"{name}: \"{file}\" is not valid table JSON: {e.Message}");
+            return false;
+        }
+        if (elements(parsed) == null)
+        {
+            world.Log.Error($"{name}: \"{file}\" has no \"Elements\" array");
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Strut.Engine;
+
+/// <summary>
+/// Samples the one pointer once per frame and turns its motion into a drag in inches, so that
+/// steering feels the same at any pixel density. Owned by the main loop, which updates it at the
+/// start of its tick and switches it on for the run; the girl reads <see cref="GetDelta"/>.
+/// </summary>
+public sealed class GameInput
+{
+    private readonly InputPort m_input;
+    private readonly ScreenPort m_screen;
+
+    private bool m_isTap;
+    private bool m_isTapDown;
+    private bool m_isTapUp;
+    private Vector3 m_tapPos;
+    private Vector3 m_beforeTapPos;
+    private Vector3 m_tapDownPos;
+    private bool m_isActive;
+
+    /// <summary>A sampler of the current world's pointer and screen.</summary>
+    public GameInput() : this(World.Current.Input, World.Current.Screen) { }
+
+    public GameInput(InputPort input, ScreenPort screen)
+    {
+        m_input = input;
+        m_screen = screen;
+    }
+
+    public bool IsTap => m_isTap;
+    public bool IsTapDown => m_isTapDown;
+    public bool IsTapUp => m_isTapUp;
+    public Vector3 TapPos => m_tapPos;
+    public Vector3 BeforeTapPos => m_beforeTapPos;
+    public Vector3 TapDownPos => m_tapDownPos;
+
+    public bool IsActive
+    {
+        get => m_isActive;
+        set => m_isActive = value;
+    }
+
+    public void InputUpdate()
+    {
+        var pointer = new Vector3(m_input.PointerPosition, 0f);
+        if (!m_isActive)
+        {
+            // Follow the pointer so the first active frame measures only its motion since now.
+            m_tapPos = pointer;
+            m_beforeTapPos = pointer;
+            m_isTap = false;
+            return;
+        }
+        m_isTap = m_input.PointerHeld;
+        m_isTapDown = m_input.PointerPressed;
+        m_isTapUp = m_input.PointerReleased;
+        m_beforeTapPos = m_tapPos;
+        if (m_isTap) m_tapPos = pointer;
+        if (m_isTapDown) m_tapDownPos = pointer;
+        if (m_isTapUp)
+        {
+            m_tapPos = Vector3.Zero;
+            m_tapDownPos = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// This frame's drag in inches; zero while not held and on the press frame. A screen that
+    /// reports no usable density gives zero too.
+    /// </summary>
+    public Vector2 GetDelta()
+    {
+        if (!m_isTap || m_isTapDown) return Vector2.Zero;
+        float dpi = m_screen.Dpi;
+        if (!(dpi > 0f) || float.IsInfinity(dpi)) return Vector2.Zero;
+        return new Vector2((m_tapPos.X - m_beforeTapPos.X) / dpi, (m_tapPos.Y - m_beforeTapPos.Y) / dpi);
+    }
+}

@@ -1,0 +1,7 @@
+// STUB: owned by services; replaced at merge.
+using Common.Singleton;
+
+public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
+{
+    public void LoadSaveData() { }
+}
