@@ -27,6 +27,14 @@ public sealed class GateArt
     private static readonly Color s_ink = Color.FromBytes(74, 40, 84);
     private static readonly Color s_white = Color.White;
 
+    private static readonly Lazy<GateArt> s_shared = new(() => new GateArt(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// One set for the process: the pictures never change once painted, so worlds (and tests
+    /// running side by side) can share them.
+    /// </summary>
+    public static GateArt Shared => s_shared.Value;
+
     public SpriteList Digits { get; }
     /// <summary>A white rounded rectangle, one unit wide and 0.75 high, tinted by the frames.</summary>
     public Sprite Plate { get; }

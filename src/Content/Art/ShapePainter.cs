@@ -15,14 +15,23 @@ public static class ShapePainter
     public static void Paint(Texture t, Func<Vector2, bool> inside, Color color)
     {
         float inv = 1f / SAMPLES;
+        float iw = 1f / t.Width, ih = 1f / t.Height;
         for (int y = 0; y < t.Height; y++)
         {
             for (int x = 0; x < t.Width; x++)
             {
+                // Pixels whose corners and centre agree are wholly in or out; only edges are sampled finely.
+                bool c = inside(new Vector2((x + 0.5f) * iw, (y + 0.5f) * ih));
+                if (c == inside(new Vector2(x * iw, y * ih)) && c == inside(new Vector2((x + 1) * iw, y * ih))
+                    && c == inside(new Vector2(x * iw, (y + 1) * ih)) && c == inside(new Vector2((x + 1) * iw, (y + 1) * ih)))
+                {
+                    if (c) t.SetPixel(x, y, Over(t.GetPixel(x, y), color, 1f));
+                    continue;
+                }
                 int hits = 0;
                 for (int sy = 0; sy < SAMPLES; sy++)
                     for (int sx = 0; sx < SAMPLES; sx++)
-                        if (inside(new Vector2((x + (sx + 0.5f) * inv) / t.Width, (y + (sy + 0.5f) * inv) / t.Height))) hits++;
+                        if (inside(new Vector2((x + (sx + 0.5f) * inv) * iw, (y + (sy + 0.5f) * inv) * ih))) hits++;
                 if (hits == 0) continue;
                 float cover = hits / (float)(SAMPLES * SAMPLES);
                 t.SetPixel(x, y, Over(t.GetPixel(x, y), color, cover));

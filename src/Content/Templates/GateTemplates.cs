@@ -61,10 +61,10 @@ public static class GateTemplates
         return param;
     }
 
-    /// <summary>Builds the gate template with fresh art and the panel parameters from the content folder.</summary>
+    /// <summary>Builds the gate template with the shared art and the panel parameters from the content folder.</summary>
     public static Gate Build(World world)
     {
-        var art = new GateArt();
+        var art = GateArt.Shared;
         return Build(world, LoadPanelParam(world, art), art);
     }
 
