@@ -25,6 +25,8 @@ public static class GateTemplates
     public const float ICON_OFFSET_Y = 0.85f;
     public const float DIGIT_CELL_WIDTH = 0.26f;
     public const float AREA_HEIGHT = 3f;
+    /// <summary>Depth between the stacked sprites of the icon plate.</summary>
+    public const float SPRITE_LAYER_GAP = 0.08f;
 
     /// <summary>
     /// Scale of a passed gate over seconds: a small pop, then it shrinks to nothing by the last key,
@@ -154,7 +156,6 @@ public static class GateTemplates
         {
             var digitNode = world.CreateNode("Digit" + i, container);
             var sr = digitNode.AddComponent<SpriteRenderer>();
-            sr.SortingOrder = 3;
             var display = digitNode.AddComponent<SpriteListDisplaySpriteRenderer>();
             display.m_spriteRenderer = sr;
             display.m_spriteList = digits;
@@ -171,22 +172,23 @@ public static class GateTemplates
         icon.m_panelParam = param;
         icon.m_offsetY = ICON_OFFSET_Y;
 
-        // The plate sprite is 1 x 0.75 units; the frames scale it to their size.
-        icon.m_frameOutsideRenderer = AddSprite(world, node, "FrameOutside", plate, new Vector3(0f, 0f, -0.02f), new Vector3(2f, 1.44f / 0.75f, 1f), 0);
-        icon.m_frameInsideRenderer = AddSprite(world, node, "FrameInside", plate, new Vector3(0f, 0f, -0.03f), new Vector3(1.8f, 1.24f / 0.75f, 1f), 1);
-        icon.m_iconRenderer = AddSprite(world, node, "Icon", null, new Vector3(0f, 0.2f, -0.04f), Vector3.One, 2);
-        icon.m_nameRenderer = AddSprite(world, node, "Name", null, new Vector3(0f, -0.38f, -0.04f), Vector3.One, 2);
+        // The plate sprite is 1 x 0.75 units; the frames scale it to their size. The layers stand
+        // SPRITE_LAYER_GAP apart towards the camera, so sorting by depth alone stacks them right
+        // and the sprites of gates further away never draw over a nearer plate.
+        icon.m_frameOutsideRenderer = AddSprite(world, node, "FrameOutside", plate, new Vector3(0f, 0f, -0.02f), new Vector3(2f, 1.44f / 0.75f, 1f));
+        icon.m_frameInsideRenderer = AddSprite(world, node, "FrameInside", plate, new Vector3(0f, 0f, -0.02f - SPRITE_LAYER_GAP), new Vector3(1.8f, 1.24f / 0.75f, 1f));
+        icon.m_iconRenderer = AddSprite(world, node, "Icon", null, new Vector3(0f, 0.2f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
+        icon.m_nameRenderer = AddSprite(world, node, "Name", null, new Vector3(0f, -0.38f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
         return icon;
     }
 
-    private static SpriteRenderer AddSprite(World world, Node parent, string name, Sprite? sprite, Vector3 position, Vector3 scale, int order)
+    private static SpriteRenderer AddSprite(World world, Node parent, string name, Sprite? sprite, Vector3 position, Vector3 scale)
     {
         var node = world.CreateNode(name, parent);
         node.LocalPosition = position;
         node.LocalScale = scale;
         var sr = node.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
-        sr.SortingOrder = order;
         return sr;
     }
 }
