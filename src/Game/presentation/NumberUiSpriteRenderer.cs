@@ -31,7 +31,7 @@ public sealed class NumberUiSpriteRenderer : Component
     private int m_digit;
 
     /// <summary>Sprite index shown in the places the number does not reach.</summary>
-    public const int BLANK_INDEX = 10;
+    public const int BLANK_INDEX = SpriteNumberLayout.BLANK_INDEX;
 
     public float Width => m_width;
 
@@ -57,34 +57,7 @@ public sealed class NumberUiSpriteRenderer : Component
         var places = m_spd;
         int n = places.Length;
         float w = m_width;
-
-        // Too many digits show as all nines, negatives as 0; both are kept.
-        long limit = Pow10(n);
-        if (limit <= m_num) m_num = (int)(limit - 1);
-        if (m_num < 0) m_num = 0;
-
-        m_digit = 0;
-        int v = m_num;
-        for (int j = 0; j < n; j++)
-        {
-            var e = places[n - 1 - j];
-            if (v != 0)
-            {
-                m_digit++;
-                e.Index = v % 10;
-                v /= 10;
-            }
-            else if (j == 0)
-            {
-                m_digit++;
-                e.Index = 0;
-            }
-            else
-            {
-                e.Index = BLANK_INDEX;
-            }
-            e.Node.LocalPosition = new Vector3(-w * j, 0f, 0f);
-        }
+        m_digit = SpriteNumberLayout.WriteDigits(places, ref m_num, w, out _);
 
         bool hasMark = m_markUi != null;
         float a = m_AlignmentNum[(int)m_align];
@@ -97,14 +70,6 @@ public sealed class NumberUiSpriteRenderer : Component
             var mark = m_markUi!.Position;
             m_markUi.Position = new Vector3(leading.X - w * Node.LocalScale.X, mark.Y, mark.Z);
         }
-    }
-
-    /// <summary>10^n, saturating above the int range (no int has more than ten digits).</summary>
-    private static long Pow10(int n)
-    {
-        long p = 1;
-        for (int i = 0; i < n && p <= int.MaxValue; i++) p *= 10;
-        return p;
     }
 
     protected override void OnCreate() => NumUpdate();

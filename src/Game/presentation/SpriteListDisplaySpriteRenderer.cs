@@ -1,7 +1,7 @@
 using Strut.Engine;
 
 /// <summary>Shows the sprite of a <see cref="SpriteList"/> at a chosen index on a world sprite renderer.</summary>
-public sealed class SpriteListDisplaySpriteRenderer : Component
+public sealed class SpriteListDisplaySpriteRenderer : Component, ISpriteListElement
 {
     [Designer] public int m_index;
     [Designer] public SpriteRenderer? m_spriteRenderer;
