@@ -2,16 +2,17 @@ using Strut.Engine;
 
 /// <summary>
 /// Colours and sprites of the gate panels and icon plates, per costume part. The values on
-/// construction are the shipped palette; the designers' file overrides what it names.
+/// construction are the shipped palette; the designers' file overrides what it names. The
+/// backgrounds are see-through; the gauges are opaque so a filled panel hides what stands behind.
 /// </summary>
 public sealed class PanelParam
 {
     [Designer] public Color m_shirtsColor = Color.FromBytes(255, 196, 221, 170);
-    [Designer] public Color m_shirtsGaugeColor = Color.FromBytes(255, 107, 166, 235);
+    [Designer] public Color m_shirtsGaugeColor = Color.FromBytes(255, 107, 166);
     [Designer] public Color m_skirtColor = Color.FromBytes(196, 224, 255, 170);
-    [Designer] public Color m_skirtGaugeColor = Color.FromBytes(92, 160, 255, 235);
+    [Designer] public Color m_skirtGaugeColor = Color.FromBytes(92, 160, 255);
     [Designer] public Color m_heelsColor = Color.FromBytes(255, 238, 176, 170);
-    [Designer] public Color m_heelsGaugeColor = Color.FromBytes(255, 180, 64, 235);
+    [Designer] public Color m_heelsGaugeColor = Color.FromBytes(255, 180, 64);
 
     [Designer] public Color m_shirtsFrameOutsideColor = Color.FromBytes(236, 72, 140);
     [Designer] public Color m_shirtsFrameInsideColor = Color.FromBytes(255, 232, 242);
