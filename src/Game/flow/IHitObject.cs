@@ -1,0 +1,5 @@
+// STUB: owned by spine; replaced at merge.
+public interface IHitObject
+{
+    void OnHitAction(Player player);
+}

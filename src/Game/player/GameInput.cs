@@ -1,0 +1,4 @@
+// STUB: owned by spine; replaced at merge.
+public class GameInput
+{
+}
