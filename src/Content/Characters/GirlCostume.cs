@@ -18,7 +18,7 @@ public static class GirlCostume
     public const float TORSO_DEPTH = 0.24f;
     public const float LEG_LENGTH = 0.85f;
     /// <summary>Where the first carried money follows from: ahead of her, clear of her own volume.</summary>
-    public static readonly Vector3 MONEY_PIVOT = new(0f, 0.5f, 0.45f);
+    public static readonly Vector3 MONEY_PIVOT = new(0f, 0.5f, 0.6f);
 
     private static readonly Color s_skin = Color.FromBytes(250, 214, 190);
     private static readonly Color s_rag = Color.FromBytes(170, 150, 120);

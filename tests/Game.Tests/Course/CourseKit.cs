@@ -65,7 +65,7 @@ internal static class CourseKit
         body.Size = new Vector3(0.8f, 1.6f, 0.5f);
         var player = girl.AddComponent<Player>();
         var pivot = w.CreateNode("MoneyPivot", girl);
-        pivot.LocalPosition = new Vector3(0, 0.4f, 0.4f);
+        pivot.LocalPosition = new Vector3(0, 0.4f, 0.6f);
         var root = w.CreateNode("MoneyRoot", girl);
         player.m_moneyPivot = pivot;
         player.m_moneyRoot = root;
