@@ -1,8 +1,224 @@
-// STUB: owned by coursep; replaced at merge.
+using System.Numerics;
 using Strut.Engine;
 
+/// <summary>
+/// Builds a course from one stage's rows: sizes the start road, the course road and the ground,
+/// places the goal, copies gates (three per group), money pickups and thorns from templates, lines
+/// both sides with tree groups, and links the gates so that every gate of a part shows one gauge
+/// and a group vanishes together. Every copy belongs to the stage until the next build destroys it;
+/// the goal, roads and ground are permanent and only resized.
+/// </summary>
 public sealed class Stage : Component
 {
-    public void Create(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams) { }
-    public void ResetProcess() { }
+    public const int GATE_PANEL_MAX = 6;
+    public const float TREE_INTERVAL = 30f;
+    public const float TREE_END_MARGIN = 30f;
+    public const float TREE_SIDE_OFFSET = 1f;
+    public const float GROUND_WIDTH = 20f;
+    public const float GROUND_END_MARGIN = 20f;
+
+    [Designer] internal StageParam m_stageParam = new();
+    [Designer] internal Node? m_ground;
+    [Designer] internal Road? m_start;
+    [Designer] internal Road? m_course;
+    [Designer] internal Goal? m_goal;
+    [Designer] internal float m_stageWidth = 10f;
+    [Designer] internal PlayerParam m_playerParam = new();
+    [Designer] internal Gate? m_baseGate;
+    [Designer] internal Money? m_baseMoney;
+    [Designer] internal Thorns? m_baseThorns;
+    [Designer] internal Node? m_treeGroupL;
+    [Designer] internal Node? m_treeGroupR;
+
+    private List<Gate>? m_createGateList;
+    private List<Money>? m_createMoneyList;
+    private List<Thorns>? m_createThornsList;
+    private List<Node>? m_createTreeGroupList;
+    private StageParamTable.Data? m_stageParamData;
+    private Action<Gate>? m_onSharePanelGauge;
+    private Action<Gate>? m_onPassedGateGroup;
+
+    public float StageWidth => m_stageParam.StageWidth.Width;
+    public float StageWidthLeft => m_stageParam.StageWidth.Left;
+    public float StageWidthRight => m_stageParam.StageWidth.Right;
+    public float ThornsOffsetWidth => m_stageParam.ThornsOffsetWidth;
+    public float MoneyOffsetWidth => m_stageParam.MoneyOffsetWidth;
+    public Goal? Goal => m_goal;
+
+    /// <summary>What the last build made (empty before the first).</summary>
+    public IReadOnlyList<Gate> CreateGateList => (IReadOnlyList<Gate>?)m_createGateList ?? Array.Empty<Gate>();
+    public IReadOnlyList<Money> CreateMoneyList => (IReadOnlyList<Money>?)m_createMoneyList ?? Array.Empty<Money>();
+    public IReadOnlyList<Thorns> CreateThornsList => (IReadOnlyList<Thorns>?)m_createThornsList ?? Array.Empty<Thorns>();
+    public IReadOnlyList<Node> CreateTreeGroupList => (IReadOnlyList<Node>?)m_createTreeGroupList ?? Array.Empty<Node>();
+    public StageParamTable.Data? StageParamData => m_stageParamData;
+
+    public void Create(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams)
+    {
+        m_stageParam.SetStageWidth(m_stageWidth);
+        var lane = m_stageParam.StageWidth;
+
+        ClearList(ref m_createGateList, 10);
+        ClearList(ref m_createMoneyList, 20);
+        ClearList(ref m_createThornsList, 20);
+
+        m_stageParamData = stageParamData;
+
+        if (m_start.IsAlive()) m_start!.SetScale(new Vector3(lane.Width, 1f, MathF.Abs(m_start.Node.LocalPosition.Z)));
+        else ReportMissing("m_start");
+
+        float gateColumn = m_baseGate.IsAlive() ? m_baseGate!.Width : 0f;
+        m_onSharePanelGauge ??= OnSharePanelGauge;
+        m_onPassedGateGroup ??= OnPassedGateGroup;
+
+        int gateGroupId = 0;
+        float z = 0f;
+        float speed = m_playerParam.FrontMoveSpeed;
+        for (int i = 0; i < generateParams.Count; i++)
+        {
+            var row = generateParams[i];
+            z = speed * row.Timing;
+            switch ((StageObjectType)row.ObjectType)
+            {
+                case StageObjectType.Goal:
+                    PlaceGoal(lane, z);
+                    break;
+                case StageObjectType.Money:
+                    CreateMoney(new Vector3(LaneX(lane, row.PosX), 0f, z));
+                    break;
+                case StageObjectType.Gate:
+                    CreateGateGroup(gateColumn, z, gateGroupId);
+                    gateGroupId++;
+                    break;
+                case StageObjectType.Thorns:
+                    CreateThorns(new Vector3(LaneX(lane, row.PosX), 0f, z));
+                    break;
+            }
+        }
+
+        float limit = generateParams.Count == 0 ? -TREE_END_MARGIN : z - TREE_END_MARGIN;
+        ClearList(ref m_createTreeGroupList, 20);
+        for (float t = 0f; t < limit; t += TREE_INTERVAL)
+        {
+            CreateTreeGroup(m_treeGroupL, new Vector3(lane.Left - TREE_SIDE_OFFSET, 0f, t));
+            CreateTreeGroup(m_treeGroupR, new Vector3(lane.Right + TREE_SIDE_OFFSET, 0f, t));
+        }
+
+        if (World.Trace.Enabled)
+        {
+            int stageId = stageParamData?.StageId ?? (generateParams.Count > 0 ? generateParams[0].StageId : GameDefine.INT_INVALID);
+            using (World.Trace.Begin("stage_built")
+                .Field("stage", stageId)
+                .Field("gates", m_createGateList!.Count)
+                .Field("money", m_createMoneyList!.Count)
+                .Field("thorns", m_createThornsList!.Count)
+                .Field("trees", m_createTreeGroupList!.Count)) { }
+        }
+    }
+
+    /// <summary>x of a lane fraction between the insets of both edges; the fraction is clamped to 0..1.</summary>
+    public float LaneX(StageWidth lane, float posX)
+    {
+        float a = lane.Left + m_stageParam.ThornsOffsetWidth;
+        float b = lane.Right - m_stageParam.ThornsOffsetWidth;
+        return a + (b - a) * MathEx.Clamp01(posX);
+    }
+
+    private void PlaceGoal(StageWidth lane, float z)
+    {
+        if (m_ground.IsAlive()) m_ground!.LocalScale = new Vector3(GROUND_WIDTH, 1f, z + GROUND_END_MARGIN);
+        else ReportMissing("m_ground");
+        if (m_course.IsAlive()) m_course!.SetScale(new Vector3(lane.Width, 1f, z));
+        else ReportMissing("m_course");
+        if (m_goal.IsAlive())
+        {
+            m_goal!.Initialize(lane.Width);
+            m_goal.SetLocalPosition(new Vector3(0f, 0f, z));
+        }
+        else ReportMissing("m_goal");
+    }
+
+    private void CreateMoney(Vector3 position)
+    {
+        if (!m_baseMoney.IsAlive()) { ReportMissing("m_baseMoney"); return; }
+        var money = World.Instantiate(m_baseMoney!.Node, Node).GetComponent<Money>()!;
+        money.Initialize();
+        money.SetPosition(position);
+        m_createMoneyList!.Add(money);
+    }
+
+    private void CreateThorns(Vector3 position)
+    {
+        if (!m_baseThorns.IsAlive()) { ReportMissing("m_baseThorns"); return; }
+        var thorns = World.Instantiate(m_baseThorns!.Node, Node).GetComponent<Thorns>()!;
+        thorns.Initialize();
+        thorns.SetPosition(position);
+        m_createThornsList!.Add(thorns);
+    }
+
+    private void CreateGateGroup(float column, float z, int gateGroupId)
+    {
+        if (!m_baseGate.IsAlive()) { ReportMissing("m_baseGate"); return; }
+        for (int part = 0; part < (int)CostumeParts.MAX; part++)
+        {
+            var gate = World.Instantiate(m_baseGate!.Node, Node).GetComponent<Gate>()!;
+            gate.Create((CostumeParts)part, GATE_PANEL_MAX, gateGroupId);
+            gate.SetPosition(new Vector3((part - 1) * column, 0f, z));
+            gate.OnSharePanelGauge.Subscribe(m_onSharePanelGauge!);
+            gate.OnPassedGateGroup.Subscribe(m_onPassedGateGroup!);
+            m_createGateList!.Add(gate);
+        }
+    }
+
+    private void CreateTreeGroup(Node? template, Vector3 position)
+    {
+        if (!template.IsAlive()) { ReportMissing(template == m_treeGroupL ? "m_treeGroupL" : "m_treeGroupR"); return; }
+        var group = World.Instantiate(template!, Node);
+        group.Position = position;
+        m_createTreeGroupList!.Add(group);
+    }
+
+    public void OnSharePanelGauge(Gate gate)
+    {
+        var gates = m_createGateList;
+        if (gates == null) return;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var other = gates[i];
+            if (other != gate && other.PanelType == gate.PanelType) other.SetPanelGauge(gate.PanelGauge);
+        }
+    }
+
+    public void OnPassedGateGroup(Gate gate)
+    {
+        var gates = m_createGateList;
+        if (gates == null) return;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var other = gates[i];
+            if (other != gate && other.GateGroupId == gate.GateGroupId) other.StartPassedGateDirection();
+        }
+    }
+
+    public void ResetProcess()
+    {
+        if (m_goal.IsAlive()) m_goal!.StopGoalEffect();
+    }
+
+    private void ClearList<T>(ref List<T>? list, int capacity) where T : class
+    {
+        if (list == null)
+        {
+            list = new List<T>(capacity);
+            return;
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            World.Destroy(item as Node ?? (item as Component)?.Node);
+        }
+        list.Clear();
+    }
+
+    // A scene without its templates or roads builds what it can and says what is missing.
+    private void ReportMissing(string field) => World.Log.Error($"Stage: {field} is not set");
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Strut.Engine;
+using static Strut.Game.Tests.Course.CourseKit;
+
+namespace Strut.Game.Tests.Course;
+
+public class ThornsTests
+{
+    private static (World w, Player player, Money[] chain, Thorns thorns) Scene(int carried, PlayerParam? param = null)
+    {
+        var w = NewWorld();
+        var player = NewGirl(w, param);
+        var course = w.CreateNode("Course");
+        var stageParam = new StageParam();
+        stageParam.SetStageWidth(10f);
+        var template = MoneyTemplate(w, null, stageParam);
+        var chain = new Money[carried];
+        for (int i = 0; i < carried; i++)
+        {
+            chain[i] = w.Instantiate(template.Node, course).GetComponent<Money>()!;
+            chain[i].Initialize();
+            chain[i].SetPosition(new Vector3(3, 0, 50 + i));
+            chain[i].OnHitAction(player);
+        }
+        var thorns = w.Instantiate(ThornsTemplate(w).Node, course).GetComponent<Thorns>()!;
+        thorns.Initialize();
+        thorns.SetPosition(new Vector3(0, 0, 200));
+        w.Steps(2); // the chain settles one interval apart ahead of the pivot
+        return (w, player, chain, thorns);
+    }
+
+    [Fact]
+    public void A_thorn_brushed_by_the_third_carried_money_drops_it_and_those_ahead_once()
+    {
+        var (w, player, _, thorns) = Scene(5, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}"));
+        var list = player.HaveMoneyList.ToArray();
+        thorns.SetPosition(new Vector3(0, 0, list[2].Node.Position.Z));
+        w.Steps(1);
+
+        Assert.True(thorns.IsHitted);
+        Assert.False(thorns.m_myCollider!.IsTrigger);
+        Assert.Equal(new[] { list[0], list[1] }, player.HaveMoneyList);
+        Assert.True(list[2].IsDropping && list[3].IsDropping && list[4].IsDropping);
+
+        thorns.SetPosition(new Vector3(0, 0, 300));
+        w.Steps(1);
+        thorns.SetPosition(new Vector3(0, 0, list[1].Node.Position.Z));
+        w.Steps(1);
+        Assert.Equal(2, player.HaveMoneyList.Count);
+    }
+
+    [Fact]
+    public void A_thorn_touched_by_the_girl_herself_drops_everything()
+    {
+        var (w, player, chain, thorns) = Scene(3, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}"));
+        thorns.SetPosition(new Vector3(0, 0, -0.4f));
+        w.Steps(1);
+        Assert.True(thorns.IsHitted);
+        Assert.Empty(player.HaveMoneyList);
+        Assert.All(chain, m => Assert.True(m.IsDropping));
+    }
+
+    [Fact]
+    public void A_thorn_touched_with_nothing_carried_is_spent_and_lying_money_never_sets_one_off()
+    {
+        var (w, player, _, thorns) = Scene(0);
+        var course = thorns.Node.Parent!;
+        var lying = w.Instantiate(MoneyTemplate(w).Node, course).GetComponent<Money>()!;
+        lying.Initialize();
+        lying.SetPosition(new Vector3(0, 0, 200));
+        w.Steps(1);
+        Assert.False(thorns.IsHitted);
+
+        thorns.SetPosition(new Vector3(0, 0, 0));
+        w.Steps(1);
+        Assert.True(thorns.IsHitted);
+        Assert.Empty(player.HaveMoneyList);
+    }
+
+    [Fact]
+    public void Initialize_arms_the_thorn_again()
+    {
+        var (w, _, _, thorns) = Scene(0);
+        thorns.SetPosition(Vector3.Zero);
+        w.Steps(1);
+        thorns.Initialize();
+        Assert.False(thorns.IsHitted);
+        Assert.True(thorns.m_myCollider!.IsTrigger);
+    }
+}
