@@ -39,7 +39,6 @@ public partial class Player
     private bool m_isAllDress;
     private EvolutionParam.StepData m_evoStepData = new();
 
-    public static int EvoTypeMax => (int)EvoType.MAX;
 
     /// <summary>The evolution step in force (its motion set and effect).</summary>
     public EvolutionParam.StepData EvoStepData => m_evoStepData;

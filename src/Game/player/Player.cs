@@ -14,7 +14,6 @@ public sealed partial class Player : Component
 {
     public enum State { None = 0, Init = 1, Wait = 2, Run = 3, Goal = 4, GoalWait = 5, MAX = 6 }
 
-    public const string ANIM_OVERRIDE_LAYER_NAME = "Override Layer";
     private const int HAVE_MONEY_CAPACITY = 10;
     private const float ANIM_TRANSITION_TIME = 0.1f;
     private const float LANE_INSET = 0.5f;
