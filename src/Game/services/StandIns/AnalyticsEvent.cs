@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Strut.Engine;
+
+namespace Analytics
+{
+    /// <summary>One event as an analytics stand-in received it; parameters in the order they were given.</summary>
+    public sealed record AnalyticsEvent(string Service, string Name, IReadOnlyList<KeyValuePair<string, string>> Params)
+    {
+        /// <summary>The parameter value of a key, or null.</summary>
+        public string? Param(string key)
+        {
+            for (int i = 0; i < Params.Count; i++) if (Params[i].Key == key) return Params[i].Value;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Where the stand-ins put what they receive: one JSON line per event in "analytics.jsonl" in
+    /// the persistent data folder, <c>{"service":…,"name":…,"params":{…}}</c>, and an
+    /// <c>analytics</c> trace event. A file that cannot be written is logged; the game goes on.
+    /// </summary>
+    public static class AnalyticsLog
+    {
+        public const string FILE_NAME = "analytics.jsonl";
+
+        public static string GetPath(World world) => Path.Join(world.Files.PersistentDataPath, FILE_NAME);
+
+        public static void Append(World world, AnalyticsEvent e)
+        {
+            var trace = world.Trace;
+            if (trace.Enabled)
+            {
+                using (trace.Begin("analytics").Field("service", e.Service).Field("name", e.Name).Field("params", e.Params)) { }
+            }
+
+            string path = GetPath(world);
+            try
+            {
+                Directory.CreateDirectory(world.Files.PersistentDataPath);
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using (var json = new Utf8JsonWriter(file))
+                {
+                    json.WriteStartObject();
+                    json.WriteString("service", e.Service);
+                    json.WriteString("name", e.Name);
+                    json.WriteStartObject("params");
+                    for (int i = 0; i < e.Params.Count; i++) json.WriteString(e.Params[i].Key, e.Params[i].Value);
+                    json.WriteEndObject();
+                    json.WriteEndObject();
+                }
+                file.WriteByte((byte)'\n');
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Warning($"analytics: cannot append to \"{path}\": {ex.Message}");
+            }
+        }
+
+        /// <summary>The stand-in of type T of a world, made on first use.</summary>
+        internal static T Of<T>(World world) where T : class, new()
+        {
+            if (!world.TryGetSingleton<T>(out var sdk))
+            {
+                sdk = new T();
+                world.SetSingleton(sdk);
+            }
+            return sdk;
+        }
+    }
+}
