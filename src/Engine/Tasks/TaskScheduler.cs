@@ -124,7 +124,14 @@ public sealed class TaskScheduler
         m_anyDone = true;
         if (t.Owner != null) t.Owner.m_taskCount--;
         t.m_routine = null;
-        if (t.m_inner != null) { t.m_inner.m_waiter = null; t.m_inner = null; }
+        if (t.m_inner != null)
+        {
+            // Stopping a task stops what it is waiting on: the inner task is part of its work.
+            var inner = t.m_inner;
+            inner.m_waiter = null;
+            t.m_inner = null;
+            if (t.IsStopped && !inner.IsDone) { inner.IsStopped = true; Finish(inner); }
+        }
         var waiter = t.m_waiter;
         t.m_waiter = null;
         if (waiter != null && !waiter.IsDone && waiter.m_inner == t)
