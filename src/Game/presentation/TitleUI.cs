@@ -1,7 +1,7 @@
 // STUB: owned by ui; replaced at merge.
 using Strut.Engine;
 
-/// <summary>Stand-in title: a tap anywhere while someone waits for it completes the title.</summary>
+/// <summary>Stand-in title: a tap anywhere while the main loop waits for it completes the title.</summary>
 public sealed class TitleUI : Component
 {
     public readonly CallbackList OnCompleteEvent = new();
