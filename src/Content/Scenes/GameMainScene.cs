@@ -17,6 +17,8 @@ public static class GameMainScene
     /// <summary>Lane width used until the first stage build sets the course's own.</summary>
     public const float DEFAULT_LANE_WIDTH = 10f;
     public const float ROAD_LENGTH = 2400f;
+    private const float STRIPE_SPACING = 7f;
+    private const int STRIPE_COUNT = 340;
 
     public static readonly Color ROAD_COLOR = Color.FromBytes(236, 214, 226);
     public static readonly Color KERB_COLOR = Color.FromBytes(255, 255, 255);
@@ -94,8 +96,9 @@ public static class GameMainScene
         Box(world, "KerbR", road, new Vector3(width * 0.5f + 0.2f, 0f, ROAD_LENGTH * 0.5f - 20f), new Vector3(0.4f, 0.2f, ROAD_LENGTH), kerbMat);
         // Stripes across the road every few metres make the forward motion readable.
         var stripeMat = new Material("RoadStripe", Color.FromBytes(248, 236, 242));
-        for (int i = 0; i < 120; i++)
-            Box(world, "Stripe", road, new Vector3(0f, 0.001f, i * 20f), new Vector3(width, 0.01f, 1.5f), stripeMat);
+        // Their spacing is not a divisor of a second's run, so frames a second apart never look alike.
+        for (int i = 0; i < STRIPE_COUNT; i++)
+            Box(world, "Stripe", road, new Vector3(0f, 0.001f, i * STRIPE_SPACING), new Vector3(width, 0.01f, 1.2f), stripeMat);
         Box(world, "Ground", null, new Vector3(0f, -0.2f, ROAD_LENGTH * 0.5f - 20f), new Vector3(120f, 0.1f, ROAD_LENGTH + 60f), grassMat);
     }
 
@@ -110,8 +113,8 @@ public static class GameMainScene
     /// <summary>A provisional camera: behind and above the girl, following her part of the way across.</summary>
     internal sealed class ChaseCamera : Component
     {
-        public static readonly Vector3 OFFSET = new(0f, 6.5f, -9f);
-        public static readonly Vector3 LOOK_AHEAD = new(0f, 1f, 5f);
+        public static readonly Vector3 OFFSET = new(0f, 5f, -7.5f);
+        public static readonly Vector3 LOOK_AHEAD = new(0f, 1f, 6f);
         public const float SIDE_FOLLOW = 0.5f;
 
         [Designer] internal Node? m_target;

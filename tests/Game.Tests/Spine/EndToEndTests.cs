@@ -1,0 +1,172 @@
+using System.Numerics;
+using Strut.Content;
+using Strut.Engine;
+
+namespace Strut.Game.Tests.Spine;
+
+public class EndToEndTests
+{
+    [Fact]
+    public void Girl_runs_along_z_and_a_drag_to_the_right_steers_her_right_and_left_steers_left()
+    {
+        var g = new GamePlay();
+        g.StartRun();
+        var start = g.Girl.Position;
+        g.Frames(60);
+        var after = g.Girl.Position;
+        Assert.InRange(after.Z - start.Z, 18f, 22f); // about 20 units a second
+        Assert.Equal(start.X, after.X);
+
+        g.W.Input.FeedPointer(true, new Vector2(200, 300));
+        g.Frame();
+        for (int i = 1; i <= 20; i++)
+        {
+            g.W.Input.FeedPointer(true, new Vector2(200 + i * 4, 300));
+            g.Frame();
+        }
+        float right = g.Girl.Position.X;
+        Assert.True(right > after.X + 1f, $"x went from {after.X} to {right}");
+        for (int i = 1; i <= 40; i++)
+        {
+            g.W.Input.FeedPointer(true, new Vector2(280 - i * 4, 300));
+            g.Frame();
+        }
+        Assert.True(g.Girl.Position.X < right - 2f);
+        g.W.Input.FeedPointer(false, new Vector2(120, 300));
+        g.Frame();
+        Assert.True(g.Girl.Position.Z > after.Z);
+        Assert.InRange(g.Girl.Position.X, -4.5f, 4.5f);
+    }
+
+    [Fact]
+    public void Camera_follows_the_girl_from_behind_and_above()
+    {
+        var g = new GamePlay();
+        g.StartRun();
+        g.Frames(30);
+        var cam = g.W.FindFirst<Camera>()!.Node;
+        Assert.True(cam.Position.Z < g.Girl.Position.Z);
+        Assert.True(cam.Position.Y > g.Girl.Position.Y + 2f);
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.5f);
+        var screen = g.W.FindFirst<Camera>()!.WorldToScreenPoint(g.Girl.Position + new Vector3(0, 1, 0));
+        Assert.InRange(screen.X, 0f, g.W.Screen.Width);
+        Assert.InRange(screen.Y, 0f, g.W.Screen.Height);
+    }
+
+    [Fact]
+    public void Autoplay_taps_the_title_and_weaves_left_and_right()
+    {
+        var g = new GamePlay(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play });
+        float minX = 0f, maxX = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            g.Frame();
+            if (g.Player.CurrentState != Player.State.Run) continue;
+            minX = Math.Min(minX, g.Girl.Position.X);
+            maxX = Math.Max(maxX, g.Girl.Position.X);
+        }
+        Assert.Equal(Player.State.Run, g.Player.CurrentState);
+        Assert.True(g.Girl.Position.Z > 60f);
+        Assert.True(maxX > 2f, $"max x {maxX}");
+        Assert.True(minX < -2f, $"min x {minX}");
+        Assert.Contains("Run", g.Events("player_state"));
+    }
+
+    [Fact]
+    public void Idle_autoplay_starts_the_run_but_never_steers()
+    {
+        var g = new GamePlay(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Idle });
+        g.Frames(60 * 4);
+        Assert.Equal(Player.State.Run, g.Player.CurrentState);
+        Assert.Equal(0f, g.Girl.Position.X);
+    }
+
+    [Fact]
+    public void Trace_file_holds_the_state_changes_as_json_lines()
+    {
+        using var dir = new SpineWorlds.TempDir();
+        var path = Path.Combine(dir.Path, "run.trace.jsonl");
+        var g = new GamePlay(new LaunchOptions { TracePath = path, Autoplay = LaunchOptions.AutoplayMode.Play }, capture: false);
+        g.Frames(120);
+        g.W.Trace.Dispose();
+        var lines = File.ReadAllLines(path);
+        Assert.StartsWith("{\"frame\":1,\"event\":\"main_state\",\"state\":\"Init\"}", lines[0]);
+        Assert.Contains(lines, l => l.Contains("\"event\":\"player_state\",\"state\":\"Run\""));
+        Assert.All(lines, l => System.Text.Json.JsonDocument.Parse(l).Dispose());
+    }
+
+    [Fact]
+    public void Broken_object_table_keeps_the_loop_loading_and_reports_the_file()
+    {
+        using var dir = new SpineWorlds.TempDir();
+        dir.Write("DataTable/StageDataTable.json", "{\"Elements\": [ {\"Id\": 1, ");
+        var g = new GamePlay(new LaunchOptions { DataDir = dir.Path });
+        g.Frames(120);
+        Assert.Equal(GameMain.GameState.LoadWait, g.Main.CurrentState);
+        var error = Assert.Single(g.Log, l => l.StartsWith("Error:"));
+        Assert.Contains(Path.Combine(dir.Path, "DataTable", "StageDataTable.json"), error);
+        Assert.Equal(error["Error: ".Length..], g.W.Log.LastError);
+        Assert.Single(g.Events("error", "message"));
+    }
+
+    [Fact]
+    public void Broken_stage_parameter_table_is_reported_and_play_goes_on()
+    {
+        using var dir = new SpineWorlds.TempDir();
+        dir.Write("DataTable/StageParamTable.json", "not json at all");
+        var g = new GamePlay(new LaunchOptions { DataDir = dir.Path });
+        g.StartRun();
+        Assert.Contains(g.Log, l => l.StartsWith("Error:") && l.Contains("StageParamTable"));
+        Assert.Single(g.Events("error", "message"));
+        Assert.Equal(5, GameParam.Instance!.StageMax);
+        Assert.False(GameContent.TryGetExitRequest(g.W, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(9, true)]
+    public void Stage_beyond_the_last_asks_for_exit_2_once_the_table_has_loaded(int stage, bool exits)
+    {
+        var g = new GamePlay(new LaunchOptions { Stage = stage });
+        g.Frames(5);
+        Assert.Equal(stage, GameParam.Instance!.CurrentStage);
+        Assert.Equal(exits, GameContent.TryGetExitRequest(g.W, out int code, out string message));
+        if (exits)
+        {
+            Assert.Equal(2, code);
+            Assert.Contains($"--stage {stage}", message);
+            Assert.Contains("1 to 1", message);
+        }
+        else Assert.Equal(1, GameParam.Instance!.StageMax);
+    }
+
+    [Fact]
+    public void Data_folder_parameters_replace_the_construction_values()
+    {
+        using var dir = new SpineWorlds.TempDir();
+        dir.Write("Params/PlayerParam.json", """{"m_frontMoveSpeed": 10, "unknown": 1}""");
+        var g = new GamePlay(new LaunchOptions { DataDir = dir.Path, SaveDir = dir.Path });
+        g.StartRun();
+        float z = g.Girl.Position.Z;
+        g.Frames(60);
+        Assert.InRange(g.Girl.Position.Z - z, 9f, 11f);
+        Assert.Equal(dir.Path, g.W.Files.PersistentDataPath);
+    }
+
+    [Fact]
+    public void Scene_holds_the_named_layers_and_the_pose_pivots()
+    {
+        var g = new GamePlay();
+        g.Frame();
+        Assert.True(g.W.Layers.NameToLayer("Player") > 0);
+        Assert.True(g.W.Layers.NameToLayer("Money") > 0);
+        foreach (var pivot in new[] { "Hips", "Spine", "Head", "Hair", "ArmL", "ArmR", "LegL", "LegR" })
+            Assert.NotNull(g.Girl.FindDeep(pivot));
+        Assert.NotNull(g.Girl.GetComponent<RigidBody>());
+        Assert.NotNull(g.Girl.GetComponent<Volume>());
+        Assert.NotNull(g.W.FindFirst<DirectionalLight>());
+        Assert.NotNull(SoundSE.Instance);
+        Assert.DoesNotContain(g.Log, l => l.StartsWith("Error") || l.StartsWith("Warning"));
+    }
+}

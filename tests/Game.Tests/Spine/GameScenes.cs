@@ -1,0 +1,75 @@
+using System.Numerics;
+using Strut.Content;
+using Strut.Engine;
+
+namespace Strut.Game.Tests.Spine;
+
+/// <summary>The real game scene, built the way the desktop builds it, with a few play helpers.</summary>
+internal sealed class GamePlay
+{
+    public readonly World W;
+    public readonly List<string> Log;
+
+    public GamePlay(LaunchOptions? options = null, bool capture = true)
+    {
+        W = new World(1);
+        Log = W.CaptureLog();
+        if (capture) W.Trace.Capture();
+        GameContent.Install(W, options ?? new LaunchOptions());
+        W.Scenes.LoadScene(GameContent.FIRST_SCENE);
+    }
+
+    public GameMain Main => W.FindFirst<GameMain>()!;
+    public Player Player => W.FindFirst<Player>()!;
+    public Node Girl => Player.MyTransform;
+
+    /// <summary>One frame as the host runs it: content's pre-frame work, then the step.</summary>
+    public void Frame()
+    {
+        GameContent.BeforeFrame(W);
+        W.Step(SpineWorlds.DT);
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    public int FramesUntil(Func<bool> condition, int max = 2000)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            Frame();
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"not reached in {max} frames; main state {Main.CurrentState}");
+    }
+
+    public void Tap(Vector2 at)
+    {
+        W.Input.FeedPointer(true, at);
+        Frame();
+        W.Input.FeedPointer(false, at);
+        Frame();
+    }
+
+    /// <summary>Waits for the title, taps it and waits until the run has begun.</summary>
+    public void StartRun()
+    {
+        FramesUntil(() => Main.CurrentState == GameMain.GameState.TitleWait);
+        Tap(new Vector2(270, 400));
+        FramesUntil(() => Main.CurrentState == GameMain.GameState.Game && Player.CurrentState == Player.State.Run);
+    }
+
+    public string[] Events(string name, string field = "state")
+        => W.Trace.Captured!.Where(l => l.Contains($"\"event\":\"{name}\""))
+            .Select(l => l.Split($"\"{field}\":\"")[1].Split('"')[0]).ToArray();
+
+    /// <summary>Makes the girl reach a goal whose start point lies just ahead of her.</summary>
+    public void ArriveAtGoal()
+    {
+        var goalNode = W.CreateNode("TestGoal");
+        var goal = goalNode.AddComponent<Goal>();
+        var point = W.CreateNode("GirlStartPoint", goalNode);
+        point.Position = Girl.Position + new Vector3(0, 0, 3);
+        SpineWorlds.SetField(goal, "m_girlStartPoint", point);
+        Player.OnHitGoalArrivalAreaAction(goal);
+    }
+}
