@@ -194,4 +194,25 @@ public class PointerTests
         Assert.Equal(0, clicks);
         Assert.Equal(0, w.Log.ErrorCount);
     }
+
+    [Fact]
+    public void HitTestingAndDragsAllocateNothingPerFrame()
+    {
+        Slider? slider = null;
+        var w = UiTestWorld.Make(world =>
+        {
+            var canvas = UiTestWorld.Canvas(world);
+            for (int i = 0; i < 10; i++) UiTestWorld.Button(world, canvas, "B" + i, new Vector2(0.1f * i, 0.2f), new Vector2(100, 100));
+            var rt = UiTestWorld.Rect(world, canvas, "S", new Vector2(0.5f, 0.5f), new Vector2(800, 100));
+            rt.Node.AddComponent<Image>();
+            slider = rt.Node.AddComponent<Slider>();
+        });
+        w.Pointer(true, CENTRE);
+        w.Pointer(true, CENTRE + Vector2.UnitX);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) w.Pointer(true, CENTRE + new Vector2(i % 7, 0));
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(slider, w.Ui.PressedControl);
+        Assert.Equal(0, after - before);
+    }
 }
