@@ -19,6 +19,7 @@ public sealed class AutoplayBot
     private bool m_tapHeld;
     private bool m_steering;
     private float m_weaveTime;
+    private Vector2 m_tapAt;
 
     public AutoplayBot(bool steer) { m_steer = steer; }
 
@@ -34,15 +35,18 @@ public sealed class AutoplayBot
         {
             // Release the tap one frame after pressing it.
             m_tapHeld = false;
-            world.Input.FeedPointer(false, centre);
+            world.Input.FeedPointer(false, m_tapAt);
             return;
         }
 
-        if (state == GameMain.GameState.TitleWait && !main!.IsGameStart)
+        bool waitingForTap = (state == GameMain.GameState.TitleWait && !main!.IsGameStart)
+            || state == GameMain.GameState.Success || state == GameMain.GameState.Failed;
+        if (waitingForTap && TryFindButton(world, out var at))
         {
             m_tapHeld = true;
             m_steering = false;
-            world.Input.FeedPointer(true, centre);
+            m_tapAt = at;
+            world.Input.FeedPointer(true, at);
             return;
         }
 
@@ -60,5 +64,23 @@ public sealed class AutoplayBot
             m_steering = false;
             world.Input.FeedPointer(false, centre);
         }
+    }
+
+    /// <summary>The centre of the first button a player could tap now (shown, interactable, opaque).</summary>
+    private static bool TryFindButton(World world, out Vector2 at)
+    {
+        var components = world.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Button button || !button.IsInteractable()) continue;
+            var rect = button.GetComponent<RectTransform>();
+            if (rect == null) continue;
+            var r = rect.ScreenRect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            return true;
+        }
+        at = default;
+        return false;
     }
 }

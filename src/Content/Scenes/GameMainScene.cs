@@ -1,6 +1,8 @@
 using System.Numerics;
 using Strut.Content.Characters;
+using Strut.Content.Rig;
 using Strut.Content.Sound;
+using Strut.Content.Templates;
 using Strut.Engine;
 
 namespace Strut.Content.Scenes;
@@ -47,32 +49,48 @@ public static class GameMainScene
         sound.SetSEList(GameSounds.CreateSEList());
         world.CreateNode("ContentDirector").AddComponent<ContentDirector>().m_session = session;
 
-        // Course.
-        var stageParam = new StageParam();
-        GameContent.LoadParams(world, stageParam, "Params/StageParam");
+        // Parameter assets.
+        var stageParam = CourseParams.LoadStage(world);
         stageParam.SetStageWidth(DEFAULT_LANE_WIDTH);
-        var stage = world.CreateNode("Stage").AddComponent<Stage>();
-        BuildRoad(world, DEFAULT_LANE_WIDTH);
+        var playerParam = CourseParams.LoadPlayer(world);
+        var evolutionParam = CourseParams.LoadEvolution(world);
+        var moneyParam = CourseParams.LoadMoney(world);
+
+        // Course: the builder and the pieces it stretches and copies.
+        var stageNode = world.CreateNode("Stage");
+        var stage = stageNode.AddComponent<Stage>();
+        stage.m_stageParam = stageParam;
+        stage.m_playerParam = playerParam;
+        stage.m_ground = BuildGround(world, stageNode);
+        stage.m_start = RoadTemplates.Create(world, stageNode, "StartRoad", new Vector3(0f, 0f, START_ROAD_Z));
+        stage.m_course = RoadTemplates.Create(world, stageNode, "CourseRoad", Vector3.Zero);
+        stage.m_goal = GoalTemplates.Create(world, stageNode);
+        // Out of reach until the first build places it, so its arrival area cannot meet the girl at her start.
+        stage.m_goal.Node.LocalPosition = new Vector3(0f, 0f, PARKED_GOAL_Z);
+        stage.m_baseGate = GateTemplates.Build(world);
+        stage.m_baseMoney = MoneyTemplates.Build(world, moneyParam, stageParam);
+        stage.m_baseThorns = ThornsTemplates.Build(world);
+        stage.m_treeGroupL = TreesTemplates.BuildLeft(world);
+        stage.m_treeGroupR = TreesTemplates.BuildRight(world);
 
         // The girl.
-        var playerParam = new PlayerParam();
-        GameContent.LoadParams(world, playerParam, "Params/PlayerParam");
         var girl = GirlBuilder.Build(world, null, Vector3.Zero);
         var player = girl.AddComponent<Player>();
         player.m_modelNode = girl;
         player.m_playerParam = playerParam;
         player.m_stageParam = stageParam;
+        player.m_evolutionParam = evolutionParam;
+        player.m_modelAnimController = PoseRig.AttachGirl(girl);
+        GirlCostume.Attach(world, girl, player);
 
         // Presentation.
-        var gameCamera = world.CreateNode("GameCamera").AddComponent<GameCamera>();
-        var cameraNode = world.CreateNode("Main Camera");
-        cameraNode.AddComponent<Camera>().FieldOfView = 55f;
-        var chase = cameraNode.AddComponent<ChaseCamera>();
-        chase.m_target = girl;
+        var gameCamera = CameraRigBuilder.Build(world);
         var ui = world.CreateNode("UI");
-        world.CreateNode("FadeMain", ui).AddComponent<FadeMain>();
-        var title = world.CreateNode("TitleUI", ui).AddComponent<TitleUI>();
-        var result = world.CreateNode("ResultUI", ui).AddComponent<ResultUI>();
+        UiBuilder.BuildFade(world, ui);
+        var title = UiBuilder.BuildTitle(world, ui);
+        var result = UiBuilder.BuildResult(world, UiBuilder.BuildCelebrationParticles(world, gameCamera.m_camera!.Node), ui);
+        var label = UiBuilder.BuildStageLabel(world, gameParam.CurrentStage, ui);
+        label.Source = () => GameParam.Instance?.CurrentStage ?? 1;
 
         var main = world.CreateNode("GameMain").AddComponent<GameMain>();
         main.m_titleUI = title;
@@ -80,9 +98,23 @@ public static class GameMainScene
         main.m_gameCamera = gameCamera;
         main.m_stage = stage;
         main.m_player = player;
-        var evolutionParam = new EvolutionParam();
-        GameContent.LoadParams(world, evolutionParam, "Params/EvolutionParam");
         main.m_evolutionParam = evolutionParam;
+    }
+
+    /// <summary>Where the start road begins, behind the girl's start mark.</summary>
+    public const float START_ROAD_Z = -30f;
+    private const float PARKED_GOAL_Z = 100000f;
+
+    private static Node BuildGround(World world, Node parent)
+    {
+        var ground = world.CreateNode("Ground", parent);
+        ground.LocalPosition = new Vector3(0f, -0.06f, -40f);
+        var mesh = world.CreateNode("GroundMesh", ground);
+        // The builder scales the ground node along z from its origin, so the mesh runs from 0 forward.
+        mesh.LocalPosition = new Vector3(0f, -0.05f, 0.5f);
+        mesh.LocalScale = new Vector3(1f, 0.1f, 1f);
+        mesh.AddComponent<MeshRenderer>().SharedMaterial = new Material("Grass", GRASS_COLOR);
+        return ground;
     }
 
     private static void BuildRoad(World world, float width)

@@ -1,3 +1,4 @@
+using Strut.Content;
 using Strut.Engine;
 
 namespace Strut.Desktop.App;
@@ -8,7 +9,16 @@ public static class HeadlessRunner
     public static int Run(GameHost host, int frames)
     {
         var world = host.World;
-        for (int i = 0; i < frames; i++) world.Step(GameTime.FIXED_DELTA);
+        for (int i = 0; i < frames; i++)
+        {
+            GameContent.BeforeFrame(world);
+            world.Step(GameTime.FIXED_DELTA);
+            if (GameContent.TryGetExitRequest(world, out int code, out string? message))
+            {
+                if (message != null) Console.Error.WriteLine("strut: " + message);
+                return code;
+            }
+        }
         return 0;
     }
 }

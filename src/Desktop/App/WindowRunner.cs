@@ -51,13 +51,13 @@ public static class WindowRunner
                 Console.Error.WriteLine(shotProblem);
                 return CommandLine.EXIT_FAILURE;
             }
-            Loop(world, options, renderer);
-            return CommandLine.EXIT_OK;
+            return Loop(world, options, renderer);
         }
         finally
         {
             if (host != null) host.World.Audio.Backend = null;
             audio?.Dispose();
+            UiPainter.Dispose();
             renderer?.Dispose();
             host?.Dispose();
             CloseWindow();
@@ -70,7 +70,7 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    private static void Loop(World world, LaunchOptions options, SceneRenderer renderer)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer)
     {
         var overlay = new ErrorOverlay();
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
@@ -82,15 +82,22 @@ public static class WindowRunner
             int rate = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             if (rate != appliedRate) { SetTargetFPS(rate); appliedRate = rate; }
 
-            FeedInput(world);
+            if (options.Autoplay == LaunchOptions.AutoplayMode.Off) FeedInput(world);
+            GameContent.BeforeFrame(world);
             float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
             world.Step(dt);
             int frame = world.Time.FrameCount;
+            if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
+            {
+                if (exitMessage != null) Console.Error.WriteLine("strut: " + exitMessage);
+                return exitCode;
+            }
 
             BeginDrawing();
             try
             {
                 renderer.Draw(world);
+                UiPainter.Draw(world, GetRenderWidth(), GetRenderHeight());
             }
             catch (Exception e)
             {
@@ -104,6 +111,7 @@ public static class WindowRunner
 
             if (options.Frames is int last && frame >= last) break;
         }
+        return CommandLine.EXIT_OK;
     }
 
     private static void FeedInput(World world)
