@@ -57,8 +57,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     }
 
     /// <summary>
-    /// Deletes "Resources/savedata.json" under the application data folder (the folder holding the
-    /// shipped content). The save file in the persistent data folder is not touched.
+    /// Deletes "Resources/savedata.json" under the application data folder (the folder that holds
+    /// the shipped Resources folder). The save file in the persistent data folder is not touched.
     /// </summary>
     public void DeleteSaveData()
     {
