@@ -17,7 +17,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     public const string SAVE_FILE_NAME = "savedata.json";
     public const string TEMP_SUFFIX = ".tmp";
     /// <summary>The file that <see cref="DeleteSaveData"/> removes, under the application data folder.</summary>
-    public const string LEGACY_SAVE_PATH = "Resources/savedata.json";
+    public const string APP_DATA_SAVE_PATH = "Resources/savedata.json";
 
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -57,13 +57,13 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     }
 
     /// <summary>
-    /// Deletes "Resources/savedata.json" under the application data folder (the folder holding the
-    /// shipped content). The save file in the persistent data folder is not touched.
+    /// Deletes "Resources/savedata.json" under the application data folder (the folder that holds
+    /// the shipped Resources folder). The save file in the persistent data folder is not touched.
     /// </summary>
     public void DeleteSaveData()
     {
         string root = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(World.Files.ContentRoot)) ?? "";
-        string path = Path.Join(root, LEGACY_SAVE_PATH);
+        string path = Path.Join(root, APP_DATA_SAVE_PATH);
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -112,9 +112,6 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     }
 
     private string GetSavePath() => Path.Join(World.Files.PersistentDataPath, SAVE_FILE_NAME);
-
-    /// <summary>The save file's path in a world (for hosts and tests).</summary>
-    public static string GetSavePath(World world) => Path.Join(world.Files.PersistentDataPath, SAVE_FILE_NAME);
 
     /// <summary>The record's file text: compact, one member, e.g. <c>{"clearCount":3}</c>.</summary>
     public static string ToJson(SaveData data) => Json.ToJson(data);
