@@ -173,6 +173,12 @@ public sealed partial class GameMain : Component
         var skirt = m_player.GetEvoType(CostumeParts.Skirt);
         var heels = m_player.GetEvoType(CostumeParts.Heels);
         bool clear = m_evolutionParam != null && m_evolutionParam.IsStageClearStep(shirts, skirt, heels);
+        var trace = World.Trace;
+        if (trace.Enabled)
+        {
+            using (trace.Begin("goal_result").Field("result", clear ? "Success" : "Failed")
+                .Field("shirts", shirts.ToString()).Field("skirt", skirt.ToString()).Field("heels", heels.ToString())) { }
+        }
         return clear ? GameState.Success : GameState.Failed;
     }
 

@@ -214,7 +214,9 @@ public sealed partial class Player : Component
     /// <summary>The goal's arrival area was touched: clear the carried money and walk to the goal's start point.</summary>
     public void OnHitGoalArrivalAreaAction(Goal goal)
     {
-        if (!IsGameStart) return;
+        // One arrival per run: a later touch (another of her volumes, or the walk crossing the
+        // area again) must not restart the walk from where she first touched it.
+        if (!IsGameStart || IsGoalArraival) return;
         var list = m_haveMoneyList;
         for (int i = 0; i < list.Count; i++)
             if (list[i].IsAlive()) list[i].OnClear();
