@@ -28,7 +28,18 @@ public static class MaleBuilder
 
     private static MaleController BuildParts(World world, Node parent)
     {
-        var root = world.CreateNode("Male", parent);
+        var root = BuildFigure(world, parent, "Male");
+        var anim = PoseRig.AttachMale(root);
+        var male = root.AddComponent<MaleController>();
+        male.m_myTransform = root;
+        male.m_animController = anim;
+        return male;
+    }
+
+    /// <summary>Only his body: the node tree with the pivots and meshes, no animation (look scenes, tests).</summary>
+    public static Node BuildFigure(World world, Node? parent, string name)
+    {
+        var root = world.CreateNode(name, parent);
 
         var hips = world.CreateNode("Hips", root);
         hips.LocalPosition = new Vector3(0f, 0.98f, 0f);
@@ -54,12 +65,7 @@ public static class MaleBuilder
         var hair = world.CreateNode("Hair", head);
         Part(world, hair, "HairTop", PrimitiveShape.Sphere, new Vector3(0f, 0.34f, -0.02f), new Vector3(0.37f, 0.22f, 0.37f), s_hair);
         Part(world, hair, "HairBack", PrimitiveShape.Box, new Vector3(0f, 0.25f, -0.12f), new Vector3(0.32f, 0.2f, 0.12f), s_hair);
-
-        var anim = PoseRig.AttachMale(root);
-        var male = root.AddComponent<MaleController>();
-        male.m_myTransform = root;
-        male.m_animController = anim;
-        return male;
+        return root;
     }
 
     private static void Leg(World world, Node hips, string name, float x)

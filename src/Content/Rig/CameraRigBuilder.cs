@@ -24,7 +24,7 @@ public static class CameraRigBuilder
         // Gate: closer and lower, on her and the gate she is feeding.
         new(new Vector3(0f, 3.6f, -5.0f), new Vector3(0f, 1.1f, 2.5f), 56f, new Vector3(0.12f, 0f, 0f), 0.6f),
         // GoalSuccess1: from the side and a little ahead, framing her walk towards him.
-        new(new Vector3(4.6f, 2.6f, 2.2f), new Vector3(0f, 1.0f, 1.8f), 52f, Vector3.Zero, 1.0f),
+        new(new Vector3(6.8f, 3.0f, 1.0f), new Vector3(0f, 1.0f, 1.4f), 50f, Vector3.Zero, 1.0f),
         // GoalSuccess2: on the overlook dolly (set by the ending), looking at the pair.
         new(Vector3.Zero, new Vector3(0f, 1.0f, 0f), 55f, Vector3.Zero, 1.4f),
         // GoalFailed: high and far back, wide enough to show him running off.

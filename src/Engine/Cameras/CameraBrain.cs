@@ -25,7 +25,7 @@ public sealed class CameraBrain : Component
     /// <summary>True while a blend between two virtual cameras runs.</summary>
     public bool IsBlending => m_blending;
 
-    /// <summary>The camera shown (or blended to), as decided at the last late tick.</summary>
+    /// <summary>The camera shown (or blended to) at the last late tick; kept while no camera is a candidate.</summary>
     public VirtualCamera? ActiveVirtualCamera => m_live.IsAlive() ? m_live : null;
 
     /// <summary>The pose placed at the last late tick.</summary>
@@ -47,8 +47,7 @@ public sealed class CameraBrain : Component
         var live = VirtualCameraRegistry.Of(World).Live;
         if (live == null)
         {
-            // Nothing to show: keep the last pose; a camera that goes live later blends from it.
-            m_live = null;
+            // Nothing to show: keep the last pose and camera; the same camera coming back is no switch.
             m_blending = false;
             return;
         }

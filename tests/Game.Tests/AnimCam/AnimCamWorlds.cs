@@ -1,0 +1,30 @@
+using Strut.Engine;
+
+namespace Strut.Game.Tests.AnimCam;
+
+/// <summary>Test worlds for the animation and camera tests: a scene built by a callback, stepped at 1/60 s.</summary>
+internal static class AnimCamWorlds
+{
+    public const float DT = GameTime.FIXED_DELTA;
+
+    public static World WithScene(Action<World> build, int seed = 1)
+    {
+        var w = new World(seed);
+        w.Scenes.Register("Test", build);
+        w.Scenes.LoadScene("Test");
+        return w;
+    }
+
+    public static void Steps(this World w, int frames)
+    {
+        for (int i = 0; i < frames; i++) w.Step(DT);
+    }
+
+    /// <summary>Log lines of a level, captured from now on.</summary>
+    public static List<string> Capture(this Log log, LogLevel level)
+    {
+        var lines = new List<string>();
+        log.Lines.Subscribe((l, m) => { if (l == level) lines.Add(m); });
+        return lines;
+    }
+}
