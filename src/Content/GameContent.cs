@@ -11,7 +11,7 @@ namespace Strut.Content;
 public static class GameContent
 {
     /// <summary>Name of the scene the process starts in.</summary>
-    public const string FIRST_SCENE = GAME_MAIN_SCENE;
+    public const string FIRST_SCENE = Scenes.BootScene.NAME;
     public const string GAME_MAIN_SCENE = "GameMain";
     public const string DEMO_SCENE = "Demo";
 
@@ -41,6 +41,7 @@ public static class GameContent
         var session = new Session(options);
         world.SetSingleton(session);
 
+        world.Scenes.Register(Scenes.BootScene.NAME, Scenes.BootScene.Build);
         world.Scenes.Register(DEMO_SCENE, Scenes.DemoScene.Build);
         world.Scenes.Register(GAME_MAIN_SCENE, Scenes.GameMainScene.Build);
 
