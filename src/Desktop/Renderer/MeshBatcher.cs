@@ -40,6 +40,8 @@ public sealed class MeshBatcher
     /// <summary>Instances drawn and calls made last frame (for the bench and the debug view).</summary>
     public int InstanceCount { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Groups collected this frame (one instanced call each).</summary>
+    public int GroupCount => m_frame.Count;
 
     public void Begin()
     {
