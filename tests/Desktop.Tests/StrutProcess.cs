@@ -17,13 +17,8 @@ public static class StrutProcess
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.WorkingDirectory = workDir ?? Path.GetTempPath();
-        bool virtualDisplay = window && !DisplayProbe.HasDisplay(out _);
-        if (virtualDisplay)
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = "dotnet";
+        psi.FileName = "dotnet";
+        if (window && !DisplayProbe.HasDisplay(out _)) psi.Environment["DISPLAY"] = VirtualDisplay.Display;
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay)

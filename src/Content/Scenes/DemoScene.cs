@@ -41,7 +41,9 @@ public static class DemoScene
 
         var sign = world.CreateNode("Arrow sign");
         sign.LocalPosition = new Vector3(0, 3.2f, 8f);
-        sign.AddComponent<SpriteRenderer>().Sprite = Sprite.Whole(ArrowTexture(), 32f);
+        var arrow = ArrowTexture();
+        sign.AddComponent<SpriteRenderer>().Sprite = Sprite.Whole(arrow, 32f);
+        sign.AddComponent<Blinker>().Texture = arrow;
 
         for (int i = 0; i < 6; i++)
         {
@@ -113,11 +115,19 @@ public static class DemoScene
         return t;
     }
 
+    private static readonly Color ARROW_INK = new(0.95f, 0.35f, 0.5f);
+    private static readonly Color ARROW_INK_LIT = new(1f, 0.75f, 0.3f);
+
     /// <summary>An arrow pointing to +x: a mirrored picture would point left.</summary>
     private static Texture ArrowTexture()
     {
         var t = new Texture("Demo arrow", 64, 32) { PointFilter = true };
-        var ink = new Color(0.95f, 0.35f, 0.5f);
+        PaintArrow(t, ARROW_INK);
+        return t;
+    }
+
+    private static void PaintArrow(Texture t, Color ink)
+    {
         for (int y = 12; y < 20; y++) for (int x = 4; x < 44; x++) t.SetPixel(x, y, ink);
         for (int x = 44; x < 62; x++)
         {
@@ -125,7 +135,25 @@ public static class DemoScene
             for (int y = 16 - half; y < 16 + half; y++) t.SetPixel(x, y, ink);
         }
         t.MarkChanged();
-        return t;
+    }
+
+    /// <summary>Repaints the arrow every second: a texture changed in code is drawn anew.</summary>
+    private sealed class Blinker : Component
+    {
+        [Designer] public Texture? Texture;
+
+        protected override void OnStart() => StartTask(Blink());
+
+        private IEnumerator Blink()
+        {
+            bool lit = false;
+            while (Texture != null)
+            {
+                yield return Wait.Seconds(1f);
+                lit = !lit;
+                PaintArrow(Texture, lit ? ARROW_INK_LIT : ARROW_INK);
+            }
+        }
     }
 
     /// <summary>Runs down the road and starts over; dragging the mouse steers it sideways.</summary>

@@ -76,13 +76,16 @@ public static class WindowRunner
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
         int appliedRate = 0;
         string? lastDrawError = null;
+        var stats = new FrameStats();
 
         while (!WindowShouldClose())
         {
             int rate = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             if (rate != appliedRate) { SetTargetFPS(rate); appliedRate = rate; }
 
-            if (options.Autoplay == LaunchOptions.AutoplayMode.Off) FeedInput(world);
+            stats.BeginWork();
+            FeedInput(world);
+            // The bot (when on) feeds the pointer after the mouse, so its state wins.
             GameContent.BeforeFrame(world);
             float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
             world.Step(dt);
@@ -107,11 +110,46 @@ public static class WindowRunner
             }
             overlay.Draw(world, GetRenderWidth(), GetRenderHeight());
             if (shots.IsDue(frame)) shots.Take(frame, world.Log);
+            stats.EndWork();
             EndDrawing();
 
             if (options.Frames is int last && frame >= last) break;
         }
+        stats.Report(world.Log);
         return CommandLine.EXIT_OK;
+    }
+
+    /// <summary>
+    /// What a run cost: the work of a frame (input, step, draw; not the wait for the frame rate
+    /// nor the buffer swap) and the bytes allocated per frame once warmed up.
+    /// </summary>
+    private sealed class FrameStats
+    {
+        private const int WARM_FRAMES = 60;
+        private readonly System.Diagnostics.Stopwatch m_work = new();
+        private int m_frames;
+        private long m_allocatedAtWarm;
+
+        public void BeginWork()
+        {
+            if (m_frames == WARM_FRAMES) { m_allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread(); m_work.Reset(); }
+            m_work.Start();
+        }
+
+        public void EndWork()
+        {
+            m_work.Stop();
+            m_frames++;
+        }
+
+        public void Report(Log log)
+        {
+            int measured = m_frames - WARM_FRAMES;
+            if (measured <= 0) return;
+            double ms = m_work.Elapsed.TotalMilliseconds / measured;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - m_allocatedAtWarm;
+            log.Info($"{m_frames} frames; after the first {WARM_FRAMES}: {ms:0.00} ms of work a frame, {bytes / (double)measured:0.#} bytes allocated a frame");
+        }
     }
 
     private static void FeedInput(World world)

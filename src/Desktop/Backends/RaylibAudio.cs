@@ -20,6 +20,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private readonly Dictionary<AudioClip, Voices?> m_cache = new(ReferenceEqualityComparer.Instance);
+    private readonly bool m_ownsDevice;
+
+    /// <param name="ownsDevice">Close the device on dispose (it was opened for this backend).</param>
+    internal RaylibAudio(bool ownsDevice) { m_ownsDevice = ownsDevice; }
 
     /// <summary>Opens the default device; null (silent, no backend) when there is none.</summary>
     public static RaylibAudio? TryOpen(Log log)
@@ -36,9 +40,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             CloseAudioDevice();
             return null;
         }
-        return new RaylibAudio();
+        return new RaylibAudio(ownsDevice: true);
     }
 
+    /// <summary>Clips met so far (each is made into a sound once, or found unplayable once).</summary>
     public int LoadedClips => m_cache.Count;
 
     public void PlayOneShot(AudioClip clip, float volume)
@@ -80,7 +85,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             UnloadSound(v.Source);
         }
         m_cache.Clear();
-        CloseAudioDevice();
+        if (m_ownsDevice) CloseAudioDevice();
     }
 }
 

@@ -32,12 +32,16 @@ public sealed class MeshBatcher
     private readonly List<Group> m_frame = new();
     private readonly List<Group> m_translucent = new();
     private readonly List<GroupKey> m_forget = new();
+    // Groups of colours no longer drawn are kept for reuse, so colour changes allocate nothing.
+    private readonly Stack<Group> m_spare = new();
     private static readonly Comparison<Group> s_farFirst = (a, b) => b.FarDepth.CompareTo(a.FarDepth);
     private int m_frameIndex;
 
     /// <summary>Instances drawn and calls made last frame (for the bench and the debug view).</summary>
     public int InstanceCount { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Groups collected this frame (one instanced call each).</summary>
+    public int GroupCount => m_frame.Count;
 
     public void Begin()
     {
@@ -63,7 +67,9 @@ public sealed class MeshBatcher
             : new GroupKey(shape, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
         if (!m_groups.TryGetValue(key, out var g))
         {
-            g = new Group { Key = key };
+            g = m_spare.Count > 0 ? m_spare.Pop() : new Group();
+            g.Key = key;
+            g.Count = 0;
             m_groups.Add(key, g);
         }
         if (g.Count == 0)
@@ -119,7 +125,10 @@ public sealed class MeshBatcher
         if (m_frameIndex % FORGET_AFTER_FRAMES != 0) return;
         foreach (var kv in m_groups)
             if (m_frameIndex - kv.Value.LastUsed > FORGET_AFTER_FRAMES) m_forget.Add(kv.Key);
-        for (int i = 0; i < m_forget.Count; i++) m_groups.Remove(m_forget[i]);
+        for (int i = 0; i < m_forget.Count; i++)
+        {
+            if (m_groups.Remove(m_forget[i], out var g)) m_spare.Push(g);
+        }
         m_forget.Clear();
     }
 

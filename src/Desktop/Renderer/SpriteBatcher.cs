@@ -24,7 +24,7 @@ public sealed class SpriteBatcher
 
     private Item[] m_items = new Item[64];
     private int m_count;
-    private static readonly IComparer<Item> s_order = Comparer<Item>.Create(Compare);
+    private static readonly Comparison<Item> s_order = Compare;
 
     public int Count => m_count;
 
@@ -87,7 +87,8 @@ public sealed class SpriteBatcher
     public void Draw(TextureCache textures)
     {
         if (m_count == 0) return;
-        Array.Sort(m_items, 0, m_count, s_order);
+        // Span.Sort with a cached delegate: Array.Sort with a comparer makes a delegate per call.
+        m_items.AsSpan(0, m_count).Sort(s_order);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
