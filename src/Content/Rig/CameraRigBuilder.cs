@@ -21,8 +21,8 @@ public static class CameraRigBuilder
     {
         // Normal: behind and above her, looking a little down the course so what comes is in view.
         new(new Vector3(0f, 6.2f, -7.6f), new Vector3(0f, 0.6f, 5.5f), 60f, new Vector3(0.18f, 0f, 0f), -1f),
-        // Gate: closer and lower, on her and the gate she is feeding.
-        new(new Vector3(0f, 3.6f, -5.0f), new Vector3(0f, 1.1f, 2.5f), 56f, new Vector3(0.12f, 0f, 0f), 0.6f),
+        // Gate: closer, on her and the gate she is feeding; high enough to see over the panel columns.
+        new(new Vector3(0f, 5.4f, -6.0f), new Vector3(0f, 1.0f, 3.5f), 56f, new Vector3(0.12f, 0f, 0f), 0.6f),
         // GoalSuccess1: from the side and a little ahead, framing her walk towards him.
         new(new Vector3(6.8f, 3.0f, 1.0f), new Vector3(0f, 1.0f, 1.4f), 50f, Vector3.Zero, 1.0f),
         // GoalSuccess2: on the overlook dolly (set by the ending), looking at the pair.

@@ -46,6 +46,7 @@ public static class WindowRunner
             audio = RaylibAudio.TryOpen(world.Log);
             world.Audio.Backend = audio;
             renderer = new SceneRenderer();
+            renderer.AddPass(RenderStage.Scene, new ParticlePass());
             if (options.ScreenshotDir != null && !PrepareShotFolder(options.ScreenshotDir, out var shotProblem))
             {
                 Console.Error.WriteLine(shotProblem);

@@ -121,7 +121,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Emitting new particles now.</summary>
     public bool IsEmitting => m_emitting;
     /// <summary>Playing or still showing particles.</summary>
-    public bool IsAlive => m_playing || m_count > 0;
+    public bool HasLife => m_playing || m_count > 0;
     public int ParticleCount => m_count;
 
     /// <summary>The live particles in world space, as of the last simulation step.</summary>

@@ -39,10 +39,10 @@ public class ParticleSystemTests
         Assert.False(ps.IsEmitting);
         w.Steps(1);
         Assert.True(ps.ParticleCount <= live);
-        Assert.True(ps.IsAlive);
+        Assert.True(ps.HasLife);
         w.Steps(40); // past their lifetime
         Assert.Equal(0, ps.ParticleCount);
-        Assert.False(ps.IsAlive);
+        Assert.False(ps.HasLife);
     }
 
     [Fact]
