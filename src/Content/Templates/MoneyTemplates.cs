@@ -13,6 +13,7 @@ public static class MoneyTemplates
     public const string PATH = "Templates/Money";
     /// <summary>Depth of the pickup's volume; the chain interval is 0.75, so 0.25 stays free between neighbours.</summary>
     public const float VOLUME_DEPTH = 0.5f;
+    public const float STACK_SPIN_DEGREES_PER_SECOND = 90f;
 
     private static readonly Color s_note = Color.FromBytes(96, 196, 120);
     private static readonly Color s_noteDark = Color.FromBytes(62, 150, 92);
@@ -34,6 +35,8 @@ public static class MoneyTemplates
         var stack = world.CreateNode("Stack", root);
         stack.LocalPosition = new Vector3(0f, 0.12f, 0f);
         stack.LocalRotation = MathEx.Euler(0f, 12f, 0f);
+        // A slow spin catches the eye from far down the course.
+        stack.AddComponent<Rotator>().m_angle = new Vector3(0f, STACK_SPIN_DEGREES_PER_SECOND, 0f);
         for (int i = 0; i < 4; i++)
         {
             var bill = world.CreateNode("Bill" + i, stack);
