@@ -4,4 +4,5 @@ using Common.Singleton;
 public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
 {
     public void LoadSaveData() { }
+    public bool DeleteProgressFile() => false;
 }
