@@ -21,6 +21,8 @@ public static class DebugMenuTemplate
     public const float WIDGET_WIDTH = 420f;
     public const float FONT_SIZE = 44f;
     public const float PADDING = 24f;
+    /// <summary>Room left above the rows for the stage label at the top of the screen.</summary>
+    public const float TOP_CLEARANCE = 176f;
     public const float SPACING = 14f;
 
     public static readonly Color PANEL_COLOR = new(0.06f, 0.05f, 0.12f, 0.78f);
@@ -59,7 +61,7 @@ public static class DebugMenuTemplate
         var top = UiBuilder.Rect(world, "Top", safe);
         top.GetComponent<RectTransform>()!.Stretch();
         var column = top.AddComponent<VerticalLayoutGroup>();
-        column.Padding = RectOffset.All(PADDING);
+        column.Padding = new RectOffset(PADDING, PADDING, TOP_CLEARANCE, PADDING);
         column.Spacing = SPACING;
         column.ChildForceExpandWidth = true;
 
