@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Numerics;
+using Debugs;
+using Debugs.Samples;
+using Games.Debugs;
+using Libraries.Debugs;
+using Strut.Content.Debug;
+using Strut.Engine;
+
+namespace Strut.Game.Tests.Debug;
+
+/// <summary>Worlds for the debug menu tests: a scene with a boot step that loads the menu as the game's boot does.</summary>
+internal static class DebugWorlds
+{
+    public const string SCENE = "DebugTest";
+
+    /// <summary>Stands in for the boot sequence's debug step: start the creator in debug builds and wait for it.</summary>
+    internal sealed class BootStep : Component
+    {
+        public bool Finished;
+        protected override void OnStart()
+        {
+            if (DebugStatus.IsDebug) StartTask(Run());
+            else Finished = true;
+        }
+
+        private IEnumerator Run()
+        {
+            yield return StartTask(DebugMenuCreator.Instance.Create());
+            Finished = true;
+        }
+    }
+
+    public sealed class Counter { public int TemplateBuilds; }
+
+    /// <summary>A world whose scene runs the boot step; the menu's template is registered (and its builds counted).</summary>
+    public static World Boot(bool isDebug, out Counter counter, Action<World>? scene = null)
+    {
+        var world = new World();
+        world.Screen.SetResolution(540, 960);
+        DebugStatus.SetOverride(world, isDebug);
+        var c = counter = new Counter();
+        world.Resources.RegisterTemplate(DebugMenuTemplate.PATH, () => { c.TemplateBuilds++; return DebugMenuTemplate.Build(world); });
+        world.Scenes.Register(SCENE, w =>
+        {
+            w.CreateNode("Boot").AddComponent<BootStep>();
+            scene?.Invoke(w);
+        });
+        world.Scenes.LoadScene(SCENE);
+        return world;
+    }
+
+    /// <summary>A debug world stepped until the menu has built its standing rows.</summary>
+    public static World WithMenu(out DebugMenu menu, Action<World>? scene = null)
+    {
+        var world = Boot(true, out _, scene);
+        world.Steps(4);
+        menu = DebugMenu.Instance!;
+        Assert.NotNull(menu);
+        return world;
+    }
+
+    public static void Steps(this World w, int frames)
+    {
+        for (int i = 0; i < frames; i++) w.Step(GameTime.FIXED_DELTA);
+    }
+
+    /// <summary>A tap (press one frame, release the next) at the centre of a control's rectangle.</summary>
+    public static void Tap(this World w, Component control)
+    {
+        var r = control.Node.GetComponent<RectTransform>()!.ScreenRect;
+        var p = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        w.Input.FeedPointer(true, p);
+        w.Step(GameTime.FIXED_DELTA);
+        w.Input.FeedPointer(false, p);
+        w.Step(GameTime.FIXED_DELTA);
+    }
+
+    public static List<string> Capture(this World w, LogLevel level)
+    {
+        var lines = new List<string>();
+        w.Log.Lines.Subscribe((l, m) => { if (l == level) lines.Add(m); });
+        return lines;
+    }
+
+    public static DebugButton FindButton(World w, string title)
+    {
+        var all = new List<DebugButton>();
+        w.FindAll(all, includeInactive: true);
+        return all.Single(b => b.GetComponentInChildren<Text>()!.Value == title);
+    }
+
+    public static DebugOption Option(World w) => w.FindFirst<DebugOption>()!;
+}
