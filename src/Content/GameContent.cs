@@ -44,6 +44,7 @@ public static class GameContent
         world.Scenes.Register(Scenes.BootScene.NAME, Scenes.BootScene.Build);
         world.Scenes.Register(DEMO_SCENE, Scenes.DemoScene.Build);
         world.Scenes.Register(GAME_MAIN_SCENE, Scenes.GameMainScene.Build);
+        Debug.DebugMenuTemplate.Register(world);
 
         if (!string.IsNullOrEmpty(options.DataDir)) world.Resources.OverrideRoots.Insert(0, options.DataDir);
         if (!string.IsNullOrEmpty(options.SaveDir)) world.Files.PersistentDataPath = options.SaveDir;

@@ -89,6 +89,7 @@ public static class GameMainScene
         UiBuilder.BuildFade(world, ui);
         var title = UiBuilder.BuildTitle(world, ui);
         var result = UiBuilder.BuildResult(world, UiBuilder.BuildCelebrationParticles(world, gameCamera.m_camera!.Node), ui);
+        Hud.CounterBoardBuilder.Build(world, player, girl, gameCamera.m_camera, ui);
         var label = UiBuilder.BuildStageLabel(world, gameParam.CurrentStage, ui);
         label.Source = () => GameParam.Instance?.CurrentStage ?? 1;
 
