@@ -50,11 +50,30 @@ internal sealed class GamePlay
         Frame();
     }
 
-    /// <summary>Waits for the title, taps it and waits until the run has begun.</summary>
+    public TitleUI Title => W.FindFirst<TitleUI>()!;
+
+    /// <summary>The title's start button takes taps (its fade-in has completed).</summary>
+    public bool StartButtonReady
+        => Title.m_startButton!.IsInteractable() && Title.m_buttonCanvasGroup!.BlocksRaycasts;
+
+    /// <summary>Screen pixel at the centre of the title's start button.</summary>
+    public Vector2 StartButtonCentre()
+    {
+        var r = Title.m_startButton!.GetComponent<RectTransform>()!.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    /// <summary>Waits until the title's start button takes taps, then taps it.</summary>
+    public void TapStart()
+    {
+        FramesUntil(() => Main.CurrentState == GameMain.GameState.TitleWait && StartButtonReady);
+        Tap(StartButtonCentre());
+    }
+
+    /// <summary>Waits for the title, taps its start button and waits until the run has begun.</summary>
     public void StartRun()
     {
-        FramesUntil(() => Main.CurrentState == GameMain.GameState.TitleWait);
-        Tap(new Vector2(270, 400));
+        TapStart();
         FramesUntil(() => Main.CurrentState == GameMain.GameState.Game && Player.CurrentState == Player.State.Run);
     }
 
