@@ -4,7 +4,11 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Spine;
 
-/// <summary>The real game scene, built the way the desktop builds it, with a few play helpers.</summary>
+/// <summary>
+/// The real game scene, built the way the desktop builds it (content installed, then the scene
+/// loaded on the first step), with a few play helpers. The game scene is loaded by name, not as
+/// the process's first scene, so that these plays do not depend on what comes before it.
+/// </summary>
 internal sealed class GamePlay
 {
     public readonly World W;
@@ -16,7 +20,7 @@ internal sealed class GamePlay
         Log = W.CaptureLog();
         if (capture) W.Trace.Capture();
         GameContent.Install(W, options ?? new LaunchOptions());
-        W.Scenes.LoadScene(GameContent.FIRST_SCENE);
+        W.Scenes.LoadScene(GameContent.GAME_MAIN_SCENE);
     }
 
     public GameMain Main => W.FindFirst<GameMain>()!;
@@ -39,7 +43,8 @@ internal sealed class GamePlay
             Frame();
             if (condition()) return i;
         }
-        throw new Xunit.Sdk.XunitException($"not reached in {max} frames; main state {Main.CurrentState}");
+        var main = W.FindFirst<GameMain>();
+        throw new Xunit.Sdk.XunitException($"not reached in {max} frames; main state {(main != null ? main.CurrentState.ToString() : "(no main loop)")}");
     }
 
     public void Tap(Vector2 at)
