@@ -1,9 +1,18 @@
 using Raylib_cs;
+using Strut.Content.Scenes;
+using Strut.Desktop.App;
+using Strut.Desktop.Platform;
+using Strut.Desktop.Renderer;
+using GameTime = Strut.Engine.GameTime;
+using World = Strut.Engine.World;
 using static Raylib_cs.Raylib;
 
 namespace Strut.Desktop.Tests;
 
-/// <summary>The demo scene drawn in a real window (a virtual display when there is no screen).</summary>
+/// <summary>
+/// Drawing in a real window: the demo scene's orientation markers through the scene renderer, and
+/// the game's own window run (a virtual display when there is no screen).
+/// </summary>
 public class WindowTests : IDisposable
 {
     private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("strut-win-");
@@ -22,11 +31,40 @@ public class WindowTests : IDisposable
         return dir;
     }
 
+    /// <summary>
+    /// The first frame of the demo scene (red box at +x, blue at -x), drawn by the scene renderer in
+    /// a window of the game's size opened by this process. The executable starts in the game scene,
+    /// whose first frames are covered by the fade, so the markers are drawn here instead.
+    /// </summary>
+    private static Raylib_cs.Image DrawDemoFrame()
+    {
+        Assert.True(DisplayProbe.HasDisplay(out var why), $"no display ({why}): run the tests under xvfb-run");
+        var world = new World(1);
+        world.Screen.SetResolution(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT);
+        world.Scenes.Register("Demo", DemoScene.Build);
+        world.Scenes.LoadScene("Demo");
+        world.Step(GameTime.FIXED_DELTA);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, "orientation");
+        try
+        {
+            Assert.True(IsWindowReady(), "the window did not open");
+            using var renderer = new SceneRenderer();
+            BeginDrawing();
+            renderer.Draw(world);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            EndDrawing();
+            return image;
+        }
+        finally { CloseWindow(); }
+    }
+
     [Fact]
     public void TheRedBoxAtPlusXIsOnTheRightAndTheBlueOneOnTheLeft()
     {
-        var dir = Shoot("orientation", "1", 1);
-        var image = LoadImage(Path.Combine(dir, "shot-1.png"));
+        var image = DrawDemoFrame();
         try
         {
             Assert.Equal(540, image.Width);

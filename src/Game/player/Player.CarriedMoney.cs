@@ -85,7 +85,7 @@ public partial class Player
         var list = m_haveMoneyList;
         if (list.Count == 0) return;
         int first = 0;
-        if (!m_playerParam.IsDropAllMoney && targetMoney != null)
+        if (!Param.IsDropAllMoney && targetMoney != null)
         {
             first = list.IndexOf(targetMoney);
             if (first < 0) return;

@@ -239,7 +239,7 @@ public partial class Player
         AddEvoLevelAndChangeCostume(part, money.MoneyParam.GaugeValue);
         money.OnExpendAction();
         gate.SetSharePanelGauge(GetEvoLevel(part));
-        m_frontMoveRate = m_playerParam.GateFrontMoveRate;
+        m_frontMoveRate = Param.GateFrontMoveRate;
         if (m_gameCamera.IsAlive()) m_gameCamera!.SetCameraView(VirtualCameraType.Gate);
         m_haveMoneyList.Remove(money);
         RefreshTraceTarget();
@@ -256,8 +256,8 @@ public partial class Player
         if (m_haveMoneyList.Count != 0) return;
         gate.StartPassedGateGroupDirection();
         m_frontMoveRate = m_evoStepData.m_motionType == MotionType.Normal
-            ? m_playerParam.NormalFrontMoveRate
-            : m_playerParam.SlowFrontMoveRate;
+            ? Param.NormalFrontMoveRate
+            : Param.SlowFrontMoveRate;
         if (!m_gameCamera.IsAlive()) return;
         if (m_gameCamera!.CurrentCameraType != VirtualCameraType.Normal)
         {

@@ -113,6 +113,22 @@ public class CarriedMoneyTests
         Assert.Contains("\"event\":\"money_dropped\",\"count\":3", Assert.Single(w.Trace.Captured!));
     }
 
+    [Fact]
+    public void A_girl_without_a_parameter_asset_drops_by_the_construction_values()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        SetField(player, "m_playerParam", null); // a scene that never set the asset
+        var m = Lay(w, w.CreateNode("Course"), 3);
+        foreach (var money in m) money.OnHitAction(player);
+
+        player.OnDropMoney(m[1]);
+
+        // Drop-all is on by construction, so the touched money takes the whole chain with it.
+        Assert.Empty(player.HaveMoneyList);
+        Assert.All(m, money => Assert.True(money.IsDropping));
+    }
+
     [Theory]
     [InlineData(false, true)]  // the girl's own body touched the thorn
     [InlineData(true, false)]  // drop-all set: whatever touched it

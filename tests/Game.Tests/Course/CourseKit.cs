@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Strut.Content.Templates;
 using Strut.Engine;
 
 namespace Strut.Game.Tests.Course;
@@ -52,8 +53,9 @@ internal static class CourseKit
     }
 
     /// <summary>
-    /// A girl: a body (rigid body + trigger volume) with a money pivot ahead of her and a money root.
-    /// Her volume stays behind the first carried money so that nothing under her overlaps.
+    /// A girl: a body (rigid body + trigger volume) with a money pivot ahead of her and a money root,
+    /// past her Init state (one frame stepped). Her volume stays behind the first carried money so
+    /// that nothing under her overlaps.
     /// </summary>
     public static Player NewGirl(World w, PlayerParam? playerParam = null, GameCamera? camera = null, StageParam? stageParam = null)
     {
@@ -72,6 +74,9 @@ internal static class CourseKit
         if (playerParam != null) SetField(player, "m_playerParam", playerParam);
         if (stageParam != null) SetField(player, "m_stageParam", stageParam);
         player.Initialize(new GameInput(), camera!);
+        // Her first frame runs the Init state, which empties the chain: let it pass so that she
+        // stands waiting for the run as the main loop leaves her, and pickups stick.
+        w.Step(DT);
         return player;
     }
 
@@ -125,11 +130,8 @@ internal static class CourseKit
         return thorns;
     }
 
-    public static Gate GateTemplate(World w)
-    {
-        var t = w.CreateTemplate("Gate");
-        return t.AddComponent<Gate>();
-    }
+    /// <summary>The shipped gate template: panels, icon plate and the trigger areas the gate sizes.</summary>
+    public static Gate GateTemplate(World w) => GateTemplates.Build(w);
 
     public static Road NewRoad(World w, string name, Node parent, float z)
     {

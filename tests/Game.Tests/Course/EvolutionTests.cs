@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strut.Content.Characters;
+using Strut.Content.Rig;
 using Strut.Content.Templates;
 using Strut.Engine;
 using static Strut.Game.Tests.Course.CourseKit;
@@ -11,7 +12,7 @@ public class EvolutionTests
     private static (World w, Player p) Dressed(bool withCamera = false)
     {
         var w = NewWorld();
-        var camera = withCamera ? w.CreateNode("Camera").AddComponent<GameCamera>() : null;
+        var camera = withCamera ? CameraRigBuilder.Build(w) : null;
         var p = NewGirl(w, camera: camera);
         GirlCostume.Attach(w, CourseContentTests.GirlModel(w, p.Node), p);
         p.m_evolutionParam = CourseParams.LoadEvolution(w);
@@ -138,9 +139,8 @@ public class EvolutionTests
     private static (World w, Player p, Gate gate, Money[] chain) AtGate(int carried, bool withCamera = false)
     {
         var (w, p) = Dressed(withCamera);
-        var gateNode = w.CreateNode("Gate");
-        gateNode.Position = new Vector3(0, 0, 10);
-        var gate = gateNode.AddComponent<Gate>();
+        var gate = w.Instantiate(GateTemplate(w).Node).GetComponent<Gate>()!;
+        gate.SetPosition(new Vector3(0, 0, 10));
         gate.Create(CostumeParts.Skirt, 6, 0);
         var stageParam = new StageParam();
         stageParam.SetStageWidth(10f);

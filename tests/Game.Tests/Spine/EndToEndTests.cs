@@ -14,7 +14,10 @@ public class EndToEndTests
         var start = g.Girl.Position;
         g.Frames(60);
         var after = g.Girl.Position;
-        Assert.InRange(after.Z - start.Z, 18f, 22f); // about 20 units a second
+        // She starts in the sad motion set, so at the slow rate: about its speed times rate a second.
+        var param = g.Player.m_playerParam!;
+        float perSecond = param.FrontMoveSpeed * param.SlowFrontMoveRate;
+        Assert.InRange(after.Z - start.Z, perSecond * 0.9f, perSecond * 1.1f);
         Assert.Equal(start.X, after.X);
 
         g.W.Input.FeedPointer(true, new Vector2(200, 300));
@@ -87,10 +90,14 @@ public class EndToEndTests
         using var dir = new SpineWorlds.TempDir();
         var path = Path.Combine(dir.Path, "run.trace.jsonl");
         var g = new GamePlay(new LaunchOptions { TracePath = path, Autoplay = LaunchOptions.AutoplayMode.Play }, capture: false);
-        g.Frames(120);
+        // The bot taps the title's start button once it has faded in; the run begins after it fades out.
+        g.FramesUntil(() => g.Player.CurrentState == Player.State.Run);
+        g.Frames(10);
         g.W.Trace.Dispose();
         var lines = File.ReadAllLines(path);
-        Assert.StartsWith("{\"frame\":1,\"event\":\"main_state\",\"state\":\"Init\"}", lines[0]);
+        // The scene is built on frame 1 (the camera rig traces its first view then); the main loop's first Init is on that frame too.
+        Assert.StartsWith("{\"frame\":1,", lines[0]);
+        Assert.Equal("{\"frame\":1,\"event\":\"main_state\",\"state\":\"Init\"}", lines.First(l => l.Contains("\"event\":\"main_state\"")));
         Assert.Contains(lines, l => l.Contains("\"event\":\"player_state\",\"state\":\"Run\""));
         Assert.All(lines, l => System.Text.Json.JsonDocument.Parse(l).Dispose());
     }
@@ -128,7 +135,11 @@ public class EndToEndTests
     [InlineData(9, true)]
     public void Stage_beyond_the_last_asks_for_exit_2_once_the_table_has_loaded(int stage, bool exits)
     {
-        var g = new GamePlay(new LaunchOptions { Stage = stage });
+        // A one-stage course, so the last stage the table gives differs from the scene's default.
+        using var dir = new SpineWorlds.TempDir();
+        dir.Write("DataTable/StageParamTable.json", """{"Elements":[{"StageId":1}]}""");
+        dir.Write("DataTable/StageDataTable.json", """{"Elements":[{"Id":1,"StageId":1,"ObjectType":1,"Timing":5}]}""");
+        var g = new GamePlay(new LaunchOptions { Stage = stage, DataDir = dir.Path });
         g.Frames(5);
         Assert.Equal(stage, GameParam.Instance!.CurrentStage);
         Assert.Equal(exits, GameContent.TryGetExitRequest(g.W, out int code, out string message));

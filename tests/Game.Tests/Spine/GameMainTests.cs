@@ -69,13 +69,29 @@ public class GameMainTests
     public void Input_stays_off_until_the_title_is_dismissed()
     {
         var g = new GamePlay();
-        g.FramesUntil(() => g.Main.CurrentState == TitleWait);
-        g.W.Input.FeedPointer(true, new System.Numerics.Vector2(100, 100));
+        g.FramesUntil(() => g.Main.CurrentState == TitleWait && g.StartButtonReady);
+        var button = g.StartButtonCentre();
+        g.W.Input.FeedPointer(true, button);
         g.Frames(1);
-        // The tap completes the title; the drag that follows must not move her until the run starts.
         Assert.Equal(0f, g.Girl.LocalPosition.X);
-        g.W.Input.FeedPointer(false, new System.Numerics.Vector2(100, 100));
-        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.Game);
+        g.W.Input.FeedPointer(false, button);
+        g.Frames(1);
+        // The tap dismisses the title; a drag while it fades out must not move her until the run starts.
+        var at = new System.Numerics.Vector2(100, 300);
+        g.W.Input.FeedPointer(true, at);
+        int dragged = 0;
+        while (true)
+        {
+            at.X += 6f;
+            g.W.Input.FeedPointer(true, at);
+            g.Frame();
+            if (g.Main.CurrentState != TitleWait) break;
+            Assert.Equal(0f, g.Girl.LocalPosition.X);
+            Assert.True(++dragged < 2000, "the title never completed");
+        }
+        Assert.True(dragged > 10, $"the title completed after {dragged} frames");
+        g.W.Input.FeedPointer(false, at);
+        Assert.Equal(GameMain.GameState.Game, g.Main.CurrentState);
         Assert.True(g.Player.IsGameStart);
     }
 

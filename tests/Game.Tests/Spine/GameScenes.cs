@@ -4,7 +4,11 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Spine;
 
-/// <summary>The real game scene, built the way the desktop builds it, with a few play helpers.</summary>
+/// <summary>
+/// The real game scene, built the way the desktop builds it (content installed, then the scene
+/// loaded on the first step), with a few play helpers. The game scene is loaded by name, not as
+/// the process's first scene, so that these plays do not depend on what comes before it.
+/// </summary>
 internal sealed class GamePlay
 {
     public readonly World W;
@@ -16,7 +20,7 @@ internal sealed class GamePlay
         Log = W.CaptureLog();
         if (capture) W.Trace.Capture();
         GameContent.Install(W, options ?? new LaunchOptions());
-        W.Scenes.LoadScene(GameContent.FIRST_SCENE);
+        W.Scenes.LoadScene(GameContent.GAME_MAIN_SCENE);
     }
 
     public GameMain Main => W.FindFirst<GameMain>()!;
@@ -39,7 +43,8 @@ internal sealed class GamePlay
             Frame();
             if (condition()) return i;
         }
-        throw new Xunit.Sdk.XunitException($"not reached in {max} frames; main state {Main.CurrentState}");
+        var main = W.FindFirst<GameMain>();
+        throw new Xunit.Sdk.XunitException($"not reached in {max} frames; main state {(main != null ? main.CurrentState.ToString() : "(no main loop)")}");
     }
 
     public void Tap(Vector2 at)
@@ -50,11 +55,30 @@ internal sealed class GamePlay
         Frame();
     }
 
-    /// <summary>Waits for the title, taps it and waits until the run has begun.</summary>
+    public TitleUI Title => W.FindFirst<TitleUI>()!;
+
+    /// <summary>The title's start button takes taps (its fade-in has completed).</summary>
+    public bool StartButtonReady
+        => Title.m_startButton!.IsInteractable() && Title.m_buttonCanvasGroup!.BlocksRaycasts;
+
+    /// <summary>Screen pixel at the centre of the title's start button.</summary>
+    public Vector2 StartButtonCentre()
+    {
+        var r = Title.m_startButton!.GetComponent<RectTransform>()!.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    /// <summary>Waits until the title's start button takes taps, then taps it.</summary>
+    public void TapStart()
+    {
+        FramesUntil(() => Main.CurrentState == GameMain.GameState.TitleWait && StartButtonReady);
+        Tap(StartButtonCentre());
+    }
+
+    /// <summary>Waits for the title, taps its start button and waits until the run has begun.</summary>
     public void StartRun()
     {
-        FramesUntil(() => Main.CurrentState == GameMain.GameState.TitleWait);
-        Tap(new Vector2(270, 400));
+        TapStart();
         FramesUntil(() => Main.CurrentState == GameMain.GameState.Game && Player.CurrentState == Player.State.Run);
     }
 

@@ -53,7 +53,7 @@ public class PlayerTests
         r.Player.m_modelNode = r.Girl;
         r.Player.m_playerParam = new PlayerParam();
         r.Player.m_stageParam = stageParam;
-        var camera = w.CreateNode("Camera").AddComponent<GameCamera>();
+        var camera = Strut.Content.Rig.CameraRigBuilder.Build(w);
         r.Player.Initialize(r.Input, camera);
         w.Steps(1); // Init
         w.Steps(1); // Wait
