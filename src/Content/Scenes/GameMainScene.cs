@@ -9,8 +9,8 @@ namespace Strut.Content.Scenes;
 
 /// <summary>
 /// The game scene "GameMain": the main loop and its collaborators, the two stage tables, the
-/// stage progression, the save data, the sound player, the girl on her start mark, the road and
-/// ground, the light and a camera that follows the girl.
+/// stage progression, the save data, the sound player, the course builder with the templates it
+/// copies, the girl in her costume on her start mark, the camera rig, the screens and the light.
 /// </summary>
 public static class GameMainScene
 {
@@ -18,12 +18,7 @@ public static class GameMainScene
     public const int DEFAULT_STAGE_MAX = 5;
     /// <summary>Lane width used until the first stage build sets the course's own.</summary>
     public const float DEFAULT_LANE_WIDTH = 10f;
-    public const float ROAD_LENGTH = 2400f;
-    private const float STRIPE_SPACING = 7f;
-    private const int STRIPE_COUNT = 340;
 
-    public static readonly Color ROAD_COLOR = Color.FromBytes(236, 214, 226);
-    public static readonly Color KERB_COLOR = Color.FromBytes(255, 255, 255);
     public static readonly Color GRASS_COLOR = Color.FromBytes(170, 222, 160);
 
     public static void Build(World world)
@@ -116,51 +111,6 @@ public static class GameMainScene
         mesh.LocalScale = new Vector3(1f, 0.1f, 1f);
         mesh.AddComponent<MeshRenderer>().SharedMaterial = new Material("Grass", GRASS_COLOR);
         return ground;
-    }
-
-    private static void BuildRoad(World world, float width)
-    {
-        var road = world.CreateNode("Road");
-        var roadMat = new Material("Road", ROAD_COLOR);
-        var kerbMat = new Material("Kerb", KERB_COLOR);
-        var grassMat = new Material("Grass", GRASS_COLOR);
-        Box(world, "RoadSurface", road, new Vector3(0f, -0.05f, ROAD_LENGTH * 0.5f - 20f), new Vector3(width, 0.1f, ROAD_LENGTH), roadMat);
-        Box(world, "KerbL", road, new Vector3(-width * 0.5f - 0.2f, 0f, ROAD_LENGTH * 0.5f - 20f), new Vector3(0.4f, 0.2f, ROAD_LENGTH), kerbMat);
-        Box(world, "KerbR", road, new Vector3(width * 0.5f + 0.2f, 0f, ROAD_LENGTH * 0.5f - 20f), new Vector3(0.4f, 0.2f, ROAD_LENGTH), kerbMat);
-        // Stripes across the road every few metres make the forward motion readable.
-        var stripeMat = new Material("RoadStripe", Color.FromBytes(248, 236, 242));
-        // Their spacing is not a divisor of a second's run, so frames a second apart never look alike.
-        for (int i = 0; i < STRIPE_COUNT; i++)
-            Box(world, "Stripe", road, new Vector3(0f, 0.001f, i * STRIPE_SPACING), new Vector3(width, 0.01f, 1.2f), stripeMat);
-        Box(world, "Ground", null, new Vector3(0f, -0.2f, ROAD_LENGTH * 0.5f - 20f), new Vector3(120f, 0.1f, ROAD_LENGTH + 60f), grassMat);
-    }
-
-    private static void Box(World world, string name, Node? parent, Vector3 position, Vector3 scale, Material material)
-    {
-        var n = world.CreateNode(name, parent);
-        n.LocalPosition = position;
-        n.LocalScale = scale;
-        n.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
-
-    /// <summary>A provisional camera: behind and above the girl, following her part of the way across.</summary>
-    internal sealed class ChaseCamera : Component
-    {
-        public static readonly Vector3 OFFSET = new(0f, 5f, -7.5f);
-        public static readonly Vector3 LOOK_AHEAD = new(0f, 1f, 6f);
-        public const float SIDE_FOLLOW = 0.5f;
-
-        [Designer] internal Node? m_target;
-
-        protected override void OnLateUpdate()
-        {
-            if (!m_target.IsAlive()) return;
-            var p = m_target!.Position;
-            var focus = new Vector3(p.X * SIDE_FOLLOW, p.Y, p.Z);
-            var eye = focus + OFFSET;
-            Node.Position = eye;
-            Node.Rotation = MathEx.LookRotation(focus + LOOK_AHEAD - eye, Vector3.UnitY);
-        }
     }
 
     /// <summary>
