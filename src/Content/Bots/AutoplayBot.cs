@@ -85,7 +85,7 @@ public sealed class AutoplayBot
         float dt = world.Time.DeltaTime;
         if (!(dt > 0f)) dt = PointerSteer.FALLBACK_DT;
         float step = MathF.Abs(gap) < DEAD_ZONE ? 0f : MathEx.Clamp(gap * STEER_GAIN, -CoursePilot.LATERAL_SPEED * dt, CoursePilot.LATERAL_SPEED * dt);
-        float pixelsPerUnit = PointerSteer.PixelsPerUnit(world.Screen.Dpi, player.m_playerParam.SlideMoveSpeed, dt);
+        float pixelsPerUnit = PointerSteer.PixelsPerUnit(world.Screen.Dpi, player.m_playerParam?.SlideMoveSpeed ?? 0f, dt);
         m_finger.Slide(world, step, pixelsPerUnit);
     }
 

@@ -65,7 +65,7 @@ internal sealed class CoursePilot
         var carried = player.HaveMoneyList;
         int count = carried.Count;
         float chainFront = count > 0 && carried[count - 1].IsAlive() ? MathF.Max(0f, carried[count - 1].MyTransform.Position.Z - z) : 0f;
-        float forward = player.m_playerParam.FrontMoveSpeed;
+        float forward = ForwardSpeed(player);
         float tracePower = count > 0 && carried[0].IsAlive() ? MathF.Max(1f, carried[0].m_tracePower) : 20f;
         float chainLag = count / tracePower;
 
@@ -99,8 +99,17 @@ internal sealed class CoursePilot
         }
 
         target = AvoidThorns(stage, x, z, target, chainFront, chainLag, forward);
-        var lane = player.m_stageParam.StageWidth;
+        var stageParam = player.m_stageParam;
+        if (stageParam == null) return target;
+        var lane = stageParam.StageWidth;
         return MathEx.Clamp(target, lane.Left + 0.5f, lane.Right - 0.5f);
+    }
+
+    /// <summary>Her forward speed at the full rate (the fastest she gets to a thing ahead).</summary>
+    private static float ForwardSpeed(Player player)
+    {
+        float speed = player.m_playerParam?.FrontMoveSpeed ?? 0f;
+        return speed > 0f ? speed : 20f;
     }
 
     // ---- course survey (once per build) ----
@@ -133,7 +142,7 @@ internal sealed class CoursePilot
         float from = float.MinValue;
         for (int g = 0; g < m_groupZ.Count; g++)
         {
-            m_stretchMoney.Add(CountReachableMoney(stage, from, m_groupZ[g] - GATE_FRONT_DEPTH, player.m_playerParam.FrontMoveSpeed));
+            m_stretchMoney.Add(CountReachableMoney(stage, from, m_groupZ[g] - GATE_FRONT_DEPTH, ForwardSpeed(player)));
             from = m_groupZ[g];
         }
     }
