@@ -10,7 +10,7 @@ namespace Strut.Content.Bots;
 /// now and the money each later stretch holds, so that the shirts and the skirt both reach the clear
 /// step with as little money as possible spent past it.
 /// </summary>
-internal sealed class CoursePilot
+public sealed class CoursePilot
 {
     /// <summary>Sideways speed the bot allows itself, in scene units per second.</summary>
     public const float LATERAL_SPEED = 10f;

@@ -9,7 +9,7 @@ namespace Strut.Content.Bots;
 /// dpi / (slide speed x dt) pixels. Near a screen edge the finger lifts and lands again at the
 /// centre: the landing frame never moves her, so no jump reaches the run.
 /// </summary>
-internal sealed class PointerSteer
+public sealed class PointerSteer
 {
     /// <summary>Fraction of the screen width kept free at each side before the finger is lifted.</summary>
     public const float EDGE_MARGIN = 0.1f;
