@@ -4,83 +4,101 @@ using Strut.Engine;
 namespace Strut.Content.Bots;
 
 /// <summary>
-/// A player stand-in that feeds the pointer before each frame: it taps while the main loop waits
-/// for the title, and while the girl runs it holds the pointer and sweeps it left and right so
-/// she weaves across the lane. In idle mode it taps but never steers.
+/// A player stand-in that feeds only the pointer before each frame. It taps the title's start
+/// button and the result screen's Next or Retry when they can be tapped, and while the girl runs it
+/// drags the finger so that she heads for the x the <see cref="CoursePilot"/> picks: compare her x
+/// with the target every frame and drag by the pixels that make the wanted sideways move. In idle
+/// mode it taps but never steers.
 /// </summary>
 public sealed class AutoplayBot
 {
-    /// <summary>Seconds of one full left-right sweep.</summary>
-    public const float WEAVE_PERIOD = 3f;
-    /// <summary>Half the sweep, as a fraction of the screen width.</summary>
-    public const float WEAVE_AMPLITUDE = 0.28f;
+    /// <summary>Share of the remaining gap closed per frame (stable with a frame of input lag).</summary>
+    public const float STEER_GAIN = 0.3f;
+    /// <summary>Gaps below this are left alone so a still finger is not jittered.</summary>
+    public const float DEAD_ZONE = 0.01f;
 
     private readonly bool m_steer;
+    private readonly PointerSteer m_finger = new();
+    private readonly CoursePilot m_pilot = new();
     private bool m_tapHeld;
-    private bool m_steering;
-    private float m_weaveTime;
     private Vector2 m_tapAt;
+    private GameMain? m_main;
 
     public AutoplayBot(bool steer) { m_steer = steer; }
+
+    /// <summary>Whether the bot steers (false in idle mode).</summary>
+    public bool Steers => m_steer;
+    /// <summary>The x the girl was last steered towards.</summary>
+    public float TargetX { get; private set; }
 
     /// <summary>Feeds the pointer for the coming frame.</summary>
     public void BeforeFrame(World world)
     {
-        var screen = world.Screen;
-        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.35f);
-        var main = world.FindFirst<GameMain>();
-        var state = main?.CurrentState ?? GameMain.GameState.None;
+        if (!m_main.IsAlive()) m_main = world.FindFirst<GameMain>();
+        var main = m_main;
+        if (main == null) return; // the boot scene: nothing to tap yet
 
         if (m_tapHeld)
         {
-            // Release the tap one frame after pressing it.
+            // Release the tap one frame after pressing it, on the same spot: a click.
             m_tapHeld = false;
             world.Input.FeedPointer(false, m_tapAt);
             return;
         }
 
-        bool waitingForTap = (state == GameMain.GameState.TitleWait && !main!.IsGameStart)
-            || state == GameMain.GameState.Success || state == GameMain.GameState.Failed;
-        if (waitingForTap && TryFindButton(world, out var at))
+        var state = main.CurrentState;
+        var button = state switch
         {
-            m_tapHeld = true;
-            m_steering = false;
-            m_tapAt = at;
-            world.Input.FeedPointer(true, at);
+            GameMain.GameState.TitleWait when !main.IsGameStart => main.m_titleUI?.m_startButton,
+            GameMain.GameState.Success => main.m_resultUI?.m_nextButton,
+            GameMain.GameState.Failed => main.m_resultUI?.m_retryButton,
+            _ => null,
+        };
+        if (button != null)
+        {
+            m_finger.Lift(world);
+            if (TryGetTapPoint(button, out m_tapAt))
+            {
+                m_tapHeld = true;
+                world.Input.FeedPointer(true, m_tapAt);
+            }
             return;
         }
 
-        if (state == GameMain.GameState.Game && m_steer)
+        var player = main.m_player;
+        var stage = main.m_stage;
+        if (m_steer && state == GameMain.GameState.Game && player.IsAlive() && stage.IsAlive()
+            && player!.CurrentState == Player.State.Run)
         {
-            if (!m_steering) { m_steering = true; m_weaveTime = 0f; }
-            else m_weaveTime += world.Time.DeltaTime; // the last frame's step
-            float x = centre.X + MathF.Sin(m_weaveTime * (2f * MathF.PI / WEAVE_PERIOD)) * WEAVE_AMPLITUDE * screen.Width;
-            world.Input.FeedPointer(true, new Vector2(x, centre.Y));
+            Steer(world, stage!, player);
             return;
         }
 
-        if (m_steering)
-        {
-            m_steering = false;
-            world.Input.FeedPointer(false, centre);
-        }
+        m_finger.Lift(world);
     }
 
-    /// <summary>The centre of the first button a player could tap now (shown, interactable, opaque).</summary>
-    private static bool TryFindButton(World world, out Vector2 at)
+    private void Steer(World world, Stage stage, Player player)
     {
-        var components = world.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Button button || !button.IsInteractable()) continue;
-            var rect = button.GetComponent<RectTransform>();
-            if (rect == null) continue;
-            var r = rect.ScreenRect;
-            if (r.Width <= 0f || r.Height <= 0f) continue;
-            at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-            return true;
-        }
+        float target = m_pilot.TargetX(stage, player);
+        TargetX = target;
+        float gap = target - player.MyTransform.Position.X;
+        float dt = world.Time.DeltaTime;
+        if (!(dt > 0f)) dt = PointerSteer.FALLBACK_DT;
+        float step = MathF.Abs(gap) < DEAD_ZONE ? 0f : MathEx.Clamp(gap * STEER_GAIN, -CoursePilot.LATERAL_SPEED * dt, CoursePilot.LATERAL_SPEED * dt);
+        float pixelsPerUnit = PointerSteer.PixelsPerUnit(world.Screen.Dpi, player.m_playerParam?.SlideMoveSpeed ?? 0f, dt);
+        m_finger.Slide(world, step, pixelsPerUnit);
+    }
+
+    /// <summary>The centre of a button a player could tap now (shown, interactable, with an area).</summary>
+    private static bool TryGetTapPoint(Button button, out Vector2 at)
+    {
         at = default;
-        return false;
+        if (!button.IsAlive() || !button.IsInteractable()) return false;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        var r = rect.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return false;
+        at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        return true;
     }
 }
