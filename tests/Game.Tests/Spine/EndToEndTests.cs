@@ -57,7 +57,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Autoplay_taps_the_title_and_weaves_left_and_right()
+    public void Autoplay_taps_the_title_and_steers_her_across_the_lane()
     {
         var g = new GamePlay(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play });
         float minX = 0f, maxX = 0f;
@@ -70,8 +70,8 @@ public class EndToEndTests
         }
         Assert.Equal(Player.State.Run, g.Player.CurrentState);
         Assert.True(g.Girl.Position.Z > 60f);
-        Assert.True(maxX > 2f, $"max x {maxX}");
-        Assert.True(minX < -2f, $"min x {minX}");
+        // The bot steers for money and gates now, not a fixed weave: it must move her well off the centre line.
+        Assert.True(Math.Max(maxX, -minX) > 2f, $"x stayed within {minX}..{maxX}");
         Assert.Contains("Run", g.Events("player_state"));
     }
 
