@@ -15,7 +15,7 @@ public static class CounterBoardBuilder
     public static readonly Vector2 CELL_SIZE = new(66f, 96f);
     /// <summary>Where the board sits relative to the girl's root (above her head).</summary>
     public static readonly Vector3 ANCHOR_OFFSET = new(0f, 3.1f, 0f);
-    public const float NEIGHBOUR_ALPHA = 0.3f;
+    public const float NEIGHBOUR_ALPHA = 1f;
     public static readonly Color PLATE_COLOR = new(1f, 1f, 1f, 0.92f);
 
     /// <summary>
@@ -74,6 +74,8 @@ public static class CounterBoardBuilder
         var rt = n.AddComponent<RectTransform>();
         rt.SizeDelta = CELL_SIZE;
         rt.AnchoredPosition = position;
+        // The drum window clips the strip, so only the digits rolling through it show.
+        n.AddComponent<RectMask>();
         var strip = world.CreateNode("Strip", n);
         strip.AddComponent<RectTransform>().Stretch();
 

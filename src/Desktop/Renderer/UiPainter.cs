@@ -63,6 +63,14 @@ public static unsafe class UiPainter
             if (r.Width <= 0f || r.Height <= 0f) continue;
             var dest = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
             var color = ToRaylib(tint, alpha);
+            bool clipped = false;
+            if (item.Clip != null && !item.Clip.IsRemoved)
+            {
+                var c = item.Clip.ScreenRect;
+                if (c.Width <= 0f || c.Height <= 0f) continue;
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.Y - c.Height), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                clipped = true;
+            }
             switch (g)
             {
                 case EImage image:
@@ -72,6 +80,7 @@ public static unsafe class UiPainter
                     DrawText(text, dest, rt.PixelScale, color);
                     break;
             }
+            if (clipped) Raylib.EndScissorMode();
         }
     }
 

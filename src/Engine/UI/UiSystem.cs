@@ -10,10 +10,12 @@ public readonly struct UiDrawItem
     /// <summary>Product of the alphas of the canvas groups above the graphic.</summary>
     public readonly float GroupAlpha;
     public readonly bool BlocksRaycasts;
+    /// <summary>The rectangle of the nearest <see cref="RectMask"/> above the graphic, or null.</summary>
+    public readonly RectTransform? Clip;
 
-    public UiDrawItem(Graphic graphic, Canvas canvas, float groupAlpha, bool blocksRaycasts)
+    public UiDrawItem(Graphic graphic, Canvas canvas, float groupAlpha, bool blocksRaycasts, RectTransform? clip = null)
     {
-        Graphic = graphic; Canvas = canvas; GroupAlpha = groupAlpha; BlocksRaycasts = blocksRaycasts;
+        Graphic = graphic; Canvas = canvas; GroupAlpha = groupAlpha; BlocksRaycasts = blocksRaycasts; Clip = clip;
     }
 }
 
@@ -190,11 +192,11 @@ public sealed class UiSystem
         {
             var c = m_canvases[i];
             if (c.IsRemoved || !c.IsActiveAndEnabled) continue;
-            Collect(c.Node, c, 1f, true, isRoot: true);
+            Collect(c.Node, c, 1f, true, null, isRoot: true);
         }
     }
 
-    private void Collect(Node node, Canvas canvas, float alpha, bool blocks, bool isRoot)
+    private void Collect(Node node, Canvas canvas, float alpha, bool blocks, RectTransform? clip, bool isRoot)
     {
         if (!node.ActiveSelf || node.IsRemoved || node.IsDestroyPending) return;
         var cs = node.Components;
@@ -207,10 +209,11 @@ public sealed class UiSystem
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
             }
+            if (c is RectMask mask && mask.Enabled && !mask.IsRemoved) clip = node.GetComponent<RectTransform>() ?? clip;
         }
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Graphic gr && gr.Enabled && !gr.IsRemoved) m_draw.Add(new UiDrawItem(gr, canvas, alpha, blocks));
-        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), canvas, alpha, blocks, false);
+            if (cs[i] is Graphic gr && gr.Enabled && !gr.IsRemoved) m_draw.Add(new UiDrawItem(gr, canvas, alpha, blocks, clip));
+        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), canvas, alpha, blocks, clip, false);
     }
 
     private static void LayoutTree(Node node)
