@@ -111,7 +111,7 @@ public static class ParticleLooks
         ps.StartLifetime = new ParticleRange(0.6f, 1f);
         ps.StartSpeed = new ParticleRange(0.2f, 0.5f);
         ps.GravityModifier = 0.12f;
-        ps.StartSize = new ParticleRange(0.12f, 0.2f);
+        ps.StartSize = new ParticleRange(0.15f, 0.24f);
         ps.EndSizeScale = 0.6f;
         ps.StartColor = Color.FromBytes(112, 92, 72);
         ps.StartColorB = Color.FromBytes(150, 140, 128);
@@ -151,13 +151,13 @@ public static class ParticleLooks
         ps.Looping = true;
         ps.Duration = 1.5f;
         ps.MaxParticles = 160;
-        ps.EmissionRate = 24f;
-        ps.Bursts = new[] { new ParticleBurst(0f, 50) };
+        ps.EmissionRate = 16f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 40) };
         ps.StartLifetime = new ParticleRange(1.8f, 2.6f);
         ps.StartSpeed = new ParticleRange(3.5f, 5.5f);
         ps.Drag = 1.1f;
         ps.GravityModifier = 0.3f;
-        ps.StartSize = new ParticleRange(0.08f, 0.14f);
+        ps.StartSize = new ParticleRange(0.06f, 0.11f);
         ps.StartRotation = new ParticleRange(0f, 360f);
         ps.RotationSpeed = new ParticleRange(-400f, 400f);
         ps.StartColor = a;
