@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Effects;
 using Strut.Engine;
 
 namespace Strut.Content.Characters;
@@ -112,11 +113,11 @@ public static class GirlCostume
         body.SharedMaterials = new[] { pants };
 
         // Effects.
-        var smoke = Effect(world, hips, "CostumeChangeSmoke", new Vector3(0, 0.2f, 0));
-        var stars = Effect(world, hips, "CostumeChangeStars", new Vector3(0, 0.4f, 0));
-        var shine = Effect(world, hips, "CostumeChangeShine", new Vector3(0, 0.4f, 0));
-        var dirty = Effect(world, hips, "DirtyEffect", new Vector3(0, 0.1f, 0));
-        var sparkle = Effect(world, hips, "SparkleEffect", new Vector3(0, 0.5f, 0));
+        var smoke = Effect(world, hips, "CostumeChangeSmoke", new Vector3(0, 0.2f, 0), ParticleLooks.CostumeSmoke);
+        var stars = Effect(world, hips, "CostumeChangeStars", new Vector3(0, 0.4f, 0), ParticleLooks.CostumeStars);
+        var shine = Effect(world, hips, "CostumeChangeShine", new Vector3(0, 0.4f, 0), ParticleLooks.CostumeShine);
+        var dirty = Effect(world, hips, "DirtyEffect", new Vector3(0, 0.1f, 0), ParticleLooks.Dirt);
+        var sparkle = Effect(world, hips, "SparkleEffect", new Vector3(0, 0.5f, 0), ParticleLooks.Sparkle);
 
         // Carried money hangs under the model and runs ahead of her.
         var moneyRoot = world.CreateNode("MoneyRoot", girlModel);
@@ -186,11 +187,13 @@ public static class GirlCostume
         return shoe;
     }
 
-    private static ParticleSystem Effect(World world, Node parent, string name, Vector3 pos)
+    private static ParticleSystem Effect(World world, Node parent, string name, Vector3 pos, Action<ParticleSystem> look)
     {
         var n = world.CreateNode(name, parent);
         n.LocalPosition = pos;
-        return n.AddComponent<ParticleSystem>();
+        var ps = n.AddComponent<ParticleSystem>();
+        look(ps);
+        return ps;
     }
 
     // The hair keeps the model's own material when it has one; its colour is what the clear step changes.

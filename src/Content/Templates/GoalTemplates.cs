@@ -41,6 +41,8 @@ public static class GoalTemplates
     public const int OVERLOOK_WAYPOINTS = 7;
 
     private static readonly Color STONE = new(0.95f, 0.90f, 0.96f);
+    /// <summary>Every other step, so the flight reads as stairs from straight behind her.</summary>
+    private static readonly Color STONE_ALT = new(0.84f, 0.78f, 0.93f);
     private static readonly Color WALL = new(1.00f, 0.74f, 0.80f);
     private static readonly Color PILLAR = new(0.99f, 0.98f, 1.00f);
     private static readonly Color CONFETTI_PINK = new(1.00f, 0.55f, 0.75f);
@@ -110,6 +112,7 @@ public static class GoalTemplates
     private static Road BuildStairs(World world, Node root)
     {
         var stone = new Material("GoalStone", STONE);
+        var stoneAlt = new Material("GoalStoneAlt", STONE_ALT);
         var wall = new Material("GoalWall", WALL);
         var pillar = new Material("GoalPillar", PILLAR);
         var checker = new Material("FinishChecker", Color.White) { MainTexture = RoadTexture.CreateChecker(), Unlit = true };
@@ -123,7 +126,7 @@ public static class GoalTemplates
         {
             float top = PLAZA_TOP * (i + 1) / STEP_COUNT;
             var step = RoadTemplates.AddBox(world, steps, "Step" + i, new Vector3(0f, top * 0.5f, (i + 0.5f) * depth),
-                new Vector3(RoadTemplates.BASE_WIDTH, top, depth), stone);
+                new Vector3(RoadTemplates.BASE_WIDTH, top, depth), i % 2 == 0 ? stone : stoneAlt);
             if (i == 0) road.m_meshRenderer = step;
         }
         var line = RoadTemplates.AddBox(world, steps, "FinishLine", new Vector3(0f, RoadTemplates.ROAD_TOP + 0.01f, -0.5f),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Effects;
 using Strut.Engine;
 
 namespace Strut.Content.Templates;
@@ -52,6 +53,7 @@ public static class MoneyTemplates
         var glitter = world.CreateNode("Glitter", root);
         glitter.LocalPosition = new Vector3(0f, 0.45f, 0f);
         var effect = glitter.AddComponent<ParticleSystem>();
+        ParticleLooks.MoneyGlitter(effect);
 
         money.m_moneyParam = moneyParam;
         money.m_stageParam = stageParam;

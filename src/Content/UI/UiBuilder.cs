@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Effects;
 using Strut.Engine;
 
 namespace Strut.Content;
@@ -108,11 +109,18 @@ public static class UiBuilder
     /// </summary>
     public static ParticleSystem[] BuildCelebrationParticles(World world, Node inFrontOf)
     {
+        // Low in the corners, tilted towards the middle, so the paper rains over the clear picture.
         var left = world.CreateNode("CelebrationL", inFrontOf);
-        left.LocalPosition = new Vector3(-1.6f, 1.2f, 5f);
+        left.LocalPosition = new Vector3(-1.5f, -1.6f, 5f);
+        left.LocalRotation = MathEx.Euler(0f, 0f, -18f);
         var right = world.CreateNode("CelebrationR", inFrontOf);
-        right.LocalPosition = new Vector3(1.6f, 1.2f, 5f);
-        return new[] { left.AddComponent<ParticleSystem>(), right.AddComponent<ParticleSystem>() };
+        right.LocalPosition = new Vector3(1.5f, -1.6f, 5f);
+        right.LocalRotation = MathEx.Euler(0f, 0f, 18f);
+        var l = left.AddComponent<ParticleSystem>();
+        ParticleLooks.Celebration(l, Color.FromBytes(255, 130, 180), Color.FromBytes(255, 226, 110));
+        var r = right.AddComponent<ParticleSystem>();
+        ParticleLooks.Celebration(r, Color.FromBytes(120, 200, 255), Color.FromBytes(150, 236, 190));
+        return new[] { l, r };
     }
 
     /// <summary>The stage number in a capsule at the top of the screen.</summary>
