@@ -14,6 +14,8 @@ public static class Program
         new FrameStepBench(),
         new VolumeStepBench(),
         new TemplateCopyBench(),
+        new PlayBench(),
+        new StageBench(),
     };
 
     public static int Main(string[] args)

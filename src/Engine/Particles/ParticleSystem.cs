@@ -176,6 +176,7 @@ public sealed class ParticleSystem : Component
     public void Simulate(float dt)
     {
         EnsureBuffers();
+        if (!m_playing && m_count == 0) return;
         if (dt > 0f && !float.IsNaN(dt))
         {
             Move(dt);
@@ -315,6 +316,7 @@ public sealed class ParticleSystem : Component
 
     private void RefreshView()
     {
+        if (m_count == 0) return;
         bool local = SimulationSpace == ParticleSpace.Local;
         var m = local ? Node.WorldMatrix : Matrix4x4.Identity;
         float scale = local ? MathF.Abs(Node.LossyScale.Y) : 1f;

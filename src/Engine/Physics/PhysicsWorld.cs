@@ -18,9 +18,10 @@ public sealed class PhysicsWorld
     private readonly World m_world;
     private readonly List<Volume> m_volumes = new();
     private readonly List<Volume> m_live = new();
-    private HashSet<long> m_previous = new();
-    private HashSet<long> m_current = new();
-    private readonly List<(Volume a, Volume b, bool trigger)> m_entries = new();
+    // Sized for a long chain of carried money touching its neighbours, so pairs never grow mid-run.
+    private HashSet<long> m_previous = new(512);
+    private HashSet<long> m_current = new(512);
+    private readonly List<(Volume a, Volume b, bool trigger)> m_entries = new(64);
     private int m_nextId;
 
     internal PhysicsWorld(World world) { m_world = world; }
