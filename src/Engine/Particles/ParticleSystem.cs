@@ -175,8 +175,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the effect by dt seconds: ages and moves particles, then emits.</summary>
     public void Simulate(float dt)
     {
-        EnsureBuffers();
         if (!m_playing && m_count == 0) return;
+        EnsureBuffers();
         if (dt > 0f && !float.IsNaN(dt))
         {
             Move(dt);

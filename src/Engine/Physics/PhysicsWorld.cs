@@ -26,7 +26,7 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world) { m_world = world; }
 
-    public int VolumeCount => m_volumes.Count;
+    public int VolumeCount { get { DropRemoved(); return m_volumes.Count; } }
 
     /// <summary>Pairs tested in the narrow phase at the last step (for benchmarks).</summary>
     public int LastNarrowTests { get; private set; }
@@ -37,10 +37,22 @@ public sealed class PhysicsWorld
         m_volumes.Add(v);
     }
 
-    internal void Unregister(Volume v) => m_volumes.Remove(v);
+    // A stage rebuild destroys hundreds of volumes: drop them all at the next step, not one by one.
+    internal void Unregister(Volume v) => m_anyUnregistered = true;
+
+    private bool m_anyUnregistered;
+
+    private void DropRemoved()
+    {
+        if (!m_anyUnregistered) return;
+        m_volumes.RemoveAll(s_isRemoved);
+        m_anyUnregistered = false;
+    }
+    private static readonly Predicate<Volume> s_isRemoved = static v => v.IsRemoved;
 
     public void Step()
     {
+        DropRemoved();
         // Keep the registry itself sorted so the insertion sort stays near linear frame to frame.
         for (int i = 0; i < m_volumes.Count; i++) m_volumes[i].ComputeBounds();
         SortByMinZ(m_volumes);
