@@ -16,6 +16,7 @@ public readonly record struct Goal(string Text, Func<double, bool> Test)
 {
     public static Goal AtMost(double limit) => new($"<= {limit:0.###}", v => v <= limit);
     public static Goal Below(double limit) => new($"< {limit:0.###}", v => v < limit);
+    public static Goal AtLeast(double limit) => new($">= {limit:0.###}", v => v >= limit);
 }
 
 /// <summary>Collects the results of every benchmark; prints them as a table and writes them as JSON.</summary>

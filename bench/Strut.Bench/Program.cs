@@ -14,6 +14,9 @@ public static class Program
         new FrameStepBench(),
         new VolumeStepBench(),
         new TemplateCopyBench(),
+        new PlayBench(),
+        new StageBench(),
+        new WindowBench(),
     };
 
     public static int Main(string[] args)
@@ -45,7 +48,7 @@ public static class Program
     }
 
     /// <summary>The folder holding Strut.slnx, searched up from here and from the executable.</summary>
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

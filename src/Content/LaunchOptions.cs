@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>
     public (int L, int T, int R, int B)? SafeArea { get; set; }
     public bool FixedStep { get; set; }
+    /// <summary>(window only) no frame cap; at the end one line gives frames per second and draw calls.</summary>
+    public bool BenchFps { get; set; }
 
     public enum AutoplayMode { Off, Play, Idle }
 }

@@ -78,11 +78,13 @@ public static class WindowRunner
         int appliedRate = 0;
         string? lastDrawError = null;
         var stats = new FrameStats();
+        int frameCount = 0;
+        var startup = new StartupClock();
 
         while (!WindowShouldClose())
         {
-            int rate = world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
-            if (rate != appliedRate) { SetTargetFPS(rate); appliedRate = rate; }
+            int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
+            if (rate != appliedRate || frameCount == 0) { SetTargetFPS(rate); appliedRate = rate; }
 
             stats.BeginWork();
             FeedInput(world);
@@ -112,11 +114,15 @@ public static class WindowRunner
             overlay.Draw(world, GetRenderWidth(), GetRenderHeight());
             if (shots.IsDue(frame)) shots.Take(frame, world.Log);
             stats.EndWork();
+            stats.CountDraws(renderer);
             EndDrawing();
+            frameCount++;
+            startup.AfterFrame(world, options);
 
             if (options.Frames is int last && frame >= last) break;
         }
         stats.Report(world.Log);
+        if (options.BenchFps) Console.Out.WriteLine(stats.BenchLine());
         return CommandLine.EXIT_OK;
     }
 
@@ -137,10 +143,32 @@ public static class WindowRunner
             m_work.Start();
         }
 
+        private readonly System.Diagnostics.Stopwatch m_wall = new();
+        private long m_meshCalls, m_sprites;
+
         public void EndWork()
         {
             m_work.Stop();
             m_frames++;
+            if (m_frames == WARM_FRAMES) m_wall.Restart();
+        }
+
+        public void CountDraws(SceneRenderer renderer)
+        {
+            if (m_frames <= WARM_FRAMES) return;
+            m_meshCalls += renderer.Meshes.DrawCalls;
+            m_sprites += renderer.Sprites.Count;
+        }
+
+        /// <summary>Frames per second (swap included) and draws per frame after the warm-up.</summary>
+        public string BenchLine()
+        {
+            int measured = m_frames - WARM_FRAMES;
+            if (measured <= 0) return "bench-fps: too few frames";
+            double fps = measured / m_wall.Elapsed.TotalSeconds;
+            double work = m_work.Elapsed.TotalMilliseconds / measured;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"bench-fps: {fps:0.0} fps, {work:0.00} ms work, {m_meshCalls / (double)measured:0.0} mesh draw calls, {m_sprites / (double)measured:0.0} sprites a frame");
         }
 
         public void Report(Log log)

@@ -27,6 +27,7 @@ public static class CommandLine
           --screenshot DIR        save DIR/shot-F.png at the frames given by --shots F1,F2,...
           --safe-area L,T,R,B     inset the safe area by these pixels
           --fixed-step            advance 1/60 s per frame whatever the real time
+          --bench-fps             (for the benchmark) no frame cap; print frames per second and draw calls at the end
           --help                  print this text
         """;
 
@@ -79,6 +80,7 @@ public static class CommandLine
                     case "--help": return Result.Help();
                     case "--headless": NoValue(name, inline); o.Headless = true; break;
                     case "--fixed-step": NoValue(name, inline); o.FixedStep = true; break;
+                    case "--bench-fps": NoValue(name, inline); o.BenchFps = true; break;
                     case "--autoplay":
                         if (inline == null) o.Autoplay = LaunchOptions.AutoplayMode.Play;
                         else if (inline == "idle") o.Autoplay = LaunchOptions.AutoplayMode.Idle;

@@ -175,6 +175,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Advances the effect by dt seconds: ages and moves particles, then emits.</summary>
     public void Simulate(float dt)
     {
+        if (!m_playing && m_count == 0) return;
         EnsureBuffers();
         if (dt > 0f && !float.IsNaN(dt))
         {
@@ -315,6 +316,7 @@ public sealed class ParticleSystem : Component
 
     private void RefreshView()
     {
+        if (m_count == 0) return;
         bool local = SimulationSpace == ParticleSpace.Local;
         var m = local ? Node.WorldMatrix : Matrix4x4.Identity;
         float scale = local ? MathF.Abs(Node.LossyScale.Y) : 1f;

@@ -18,14 +18,15 @@ public sealed class PhysicsWorld
     private readonly World m_world;
     private readonly List<Volume> m_volumes = new();
     private readonly List<Volume> m_live = new();
-    private HashSet<long> m_previous = new();
-    private HashSet<long> m_current = new();
-    private readonly List<(Volume a, Volume b, bool trigger)> m_entries = new();
+    // Sized for a long chain of carried money touching its neighbours, so pairs never grow mid-run.
+    private HashSet<long> m_previous = new(512);
+    private HashSet<long> m_current = new(512);
+    private readonly List<(Volume a, Volume b, bool trigger)> m_entries = new(64);
     private int m_nextId;
 
     internal PhysicsWorld(World world) { m_world = world; }
 
-    public int VolumeCount => m_volumes.Count;
+    public int VolumeCount { get { DropRemoved(); return m_volumes.Count; } }
 
     /// <summary>Pairs tested in the narrow phase at the last step (for benchmarks).</summary>
     public int LastNarrowTests { get; private set; }
@@ -36,10 +37,22 @@ public sealed class PhysicsWorld
         m_volumes.Add(v);
     }
 
-    internal void Unregister(Volume v) => m_volumes.Remove(v);
+    // A stage rebuild destroys hundreds of volumes: drop them all at the next step, not one by one.
+    internal void Unregister(Volume v) => m_anyUnregistered = true;
+
+    private bool m_anyUnregistered;
+
+    private void DropRemoved()
+    {
+        if (!m_anyUnregistered) return;
+        m_volumes.RemoveAll(s_isRemoved);
+        m_anyUnregistered = false;
+    }
+    private static readonly Predicate<Volume> s_isRemoved = static v => v.IsRemoved;
 
     public void Step()
     {
+        DropRemoved();
         // Keep the registry itself sorted so the insertion sort stays near linear frame to frame.
         for (int i = 0; i < m_volumes.Count; i++) m_volumes[i].ComputeBounds();
         SortByMinZ(m_volumes);

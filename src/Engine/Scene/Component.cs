@@ -54,6 +54,21 @@ public abstract class Component
     /// <summary>Enabled and on a node active in the hierarchy, and not removed.</summary>
     public bool IsActiveAndEnabled => m_enabled && !IsRemoved && Node.ActiveInHierarchy;
 
+    /// <summary>Which per-frame calls a component type overrides (found once per type).</summary>
+    [Flags]
+    internal enum Ticks { None = 0, Update = 1, LateUpdate = 2 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Ticks> s_ticks = new();
+
+    internal static Ticks TicksOf(Type type) => s_ticks.GetOrAdd(type, static t =>
+    {
+        const System.Reflection.BindingFlags FLAGS = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var ticks = Ticks.None;
+        if (t.GetMethod(nameof(OnUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.Update;
+        if (t.GetMethod(nameof(OnLateUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.LateUpdate;
+        return ticks;
+    });
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }
     protected internal virtual void OnUpdate() { }

@@ -26,8 +26,8 @@ internal static class TemplateCopier
         public required FieldPlan[] Fields;
     }
 
-    private static readonly Dictionary<Type, TypePlan> s_plans = new();
-    private static readonly object s_lock = new();
+    // Read on every copied component: a lock-free lookup, built once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypePlan> s_plans = new();
 
     [ThreadStatic] private static Dictionary<object, object>? t_map;
     [ThreadStatic] private static List<(Component src, Component dst)>? t_pairs;
@@ -112,26 +112,25 @@ internal static class TemplateCopier
     private static object? Remap(object? v, Dictionary<object, object> map)
         => v != null && map.TryGetValue(v, out var copy) ? copy : v;
 
-    private static TypePlan PlanFor(Type t)
+    private static TypePlan PlanFor(Type t) => s_plans.TryGetValue(t, out var p) ? p : s_plans.GetOrAdd(t, BuildPlan);
+
+    private static TypePlan BuildPlan(Type t)
     {
-        lock (s_lock)
+        var fields = new List<FieldPlan>();
+        for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
         {
-            if (s_plans.TryGetValue(t, out var p)) return p;
-            var fields = new List<FieldPlan>();
-            for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.GetCustomAttribute<DesignerAttribute>() == null) continue;
-                    fields.Add(Classify(f));
-                }
+                if (f.GetCustomAttribute<DesignerAttribute>() == null) continue;
+                fields.Add(Classify(f));
             }
-            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
-            p = new TypePlan { Factory = () => (Component)ctor.Invoke(null), Fields = fields.ToArray() };
-            s_plans[t] = p;
-            return p;
         }
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
+        // A compiled constructor call instead of ConstructorInfo.Invoke for every copy.
+        var factory = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
+            System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor), typeof(Component))).Compile();
+        return new TypePlan { Factory = factory, Fields = fields.ToArray() };
     }
 
     private static bool IsSceneRef(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t.IsInterface || t == typeof(object);

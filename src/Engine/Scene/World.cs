@@ -25,13 +25,19 @@ public sealed class World
     private readonly List<Node> m_roots = new();
     private readonly List<Component> m_components = new();
     private readonly List<Component> m_pendingCreate = new();
+    // Only the components whose type has a tick of its own are visited each frame (most are
+    // plain renderers); both lists keep creation order.
+    private readonly List<Component> m_toStart = new();
+    private readonly List<Component> m_updaters = new();
+    private readonly List<Component> m_lateUpdaters = new();
     private readonly List<Node> m_destroyNodes = new();
     private readonly List<Component> m_destroyComponents = new();
-    private readonly List<Node> m_walk = new();
+    private readonly List<Node> m_walk = new(256); // a gate switched off walks a hundred nodes: no growth mid-run
     private int m_buildDepth;
     private long m_nodeCounter;
     private long m_componentCounter;
     private bool m_anyRemoved;
+    private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
 
     [ThreadStatic] private static World? t_current;
     private readonly Dictionary<Type, object> m_singletons = new();
@@ -233,6 +239,10 @@ public sealed class World
     {
         c.m_order = ++m_componentCounter;
         m_components.Add(c);
+        m_toStart.Add(c);
+        var ticks = Component.TicksOf(c.GetType());
+        if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
+        if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
         if (m_buildDepth > 0) m_pendingCreate.Add(c);
         else if (c.Node.ActiveInHierarchy) Create(c);
     }
@@ -293,19 +303,11 @@ public sealed class World
         Ui.Update();
         Physics.Step();
 
-        int count = m_components.Count;
+        StartPending();
+        int count = m_updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = m_components[i];
-            if (c.m_created && !c.m_started && !c.IsRemoved && c.m_effectiveActive)
-            {
-                c.m_started = true;
-                try { c.OnStart(); } catch (Exception e) { Log.Exception(e, c); }
-            }
-        }
-        for (int i = 0; i < count; i++)
-        {
-            var c = m_components[i];
+            var c = m_updaters[i];
             if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
             {
                 try { c.OnUpdate(); } catch (Exception e) { Log.Exception(e, c); }
@@ -314,10 +316,10 @@ public sealed class World
 
         Tasks.Step();
 
-        count = m_components.Count;
+        count = m_lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = m_components[i];
+            var c = m_lateUpdaters[i];
             if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
             {
                 try { c.OnLateUpdate(); } catch (Exception e) { Log.Exception(e, c); }
@@ -326,6 +328,30 @@ public sealed class World
 
         FlushDestroyed();
         Ui.LateUpdate();
+    }
+
+    /// <summary>
+    /// Before-first-frame calls, in creation order, of the components that exist at the start of
+    /// the pass; started and removed ones leave the list, those not yet active wait in it.
+    /// </summary>
+    private void StartPending()
+    {
+        int count = m_toStart.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_toStart[i];
+            if (c.m_created && !c.m_started && !c.IsRemoved && c.m_effectiveActive)
+            {
+                c.m_started = true;
+                try { c.OnStart(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+            if (!c.m_started && !c.IsRemoved) m_toStart[kept++] = c;
+        }
+        // Components registered by the calls above were appended after count; keep them.
+        int added = m_toStart.Count - count;
+        for (int i = 0; i < added; i++) m_toStart[kept + i] = m_toStart[count + i];
+        m_toStart.RemoveRange(kept + added, m_toStart.Count - kept - added);
     }
 
     /// <summary>Removes what was destroyed this frame (also used by scene loads).</summary>
@@ -343,7 +369,9 @@ public sealed class World
         m_destroyNodes.Clear();
         if (m_anyRemoved)
         {
-            m_components.RemoveAll(static c => c.IsRemoved);
+            m_components.RemoveAll(s_isRemoved);
+            m_updaters.RemoveAll(s_isRemoved);
+            m_lateUpdaters.RemoveAll(s_isRemoved);
             m_anyRemoved = false;
         }
     }
