@@ -28,52 +28,9 @@ public sealed class MaleController : Component
 
     /// <summary>Waits delay seconds, moves the world position linearly over time seconds, then calls onComplete one frame after arrival.</summary>
     public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
-    {
-        float elapsedTime = 0f;
-        float rate = 0f;
-        if (delay > 0f)
-        {
-            while (elapsedTime < delay)
-            {
-                elapsedTime += World.Time.DeltaTime;
-                yield return null;
-            }
-            elapsedTime = 0f;
-        }
-        while (rate < 1f)
-        {
-            elapsedTime += World.Time.DeltaTime;
-            rate = Rate(elapsedTime, time);
-            SetPosition(startPos + (endPos - startPos) * MathEx.Clamp01(rate));
-            yield return null;
-        }
-        onComplete?.Invoke();
-    }
+        => TimedMove.Run(World.Time, time, delay, rate => SetPosition(startPos + (endPos - startPos) * MathEx.Clamp01(rate)), onComplete);
 
     /// <summary>The same shape as <see cref="MovePositionAsync"/> for the world rotation (normalised linear interpolation).</summary>
     public IEnumerator MoveRotationAsync(Quaternion startRot, Quaternion endRot, float time, float delay, Action? onComplete)
-    {
-        float elapsedTime = 0f;
-        float rate = 0f;
-        if (delay > 0f)
-        {
-            while (elapsedTime < delay)
-            {
-                elapsedTime += World.Time.DeltaTime;
-                yield return null;
-            }
-            elapsedTime = 0f;
-        }
-        while (rate < 1f)
-        {
-            elapsedTime += World.Time.DeltaTime;
-            rate = Rate(elapsedTime, time);
-            SetRotation(MathEx.Nlerp(startRot, endRot, rate));
-            yield return null;
-        }
-        onComplete?.Invoke();
-    }
-
-    // A zero (or negative) length arrives at once, even on a paused frame where 0 / 0 would be NaN.
-    private static float Rate(float elapsed, float time) => time > 0f ? elapsed / time : 1f;
+        => TimedMove.Run(World.Time, time, delay, rate => SetRotation(MathEx.Nlerp(startRot, endRot, rate)), onComplete);
 }

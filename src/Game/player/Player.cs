@@ -266,30 +266,7 @@ public sealed partial class Player : Component
     /// endPos over time seconds, and calls onComplete one frame after arriving.
     /// </summary>
     public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
-    {
-        float elapsed = 0f;
-        float rate = 0f;
-        if (delay > 0f)
-        {
-            while (elapsed < delay)
-            {
-                elapsed += Time.DeltaTime;
-                yield return null;
-            }
-            elapsed = 0f;
-        }
-        while (true)
-        {
-            if (rate >= 1f)
-            {
-                onComplete?.Invoke();
-                yield break;
-            }
-            elapsed += Time.DeltaTime;
-            // A zero (or negative) duration arrives at once instead of dividing by zero.
-            rate = time > 0f ? elapsed / time : 1f;
-            MyTransform.Position = rate >= 1f ? endPos : startPos + (endPos - startPos) * MathEx.Clamp01(rate);
-            yield return null;
-        }
-    }
+        => TimedMove.Run(Time, time, delay,
+            rate => MyTransform.Position = rate >= 1f ? endPos : startPos + (endPos - startPos) * MathEx.Clamp01(rate),
+            onComplete);
 }

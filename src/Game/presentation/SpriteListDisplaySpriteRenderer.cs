@@ -1,31 +1,11 @@
 using Strut.Engine;
 
 /// <summary>Shows the sprite of a <see cref="SpriteList"/> at a chosen index on a world sprite renderer.</summary>
-public sealed class SpriteListDisplaySpriteRenderer : Component, ISpriteListElement
+public sealed class SpriteListDisplaySpriteRenderer : SpriteListElement
 {
-    [Designer] public int m_index;
     [Designer] public SpriteRenderer? m_spriteRenderer;
-    [Designer] public SpriteList? m_spriteList;
 
-    /// <summary>
-    /// Setting shows the list's sprite at the value (nothing when outside the list) and stores the
-    /// value even then. The renderer and the list must be set in the editor.
-    /// </summary>
-    public int Index
-    {
-        get => m_index;
-        set
-        {
-            m_spriteRenderer!.Sprite = m_spriteList!.GetSprite(value);
-            m_index = value;
-        }
-    }
+    protected override bool HasTarget => m_spriteRenderer != null;
 
-    /// <summary>Replaces the list; what is on screen changes at the next <see cref="Index"/> set.</summary>
-    public void SetSpriteList(SpriteList spriteList) => m_spriteList = spriteList;
-
-    protected override void OnCreate()
-    {
-        if (m_spriteRenderer != null) m_spriteRenderer.Sprite = m_spriteList?.GetSprite(m_index);
-    }
+    protected override void Show(Sprite? sprite) => m_spriteRenderer!.Sprite = sprite;
 }

@@ -7,19 +7,6 @@ internal static class AnimCamWorlds
 {
     public const float DT = GameTime.FIXED_DELTA;
 
-    public static World WithScene(Action<World> build, int seed = 1)
-    {
-        var w = new World(seed);
-        w.Scenes.Register("Test", build);
-        w.Scenes.LoadScene("Test");
-        return w;
-    }
-
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(DT);
-    }
-
     /// <summary>Log lines of a level, captured from now on.</summary>
     public static List<string> Capture(this Log log, LogLevel level)
     {

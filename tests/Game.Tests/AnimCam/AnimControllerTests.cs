@@ -30,7 +30,7 @@ public class AnimControllerTests
     private static Rig Setup()
     {
         var r = new Rig();
-        r.W = AnimCamWorlds.WithScene(world =>
+        r.W = TestWorlds.WithScene(world =>
         {
             var n = world.CreateNode("Model");
             r.Anim = n.AddComponent<Animator>();
@@ -52,7 +52,7 @@ public class AnimControllerTests
     public void RootMotionIsSwitchedOffBeforeTheFirstFrame()
     {
         Animator? a = null;
-        var w = AnimCamWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             var n = world.CreateNode("Model");
             a = n.AddComponent<Animator>();

@@ -18,7 +18,7 @@ public class GameCameraTests
     private static Rig Setup(bool trace = false, Action<GameCamera>? edit = null)
     {
         var r = new Rig();
-        r.W = AnimCamWorlds.WithScene(world =>
+        r.W = TestWorlds.WithScene(world =>
         {
             r.Girl = world.CreateNode("Girl");
             r.Cam = CameraRigBuilder.Build(world, null);

@@ -16,7 +16,7 @@ public class MaleControllerTests
     {
         MaleController? male = null;
         Runner? runner = null;
-        var w = AnimCamWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             var goal = world.CreateNode("Goal");
             male = MaleBuilder.Build(world, goal);

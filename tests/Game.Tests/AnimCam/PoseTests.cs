@@ -28,7 +28,7 @@ public class PoseTests
     private static (World w, AnimController anim, PoseDriver driver) Girl()
     {
         AnimController? anim = null;
-        var w = AnimCamWorlds.WithScene(world => anim = PoseRig.AttachGirl(Figure(world, "Girl")));
+        var w = TestWorlds.WithScene(world => anim = PoseRig.AttachGirl(Figure(world, "Girl")));
         w.Steps(1);
         return (w, anim!, anim!.Node.GetComponent<PoseDriver>()!);
     }
@@ -55,7 +55,7 @@ public class PoseTests
     public void TheMaleIsBuiltWithHisPivotsAnimatorAndControllers()
     {
         MaleController? male = null;
-        var w = AnimCamWorlds.WithScene(world => male = MaleBuilder.Build(world, world.CreateNode("Goal")));
+        var w = TestWorlds.WithScene(world => male = MaleBuilder.Build(world, world.CreateNode("Goal")));
         w.Steps(1);
         Assert.Same(male!.Node, male.m_myTransform);
         var driver = male.Node.GetComponent<PoseDriver>()!;
@@ -180,7 +180,7 @@ public class PoseTests
     {
         Node? template = null;
         MaleController? copy = null;
-        var w = AnimCamWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             template = world.CreateTemplate("GoalTemplate");
             MaleBuilder.Build(world, template);

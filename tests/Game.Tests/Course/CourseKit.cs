@@ -18,11 +18,6 @@ internal static class CourseKit
         return w;
     }
 
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(DT);
-    }
-
     /// <summary>Sets a designer field by name whatever its visibility (what the scene editor does).</summary>
     public static void SetField(object target, string name, object? value)
     {

@@ -60,11 +60,6 @@ internal static class DebugWorlds
         return world;
     }
 
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(GameTime.FIXED_DELTA);
-    }
-
     /// <summary>A tap (press one frame, release the next) at the centre of a control's rectangle.</summary>
     public static void Tap(this World w, Component control)
     {

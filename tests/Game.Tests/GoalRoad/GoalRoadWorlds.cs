@@ -15,11 +15,6 @@ internal static class GoalRoadWorlds
         return w;
     }
 
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(GameTime.FIXED_DELTA);
-    }
-
     public static List<string> CaptureLog(this World w, LogLevel level)
     {
         var lines = new List<string>();

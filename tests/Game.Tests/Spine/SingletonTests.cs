@@ -27,7 +27,7 @@ public class SingletonTests
     public void Second_component_is_destroyed_with_its_node_and_logged()
     {
         TestSingletonComponent? first = null, second = null;
-        var w = SpineWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             first = world.CreateNode("First").AddComponent<TestSingletonComponent>();
             var dup = world.CreateNode("Second");
@@ -48,7 +48,7 @@ public class SingletonTests
     {
         EarlyReader? reader = null;
         TestSingletonComponent? single = null;
-        var w = SpineWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             reader = world.CreateNode("Reader").AddComponent<EarlyReader>();
             single = world.CreateNode("Single").AddComponent<TestSingletonComponent>();
@@ -64,7 +64,7 @@ public class SingletonTests
     [Fact]
     public void Missing_instance_warns_on_every_access_and_returns_null()
     {
-        var w = SpineWorlds.WithScene(_ => { });
+        var w = TestWorlds.WithScene(_ => { });
         w.Steps(1);
         var log = w.CaptureLog();
         Assert.Null(TestSingletonComponent.Instance);
@@ -75,7 +75,7 @@ public class SingletonTests
     [Fact]
     public void Destroyed_instance_reads_as_empty_and_a_later_component_takes_over()
     {
-        var w = SpineWorlds.WithScene(world => world.CreateNode("A").AddComponent<TestSingletonComponent>());
+        var w = TestWorlds.WithScene(world => world.CreateNode("A").AddComponent<TestSingletonComponent>());
         w.Steps(1);
         var a = TestSingletonComponent.Instance!;
         w.Destroy(a.Node);

@@ -8,20 +8,6 @@ internal static class SpineWorlds
 {
     public const float DT = GameTime.FIXED_DELTA;
 
-    /// <summary>A world with one registered scene "Test", loaded on the first step.</summary>
-    public static World WithScene(Action<World> build, int seed = 1)
-    {
-        var w = new World(seed);
-        w.Scenes.Register("Test", build);
-        w.Scenes.LoadScene("Test");
-        return w;
-    }
-
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(DT);
-    }
-
     /// <summary>Steps until the condition holds (checked after each frame); returns the frames stepped.</summary>
     public static int StepUntil(this World w, Func<bool> condition, int maxFrames = 2000)
     {

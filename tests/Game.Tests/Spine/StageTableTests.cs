@@ -30,7 +30,7 @@ public class StageTableTests
         var dir = new SpineWorlds.TempDir();
         if (paramsText != null) dir.Write("DataTable/StageParamTable.json", paramsText);
         if (objectsText != null) dir.Write("DataTable/StageDataTable.json", objectsText);
-        var w = SpineWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             if (paramsFrame == 0) world.CreateNode("P").AddComponent<StageParamTable>();
             if (objectsFrame == 0) world.CreateNode("O").AddComponent<StageDataTable>();
@@ -180,7 +180,7 @@ public class StageTableTests
         {
             dir.Write("DataTable/StageDataTable.json", OBJECTS);
             dir.WriteBytes("DataTable/StageParamTable.json", new byte[] { 0x7b, 0x00, 0xff, 0xfe });
-            var w = SpineWorlds.WithScene(world =>
+            var w = TestWorlds.WithScene(world =>
             {
                 world.CreateNode("P").AddComponent<StageParamTable>();
                 world.CreateNode("O").AddComponent<StageDataTable>();
@@ -199,7 +199,7 @@ public class StageTableTests
     [Fact]
     public void Shipped_tables_load_and_hold_a_first_stage_with_a_goal()
     {
-        var w = SpineWorlds.WithScene(world =>
+        var w = TestWorlds.WithScene(world =>
         {
             world.CreateNode("P").AddComponent<StageParamTable>();
             world.CreateNode("O").AddComponent<StageDataTable>();

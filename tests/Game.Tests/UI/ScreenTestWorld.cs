@@ -19,11 +19,6 @@ internal static class ScreenTestWorld
         return w;
     }
 
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(DT);
-    }
-
     /// <summary>Ticks until a float sum of 1/60 s steps reaches (or, strictly, exceeds) a length — the way the screens count.</summary>
     public static int TicksToReach(float length, bool strictlyGreater = false)
     {
