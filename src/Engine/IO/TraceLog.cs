@@ -20,7 +20,12 @@ public sealed class TraceLog : IDisposable
     internal TraceLog(World world)
     {
         m_world = world;
-        m_writer = new Utf8JsonWriter(m_buffer, new JsonWriterOptions { SkipValidation = true });
+        m_writer = new Utf8JsonWriter(m_buffer, new JsonWriterOptions
+        {
+            SkipValidation = true,
+            // A log file, not a web page: keep quotes and non-Latin messages readable.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
     }
 
     public bool Enabled => m_stream != null || Captured != null;
