@@ -92,6 +92,8 @@ public sealed class ResourceStore
         {
             var p = System.IO.Path.Combine(root, path + ext);
             if (File.Exists(p)) return p;
+            // A folder standing where the file belongs is reported by the load, not passed over.
+            if (ext.Length > 0 && Directory.Exists(p)) return p;
         }
         return null;
     }
@@ -101,6 +103,7 @@ public sealed class ResourceStore
     {
         string? file = ResolveTextFile(path);
         if (file == null) return (null, $"\"{path}\" was not found");
+        if (Directory.Exists(file)) return (null, $"\"{file}\" is a folder, not a file");
         try
         {
             var bytes = File.ReadAllBytes(file);

@@ -16,6 +16,8 @@ public sealed class Stage : Component
     public const float TREE_SIDE_OFFSET = 1f;
     public const float GROUND_WIDTH = 20f;
     public const float GROUND_END_MARGIN = 20f;
+    /// <summary>Tree pairs of one build at most, so a far (or broken) last row cannot stall the build.</summary>
+    public const int TREE_PAIR_MAX = 2000;
 
     [Designer] internal StageParam m_stageParam = new();
     [Designer] internal Node? m_ground;
@@ -73,10 +75,19 @@ public sealed class Stage : Component
         int gateGroupId = 0;
         float z = 0f;
         float speed = m_playerParam.FrontMoveSpeed;
+        int unplaced = 0;
+        StageDataTable.Data? firstUnplaced = null;
         for (int i = 0; i < generateParams.Count; i++)
         {
             var row = generateParams[i];
-            z = speed * row.Timing;
+            float rowZ = speed * row.Timing;
+            if (!float.IsFinite(rowZ))
+            {
+                // A place no number can hold (a Timing or speed of NaN or infinity): skip the row.
+                if (unplaced++ == 0) firstUnplaced = row;
+                continue;
+            }
+            z = rowZ;
             switch ((StageObjectType)row.ObjectType)
             {
                 case StageObjectType.Goal:
@@ -95,10 +106,20 @@ public sealed class Stage : Component
             }
         }
 
+        if (firstUnplaced != null)
+            World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, speed {speed})");
+
         float limit = generateParams.Count == 0 ? -TREE_END_MARGIN : z - TREE_END_MARGIN;
         ClearList(ref m_createTreeGroupList, 20);
-        for (float t = 0f; t < limit; t += TREE_INTERVAL)
+        if (limit > TREE_INTERVAL * TREE_PAIR_MAX)
         {
+            World.Log.Warning($"Stage: the course is {z} long; trees stop after {TREE_PAIR_MAX} pairs");
+            limit = TREE_INTERVAL * TREE_PAIR_MAX;
+        }
+        for (int pair = 0; pair < TREE_PAIR_MAX; pair++)
+        {
+            float t = pair * TREE_INTERVAL;
+            if (t >= limit) break;
             CreateTreeGroup(m_treeGroupL, new Vector3(lane.Left - TREE_SIDE_OFFSET, 0f, t));
             CreateTreeGroup(m_treeGroupR, new Vector3(lane.Right + TREE_SIDE_OFFSET, 0f, t));
         }

@@ -108,5 +108,11 @@ public sealed class TitleUI : Component
         if (m_buttonCanvasGroup != null) m_buttonCanvasGroup.BlocksRaycasts = on;
     }
 
-    private void OnStartButton() => StartFadeOut(m_defaultFadeTime, 0f);
+    private void OnStartButton()
+    {
+        // A tap before anyone waits for the title (the screen is still fading in) is ignored:
+        // fading out then would leave nobody to hear the end and no button to tap again.
+        if (OnCompleteEvent.Count == 0) return;
+        StartFadeOut(m_defaultFadeTime, 0f);
+    }
 }
