@@ -77,6 +77,8 @@ internal sealed class RobustGame : IDisposable
     /// <summary>Installs the content and asks for the boot scene (call after preparing the files).</summary>
     public RobustGame Start()
     {
+        // Play the player's build: the debug menu's replay and reload rows move the loop by design.
+        Libraries.Debugs.DebugStatus.SetOverride(W, false);
         GameContent.Install(W, Options);
         W.Scenes.LoadScene(GameContent.FIRST_SCENE);
         return this;
