@@ -11,7 +11,9 @@ namespace Strut.Desktop.Renderer;
 /// texture placement, and draws each group with one instanced call. Opaque groups first, then the
 /// translucent ones far to near without depth writes. Round shapes small on the screen are drawn
 /// with coarser meshes (their own groups): on the software rasteriser every vertex of every
-/// instance costs, and a tree fifty metres away does not need a fine sphere. Nothing is allocated once the groups and
+/// instance costs, and a tree fifty metres away does not need a fine sphere. Shapes whose bounds
+/// cover less than a few pixels are not drawn at all (specks at the horizon, under the fog).
+/// Nothing is allocated once the groups and
 /// their matrix arrays have grown to the scene's size.
 /// </summary>
 public sealed class MeshBatcher
@@ -32,6 +34,8 @@ public sealed class MeshBatcher
     /// <summary>Screen radii (of the bounding sphere, in pixels) below which a round shape drops
     /// to the next coarser level of detail.</summary>
     private const float MEDIUM_DETAIL_BELOW_PIXELS = 40f, LOW_DETAIL_BELOW_PIXELS = 12f;
+    /// <summary>Below this screen radius of the bounds (about a pixel of the shape itself) nothing is drawn.</summary>
+    public const float CULL_BELOW_PIXELS = 3f;
 
     private readonly Dictionary<GroupKey, Group> m_groups = new();
     private readonly List<Group> m_frame = new();
@@ -66,7 +70,9 @@ public sealed class MeshBatcher
         float radius = ViewVolume.UnitShapeRadius(m);
         if (!view.IsVisible(center, radius)) return;
 
-        int detail = MeshShapes.IsRound(shape) ? DetailFor(view.ScreenRadius(center, radius)) : 0;
+        float screenRadius = view.ScreenRadius(center, radius);
+        if (screenRadius < CULL_BELOW_PIXELS) return;
+        int detail = MeshShapes.IsRound(shape) ? DetailFor(screenRadius) : 0;
         var mat = renderer.SharedMaterial;
         var key = mat == null
             ? new GroupKey(shape, detail, color, null, Vector2.One, Vector2.Zero, false)

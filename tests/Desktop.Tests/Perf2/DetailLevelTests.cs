@@ -84,4 +84,25 @@ public class DetailLevelTests
         Assert.Equal(3, batcher.InstanceCount);
         Assert.Equal(2, batcher.GroupCount);
     }
+
+    [Theory]
+    [InlineData(0.05f, 100f, false)] // a pebble far off: under a pixel, not drawn
+    [InlineData(0.05f, 5f, true)]    // the same pebble close by
+    [InlineData(4f, 300f, true)]     // a big tree near the far clip still shows
+    public void ShapesUnderAboutAPixelAreNotDrawn(float size, float distance, bool drawn)
+    {
+        var w = new World();
+        var n = w.CreateNode("n");
+        n.LocalPosition = new Vector3(0, 0, distance);
+        n.LocalScale = new Vector3(size);
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        r.SharedMaterial = new Material("grey", Color.White);
+        var view = new ViewVolume(Vector3.Zero, Quaternion.Identity, 60f, 9f / 16f, 0.1f, 400f, viewportHeight: 960f);
+        var batcher = new MeshBatcher();
+        using var textures = new TextureCache();
+        batcher.Begin();
+        batcher.Add(r, r.Shape, view, textures);
+        Assert.Equal(drawn ? 1 : 0, batcher.InstanceCount);
+    }
 }
