@@ -28,8 +28,12 @@ public sealed unsafe class LitInstancedShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
-            // Inverse transpose keeps normals right under non-uniform scale.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant: normals stay right
+            // under non-uniform scale without a per-vertex inverse (the length is normalised later,
+            // the determinant's sign keeps mirrored instances facing out).
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = cof * vertexNormal * sign(dot(m[0], cof[0]));
             gl_Position = mvp * world;
         }
         """;

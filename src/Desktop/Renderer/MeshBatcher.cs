@@ -9,12 +9,16 @@ namespace Strut.Desktop.Renderer;
 /// <summary>
 /// Collects the visible mesh renderers of a frame into groups of equal shape, colour, texture and
 /// texture placement, and draws each group with one instanced call. Opaque groups first, then the
-/// translucent ones far to near without depth writes. Nothing is allocated once the groups and
+/// translucent ones far to near without depth writes. Round shapes small on the screen are drawn
+/// with coarser meshes (their own groups): on the software rasteriser every vertex of every
+/// instance costs, and a tree fifty metres away does not need a fine sphere. Shapes whose bounds
+/// cover less than a few pixels are not drawn at all (specks at the horizon, under the fog).
+/// Nothing is allocated once the groups and
 /// their matrix arrays have grown to the scene's size.
 /// </summary>
 public sealed class MeshBatcher
 {
-    private readonly record struct GroupKey(PrimitiveShape Shape, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
+    private readonly record struct GroupKey(PrimitiveShape Shape, int Detail, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
 
     private sealed class Group
     {
@@ -27,6 +31,11 @@ public sealed class MeshBatcher
     }
 
     private const int FORGET_AFTER_FRAMES = 300;
+    /// <summary>Screen radii (of the bounding sphere, in pixels) below which a round shape drops
+    /// to the next coarser level of detail.</summary>
+    private const float MEDIUM_DETAIL_BELOW_PIXELS = 40f, LOW_DETAIL_BELOW_PIXELS = 12f;
+    /// <summary>Below this screen radius of the bounds (about a pixel of the shape itself) nothing is drawn.</summary>
+    public const float CULL_BELOW_PIXELS = 3f;
 
     private readonly Dictionary<GroupKey, Group> m_groups = new();
     private readonly List<Group> m_frame = new();
@@ -61,10 +70,13 @@ public sealed class MeshBatcher
         float radius = ViewVolume.UnitShapeRadius(m);
         if (!view.IsVisible(center, radius)) return;
 
+        float screenRadius = view.ScreenRadius(center, radius);
+        if (screenRadius < CULL_BELOW_PIXELS) return;
+        int detail = MeshShapes.IsRound(shape) ? DetailFor(screenRadius) : 0;
         var mat = renderer.SharedMaterial;
         var key = mat == null
-            ? new GroupKey(shape, color, null, Vector2.One, Vector2.Zero, false)
-            : new GroupKey(shape, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            ? new GroupKey(shape, detail, color, null, Vector2.One, Vector2.Zero, false)
+            : new GroupKey(shape, detail, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
         if (!m_groups.TryGetValue(key, out var g))
         {
             g = m_spare.Count > 0 ? m_spare.Pop() : new Group();
@@ -88,6 +100,10 @@ public sealed class MeshBatcher
         }
         InstanceCount++;
     }
+
+    /// <summary>The level of detail for a bounding sphere this many pixels wide from its centre.</summary>
+    public static int DetailFor(float screenRadius)
+        => screenRadius >= MEDIUM_DETAIL_BELOW_PIXELS ? 0 : screenRadius >= LOW_DETAIL_BELOW_PIXELS ? 1 : 2;
 
     /// <summary>Draws the frame's groups; call inside the camera block.</summary>
     public void Draw(LitInstancedShader shader, ShapeMeshes meshes, TextureCache textures)
@@ -116,7 +132,7 @@ public sealed class MeshBatcher
         var k = g.Key;
         var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
         shader.SetGroup(ToRaylib(k.Color), tex, k.Scale, k.Offset, k.Unlit);
-        DrawMeshInstanced(meshes.Get(k.Shape), shader.Material, g.Matrices, g.Count);
+        DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, g.Matrices, g.Count);
         DrawCalls++;
     }
 

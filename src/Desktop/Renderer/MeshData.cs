@@ -69,19 +69,31 @@ public sealed class MeshData
 /// <summary>The primitive shapes, unit-sized and centred on the node, in engine space.</summary>
 public static class MeshShapes
 {
-    public const int ROUND_SEGMENTS = 24;
-    public const int SPHERE_RINGS = 14;
+    /// <summary>Levels of detail of the round shapes, finest first: (segments, rings). Segments
+    /// divisible by four and even rings keep the shapes exactly unit-wide.</summary>
+    private static readonly (int Segments, int Rings)[] DETAIL = { (20, 10), (12, 6), (8, 4) };
 
-    public static MeshData Build(PrimitiveShape shape) => shape switch
+    /// <summary>How many levels of detail the round shapes have (the others have one).</summary>
+    public static int DetailLevels => DETAIL.Length;
+
+    /// <summary>Whether a shape comes in several levels of detail.</summary>
+    public static bool IsRound(PrimitiveShape shape) => shape is PrimitiveShape.Sphere or PrimitiveShape.Cylinder or PrimitiveShape.Cone;
+
+    /// <summary>A shape at a level of detail (0 is the finest; clamped to the levels there are).</summary>
+    public static MeshData Build(PrimitiveShape shape, int detail = 0)
     {
-        PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(ROUND_SEGMENTS, SPHERE_RINGS),
-        PrimitiveShape.Cylinder => Cylinder(ROUND_SEGMENTS),
-        PrimitiveShape.Cone => Cone(ROUND_SEGMENTS),
-        PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Quad => Quad(),
-        _ => Box(),
-    };
+        var (segments, rings) = DETAIL[Math.Clamp(detail, 0, DETAIL.Length - 1)];
+        return shape switch
+        {
+            PrimitiveShape.Box => Box(),
+            PrimitiveShape.Sphere => Sphere(segments, rings),
+            PrimitiveShape.Cylinder => Cylinder(segments),
+            PrimitiveShape.Cone => Cone(segments),
+            PrimitiveShape.Plane => Plane(),
+            PrimitiveShape.Quad => Quad(),
+            _ => Box(),
+        };
+    }
 
     /// <summary>A 1 x 1 x 1 box; each face maps the whole texture, upright as seen from outside.</summary>
     public static MeshData Box()

@@ -81,7 +81,7 @@ public sealed class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         float near = MathF.Max(0.01f, camera.NearClip);
         float far = MathF.Max(near + 0.01f, camera.FarClip);
-        var view = new ViewVolume(position, rotation, camera.FieldOfView, aspect, near, far);
+        var view = new ViewVolume(position, rotation, camera.FieldOfView, aspect, near, far, height);
         var (eye, target, up) = Space.ToRaylibView(position, rotation);
         var cam3 = new Camera3D(eye, target, up, camera.FieldOfView, CameraProjection.Perspective);
         ctx.RaylibCamera = cam3;

@@ -5,19 +5,34 @@ using static Raylib_cs.Raylib;
 
 namespace Strut.Desktop.Renderer;
 
-/// <summary>The primitive shapes uploaded once to the GPU, in raylib's space.</summary>
+/// <summary>
+/// The primitive shapes uploaded once to the GPU, in raylib's space; the round ones at every level
+/// of detail (the software rasteriser pays for each vertex of each instance).
+/// </summary>
 public sealed unsafe class ShapeMeshes : IDisposable
 {
-    private readonly Mesh[] m_meshes;
+    private readonly Mesh[,] m_meshes;
+    private readonly List<Mesh> m_uploaded = new();
 
     public ShapeMeshes()
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
-        m_meshes = new Mesh[shapes.Length];
-        foreach (var s in shapes) m_meshes[(int)s] = Upload(MeshShapes.Build(s).ToRaylibSpace());
+        int levels = MeshShapes.DetailLevels;
+        m_meshes = new Mesh[shapes.Length, levels];
+        foreach (var s in shapes)
+        {
+            for (int d = 0; d < levels; d++)
+            {
+                if (d > 0 && !MeshShapes.IsRound(s)) { m_meshes[(int)s, d] = m_meshes[(int)s, 0]; continue; }
+                var mesh = Upload(MeshShapes.Build(s, d).ToRaylibSpace());
+                m_meshes[(int)s, d] = mesh;
+                m_uploaded.Add(mesh);
+            }
+        }
     }
 
-    public Mesh Get(PrimitiveShape shape) => m_meshes[(uint)shape < (uint)m_meshes.Length ? (int)shape : 0];
+    public Mesh Get(PrimitiveShape shape, int detail = 0)
+        => m_meshes[(uint)shape < (uint)m_meshes.GetLength(0) ? (int)shape : 0, Math.Clamp(detail, 0, m_meshes.GetLength(1) - 1)];
 
     private static Mesh Upload(MeshData data)
     {
@@ -43,6 +58,6 @@ public sealed unsafe class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < m_meshes.Length; i++) UnloadMesh(m_meshes[i]);
+        foreach (var mesh in m_uploaded) UnloadMesh(mesh);
     }
 }

@@ -13,8 +13,10 @@ public readonly struct ViewVolume
     private readonly Quaternion m_inverseRotation;
     private readonly float m_near, m_far;
     private readonly float m_cosH, m_sinH, m_cosV, m_sinV;
+    private readonly float m_pixelsAtUnitDepth;
 
-    public ViewVolume(Vector3 position, Quaternion rotation, float verticalFovDegrees, float aspect, float near, float far)
+    /// <param name="viewportHeight">Pixels of the view's height, for <see cref="ScreenRadius"/> (0: unknown).</param>
+    public ViewVolume(Vector3 position, Quaternion rotation, float verticalFovDegrees, float aspect, float near, float far, float viewportHeight = 0f)
     {
         m_position = position;
         m_inverseRotation = Quaternion.Inverse(Quaternion.Normalize(rotation));
@@ -24,6 +26,18 @@ public readonly struct ViewVolume
         float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
         m_cosV = MathF.Cos(halfV); m_sinV = MathF.Sin(halfV);
         m_cosH = MathF.Cos(halfH); m_sinH = MathF.Sin(halfH);
+        m_pixelsAtUnitDepth = viewportHeight * 0.5f / MathF.Tan(halfV);
+    }
+
+    /// <summary>
+    /// About how many pixels a sphere spans from its centre on the screen, for choosing a level of
+    /// detail; +infinity when the viewport is unknown or the sphere reaches the camera's plane.
+    /// </summary>
+    public float ScreenRadius(Vector3 center, float radius)
+    {
+        if (m_pixelsAtUnitDepth <= 0f) return float.PositiveInfinity;
+        float depth = Depth(center) - radius;
+        return depth <= m_near ? float.PositiveInfinity : radius * m_pixelsAtUnitDepth / depth;
     }
 
     /// <summary>Depth of a point along the view (negative behind the camera).</summary>

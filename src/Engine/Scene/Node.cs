@@ -180,6 +180,17 @@ public sealed class Node
         if (!IsTemplate && wasActive != ActiveInHierarchy) World.OnActiveChanged(this);
     }
 
+    /// <summary>
+    /// Hangs a node made a moment ago under its parent. A new node is no root, has no children
+    /// nor components and is already marked dirty, so none of <see cref="SetParent"/>'s checks
+    /// apply (its search of the root list cost most of a stage build).
+    /// </summary>
+    internal void AttachNew(Node parent)
+    {
+        m_parent = parent;
+        parent.m_children.Add(this);
+    }
+
     internal void DetachForRemoval()
     {
         if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }

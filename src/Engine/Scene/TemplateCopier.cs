@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Strut.Engine;
@@ -23,7 +24,8 @@ internal static class TemplateCopier
     private sealed class TypePlan
     {
         public required Func<Component> Factory;
-        public required FieldPlan[] Fields;
+        /// <summary>Copies every designer field of a component to another of its type.</summary>
+        public required Action<Component, Component, Dictionary<object, object>> CopyFields;
     }
 
     // Read on every copied component: a lock-free lookup, built once per type.
@@ -77,40 +79,105 @@ internal static class TemplateCopier
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
-    {
-        var plan = PlanFor(src.GetType());
-        foreach (var f in plan.Fields)
-        {
-            object? v = f.Field.GetValue(src);
-            if (v == null) { f.Field.SetValue(dst, null); continue; }
-            switch (f.Kind)
-            {
-                case Kind.Plain: f.Field.SetValue(dst, v); break;
-                case Kind.Reference: f.Field.SetValue(dst, Remap(v, map)); break;
-                case Kind.ValueArray: f.Field.SetValue(dst, ((Array)v).Clone()); break;
-                case Kind.RefArray:
-                {
-                    var a = (Array)v;
-                    var b = Array.CreateInstance(f.Element!, a.Length);
-                    for (int i = 0; i < a.Length; i++) b.SetValue(Remap(a.GetValue(i), map), i);
-                    f.Field.SetValue(dst, b);
-                    break;
-                }
-                case Kind.RefList:
-                case Kind.ValueList:
-                {
-                    var a = (IList)v;
-                    var b = (IList)Activator.CreateInstance(f.Field.FieldType)!;
-                    for (int i = 0; i < a.Count; i++) b.Add(f.Kind == Kind.RefList ? Remap(a[i], map) : a[i]);
-                    f.Field.SetValue(dst, b);
-                    break;
-                }
-            }
-        }
-    }
+        => PlanFor(src.GetType()).CopyFields(src, dst, map);
 
     private static object? Remap(object? v, Dictionary<object, object> map)
         => v != null && map.TryGetValue(v, out var copy) ? copy : v;
+
+    private static T? RemapAs<T>(T? v, Dictionary<object, object> map) where T : class
+        => v != null && map.TryGetValue(v, out var copy) ? (T)copy : v;
+
+    private static T[]? CloneArray<T>(T[]? a) => a == null ? null : (T[])a.Clone();
+
+    private static T[]? RemapArray<T>(T[]? a, Dictionary<object, object> map) where T : class
+    {
+        if (a == null) return null;
+        var b = new T[a.Length];
+        for (int i = 0; i < a.Length; i++) b[i] = RemapAs(a[i], map)!;
+        return b;
+    }
+
+    private static List<T>? CopyList<T>(List<T>? a) => a == null ? null : new List<T>(a);
+
+    private static List<T>? RemapList<T>(List<T>? a, Dictionary<object, object> map) where T : class
+    {
+        if (a == null) return null;
+        var b = new List<T>(a.Count);
+        for (int i = 0; i < a.Count; i++) b.Add(RemapAs(a[i], map)!);
+        return b;
+    }
+
+    /// <summary>
+    /// One compiled method per type that assigns each designer field directly (no reflection and
+    /// no boxing per copy). Read-only fields, which expressions cannot assign, go through reflection.
+    /// </summary>
+    private static Action<Component, Component, Dictionary<object, object>> CompileCopier(Type t, List<FieldPlan> fields)
+    {
+        var src = Expression.Parameter(typeof(Component), "src");
+        var dst = Expression.Parameter(typeof(Component), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var s = Expression.Variable(t, "s");
+        var d = Expression.Variable(t, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, t)), Expression.Assign(d, Expression.Convert(dst, t)) };
+        var slow = new List<FieldPlan>();
+        foreach (var f in fields)
+        {
+            if (f.Field.IsInitOnly) { slow.Add(f); continue; }
+            var ft = f.Field.FieldType;
+            Expression read = Expression.Field(s, f.Field);
+            Expression value = f.Kind switch
+            {
+                Kind.Plain => read,
+                Kind.Reference => ft.IsValueType ? read : Call(nameof(RemapAs), ft, read, map),
+                Kind.ValueArray => Call(nameof(CloneArray), f.Element!, read),
+                Kind.RefArray => f.Element!.IsValueType ? Call(nameof(CloneArray), f.Element!, read) : Call(nameof(RemapArray), f.Element!, read, map),
+                Kind.ValueList => Call(nameof(CopyList), f.Element!, read),
+                Kind.RefList => f.Element!.IsValueType ? Call(nameof(CopyList), f.Element!, read) : Call(nameof(RemapList), f.Element!, read, map),
+                _ => read,
+            };
+            body.Add(Expression.Assign(Expression.Field(d, f.Field), value));
+        }
+        var compiled = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
+        if (slow.Count == 0) return compiled;
+        var slowFields = slow.ToArray();
+        return (a, b, m) =>
+        {
+            compiled(a, b, m);
+            foreach (var f in slowFields) CopySlow(f, a, b, m);
+        };
+    }
+
+    private static MethodCallExpression Call(string helper, Type element, params Expression[] args)
+        => Expression.Call(typeof(TemplateCopier).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element), args);
+
+    private static void CopySlow(FieldPlan f, Component src, Component dst, Dictionary<object, object> map)
+    {
+        object? v = f.Field.GetValue(src);
+        if (v == null) { f.Field.SetValue(dst, null); return; }
+        switch (f.Kind)
+        {
+            case Kind.Plain: f.Field.SetValue(dst, v); break;
+            case Kind.Reference: f.Field.SetValue(dst, Remap(v, map)); break;
+            case Kind.ValueArray: f.Field.SetValue(dst, ((Array)v).Clone()); break;
+            case Kind.RefArray:
+            {
+                var a = (Array)v;
+                var b = Array.CreateInstance(f.Element!, a.Length);
+                for (int i = 0; i < a.Length; i++) b.SetValue(Remap(a.GetValue(i), map), i);
+                f.Field.SetValue(dst, b);
+                break;
+            }
+            case Kind.RefList:
+            case Kind.ValueList:
+            {
+                var a = (IList)v;
+                var b = (IList)Activator.CreateInstance(f.Field.FieldType)!;
+                for (int i = 0; i < a.Count; i++) b.Add(f.Kind == Kind.RefList ? Remap(a[i], map) : a[i]);
+                f.Field.SetValue(dst, b);
+                break;
+            }
+        }
+    }
 
     private static TypePlan PlanFor(Type t) => s_plans.TryGetValue(t, out var p) ? p : s_plans.GetOrAdd(t, BuildPlan);
 
@@ -128,9 +195,8 @@ internal static class TemplateCopier
         var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied");
         // A compiled constructor call instead of ConstructorInfo.Invoke for every copy.
-        var factory = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
-            System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(ctor), typeof(Component))).Compile();
-        return new TypePlan { Factory = factory, Fields = fields.ToArray() };
+        var factory = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        return new TypePlan { Factory = factory, CopyFields = CompileCopier(t, fields) };
     }
 
     private static bool IsSceneRef(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t.IsInterface || t == typeof(object);

@@ -123,7 +123,7 @@ public sealed class World
         if (parent != null && parent.IsTemplate) return CreateTemplateNode(name, parent);
         var n = new Node(this, name, false) { m_creationIndex = ++m_nodeCounter };
         NodeCount++;
-        if (parent != null) n.SetParent(parent); else m_roots.Add(n);
+        if (parent != null) n.AttachNew(parent); else m_roots.Add(n);
         return n;
     }
 
