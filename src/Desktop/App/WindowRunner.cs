@@ -24,6 +24,8 @@ public static class WindowRunner
     {
         if (!DisplayProbe.HasDisplay(out var why))
             return NoDisplay(why);
+        // Opening the window blocks this thread for a good while; the content paints meanwhile.
+        ContentWarmup.Start(new Files().ContentRoot);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, TITLE);

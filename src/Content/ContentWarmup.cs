@@ -1,0 +1,67 @@
+using Strut.Content.Art;
+using Strut.Content.Sound;
+using Strut.Content.Templates;
+using Strut.Engine;
+
+namespace Strut.Content;
+
+/// <summary>
+/// Work the first game scene needs that does not depend on the world: painting the shared
+/// pictures, synthesising the sounds and readying the JSON readers of the parameter and table
+/// files. A window host starts it before opening the window, so it runs while the window comes
+/// up instead of before the first title frame.
+/// </summary>
+/// <remarks>
+/// Results do not depend on it: the pictures and sounds are process-wide lazies that paint once
+/// whichever thread asks first (a later caller waits for them), and the parameter reads fill
+/// throwaway objects, leaving only the reader caches warm.
+/// </remarks>
+public static class ContentWarmup
+{
+    /// <summary>Starts the work on pool threads and returns at once. contentRoot is the folder "Params/..." lives in.</summary>
+    public static void Start(string contentRoot)
+    {
+        // The largest pictures first, each on its own thread: the slowest one bounds the wait.
+        Run(() => _ = UiArt.ClearPicture);
+        Run(() => _ = UiArt.LosePicture);
+        Run(() => _ = UiArt.Logo);
+        Run(() => _ = GateArt.Shared);
+        Run(() => { _ = UiArt.Button; _ = UiArt.Pill; _ = GameSounds.CreateSEList(); });
+        Run(() => ReadParameters(contentRoot));
+    }
+
+    private static void Run(Action work)
+        => ThreadPool.UnsafeQueueUserWorkItem(static w =>
+        {
+            // A failure here only costs the head start; the scene meets the same fault and reports it.
+            try { w(); }
+            catch (Exception) { }
+        }, work, preferLocal: false);
+
+    private static void ReadParameters(string contentRoot)
+    {
+        Populate(new StageParam(), contentRoot, CourseParams.STAGE);
+        Populate(new PlayerParam(), contentRoot, CourseParams.PLAYER);
+        Populate(new EvolutionParam(), contentRoot, CourseParams.EVOLUTION);
+        Populate(new MoneyParam(), contentRoot, CourseParams.MONEY);
+        Populate(new PanelParam(), contentRoot, GateTemplates.PANEL_PARAM_PATH);
+        Parse<StageParamTable.Table>(contentRoot, DataTableImport.GetResourcePath(DataTableImport.Table.StageParam));
+        Parse<StageDataTable.Table>(contentRoot, DataTableImport.GetResourcePath(DataTableImport.Table.StageData));
+    }
+
+    private static string? Read(string root, string path)
+    {
+        string file = Path.Combine(root, path + ".json");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    private static void Populate(object target, string root, string path)
+    {
+        if (Read(root, path) is { } text) Json.Populate(target, text);
+    }
+
+    private static void Parse<T>(string root, string path)
+    {
+        if (Read(root, path) is { } text) _ = Json.FromJson<T>(text);
+    }
+}
