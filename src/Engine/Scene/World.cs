@@ -75,6 +75,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         Layers = new Layers();
         Physics = new PhysicsWorld(this);
+        Dormancy = new Dormancy(this);
         Input = new InputPort();
         Screen = new ScreenPort();
         Audio = new AudioPort();
@@ -94,6 +95,8 @@ public sealed class World
     public TaskScheduler Tasks { get; }
     public Layers Layers { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>What is out of the drawing camera's sight (for components that skip unseen work).</summary>
+    public Dormancy Dormancy { get; }
     public InputPort Input { get; }
     public ScreenPort Screen { get; }
     public AudioPort Audio { get; }
@@ -240,6 +243,7 @@ public sealed class World
         c.m_order = ++m_componentCounter;
         m_components.Add(c);
         m_toStart.Add(c);
+        if (c is RigidBody) Physics.HierarchyChanged();
         var ticks = Component.TicksOf(c.GetType());
         if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
         if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
@@ -402,6 +406,7 @@ public sealed class World
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;
         m_anyRemoved = true;
+        if (c is RigidBody) Physics.HierarchyChanged();
         if (c.m_created && !c.Node.IsTemplate)
         {
             if (wasActive) { c.m_effectiveActive = false; try { c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); } }
