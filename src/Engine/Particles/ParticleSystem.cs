@@ -96,8 +96,8 @@ public sealed class ParticleSystem : Component
     [Designer] public ParticleSpace SimulationSpace = ParticleSpace.Local;
     /// <summary>
     /// Out of the camera's sight (<see cref="Dormancy"/>) the system is not simulated: its
-    /// particles are dropped and its cycle clock runs on without emitting (a looping cycle wraps,
-    /// a one-shot one ends and stops playing), so it costs nothing there. For effects nothing
+    /// particles are dropped, it sleeps, and on waking its cycle clock catches up without emitting
+    /// (a looping cycle wraps, a one-shot one ends and stops playing), so it costs nothing there. For effects nothing
     /// waits on, such as a pickup's glitter; it draws from the effect random source only while seen.
     /// </summary>
     [Designer] public bool SleepsOutOfSight;
@@ -182,7 +182,13 @@ public sealed class ParticleSystem : Component
     protected internal override void OnLateUpdate()
     {
         float dt = Time.DeltaTime;
-        if (SleepsOutOfSight && (m_playing || m_count > 0) && World.Dormancy.IsFar(Node.Position)) PassUnseen(dt);
+        float slept = TakeSleptTime();
+        if (slept > 0f) PassUnseen(slept);
+        if (SleepsOutOfSight && World.Dormancy.IsFar(Node.Position))
+        {
+            PassUnseen(dt);
+            SleepOutOfSight();
+        }
         else Simulate(dt);
     }
 

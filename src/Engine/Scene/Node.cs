@@ -27,6 +27,8 @@ public sealed class Node
     // Bumped each time the world matrix is recomputed, so caches of it (volume bounds) can tell
     // whether it may have changed without comparing matrices.
     internal int m_worldVersion;
+    // Components of this node asleep out of sight: a move wakes them.
+    internal int m_sleepers;
 
     internal Node(World world, string name, bool isTemplate)
     {
@@ -143,6 +145,7 @@ public sealed class Node
     {
         if (m_worldDirty) return;
         m_worldDirty = true;
+        if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 

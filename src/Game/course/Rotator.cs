@@ -3,10 +3,9 @@ using Strut.Engine;
 
 /// <summary>
 /// Spins its node about its own axes at a constant rate (degrees per second per axis).
-/// <para>Out of the camera's sight (<see cref="Dormancy"/>) it only counts the time it skipped
-/// and turns by all of it at once when it comes into sight again, so a long course does not pay
-/// for spinning what nobody sees. For a spin about one axis that lands on the same angle as
-/// turning every frame.</para>
+/// <para>Out of the camera's sight (<see cref="Dormancy"/>) it sleeps and turns by all the time it
+/// missed at once when it comes into sight again, so a long course does not pay for spinning what
+/// nobody sees. For a spin about one axis that lands on the same angle as turning every frame.</para>
 /// </summary>
 public sealed class Rotator : Component
 {
@@ -20,10 +19,11 @@ public sealed class Rotator : Component
     protected override void OnUpdate()
     {
         if (!m_isOn) return;
-        float dt = Time.DeltaTime;
+        float dt = Time.DeltaTime + TakeSleptTime();
         if (World.Dormancy.IsFar(Node.Position))
         {
             m_skipped += dt;
+            SleepOutOfSight();
             return;
         }
         if (m_skipped > 0f)
