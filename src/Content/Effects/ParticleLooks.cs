@@ -31,6 +31,8 @@ public static class ParticleLooks
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.4f;
         ps.SimulationSpace = ParticleSpace.Local;
+        // A long course holds hundreds of these; only those in sight glitter.
+        ps.SleepsOutOfSight = true;
     }
 
     /// <summary>A soft pastel puff round her when any costume piece changes.</summary>

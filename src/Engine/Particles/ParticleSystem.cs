@@ -94,6 +94,13 @@ public sealed class ParticleSystem : Component
     [Designer] public float ShapeAngle = 25f;
     [Designer] public Vector3 ShapeBoxSize = Vector3.One;
     [Designer] public ParticleSpace SimulationSpace = ParticleSpace.Local;
+    /// <summary>
+    /// Out of the camera's sight (<see cref="Dormancy"/>) the system is not simulated: its
+    /// particles are dropped, it sleeps, and on waking its cycle clock catches up without emitting
+    /// (a looping cycle wraps, a one-shot one ends and stops playing), so it costs nothing there. For effects nothing
+    /// waits on, such as a pickup's glitter; it draws from the effect random source only while seen.
+    /// </summary>
+    [Designer] public bool SleepsOutOfSight;
 
     private struct Sim
     {
@@ -132,6 +139,8 @@ public sealed class ParticleSystem : Component
     {
         if (m_playing) return;
         SortBursts();
+        // Sized now, not at the first seen frame: a system that starts out of sight must not allocate mid-play.
+        EnsureBuffers();
         m_playing = true;
         m_emitting = true;
         m_cycleTime = 0f;
@@ -170,7 +179,41 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) { Stop(); Play(); }
     }
 
-    protected internal override void OnLateUpdate() => Simulate(Time.DeltaTime);
+    protected internal override void OnLateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        float slept = TakeSleptTime();
+        if (slept > 0f) PassUnseen(slept);
+        if (SleepsOutOfSight && World.Dormancy.IsFar(Node.Position))
+        {
+            PassUnseen(dt);
+            SleepOutOfSight();
+        }
+        else Simulate(dt);
+    }
+
+    /// <summary>A step out of sight: no particles, the cycle clock runs on without emitting.</summary>
+    private void PassUnseen(float dt)
+    {
+        m_count = 0;
+        if (!m_emitting || !(dt > 0f)) { if (!m_emitting) m_playing = false; return; }
+        float duration = Duration > 1e-3f ? Duration : 1e-3f;
+        m_cycleTime += dt;
+        if (m_cycleTime < duration) return;
+        if (Looping)
+        {
+            m_cycleTime %= duration;
+            m_nextBurst = 0;
+            m_emitCarry = 0f;
+            // Bursts of the new cycle that are already past are missed with the rest.
+            while (m_nextBurst < Bursts.Length && Bursts[m_nextBurst].Time <= m_cycleTime) m_nextBurst++;
+        }
+        else
+        {
+            m_emitting = false;
+            m_playing = false;
+        }
+    }
 
     /// <summary>Advances the effect by dt seconds: ages and moves particles, then emits.</summary>
     public void Simulate(float dt)

@@ -12,6 +12,10 @@ namespace Strut.Engine;
 /// </list>
 /// The broad phase keeps the volumes sorted by their lowest z (the course runs along z) and
 /// sweeps; a pair that stops overlapping (or a volume that is disabled) can enter again later.
+/// <para>A course holds hundreds of volumes that never move, so a step keeps what has not changed:
+/// a volume's bounds are recomputed only when its node's <see cref="Node.WorldVersion"/> (or its
+/// centre or size) changed, and the body it belongs to is looked up again only after a node
+/// changed parent or a rigid body was added or removed (<see cref="HierarchyChanged"/>).</para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -23,6 +27,7 @@ public sealed class PhysicsWorld
     private HashSet<long> m_current = new(512);
     private readonly List<(Volume a, Volume b, bool trigger)> m_entries = new(64);
     private int m_nextId;
+    private int m_bodyEpoch;
 
     internal PhysicsWorld(World world) { m_world = world; }
 
@@ -30,6 +35,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Pairs tested in the narrow phase at the last step (for benchmarks).</summary>
     public int LastNarrowTests { get; private set; }
+
+    /// <summary>Called when a scene node changes parent or a rigid body comes or goes: bodies are looked up anew.</summary>
+    internal void HierarchyChanged() => m_bodyEpoch++;
 
     internal void Register(Volume v)
     {
@@ -54,15 +62,22 @@ public sealed class PhysicsWorld
     {
         DropRemoved();
         // Keep the registry itself sorted so the insertion sort stays near linear frame to frame.
-        for (int i = 0; i < m_volumes.Count; i++) m_volumes[i].ComputeBounds();
+        for (int i = 0; i < m_volumes.Count; i++) m_volumes[i].RefreshBounds();
         SortByMinZ(m_volumes);
         m_live.Clear();
+        int epoch = m_bodyEpoch;
         for (int i = 0; i < m_volumes.Count; i++)
         {
             var v = m_volumes[i];
-            if (v.IsRemoved || !v.Enabled || !v.Node.ActiveInHierarchy) continue;
-            v.m_body = v.Node.GetComponentInParent<RigidBody>();
-            if (v.m_body != null && !v.m_body.Enabled) v.m_body = null;
+            // Enabled and active in the hierarchy, kept up to date by the world.
+            if (v.IsRemoved || !v.m_effectiveActive) continue;
+            if (v.m_bodyEpoch != epoch)
+            {
+                v.m_attachedBody = v.Node.GetComponentInParent<RigidBody>();
+                v.m_bodyEpoch = epoch;
+            }
+            var body = v.m_attachedBody;
+            v.m_body = body != null && body.Enabled ? body : null;
             m_live.Add(v);
         }
 

@@ -15,6 +15,11 @@ public sealed class Volume : Component
     internal int m_id;
     internal Vector3 m_min, m_max;
     internal RigidBody? m_body;
+    internal RigidBody? m_attachedBody;
+    // What the cached bounds and body were computed from (see PhysicsWorld.Step).
+    internal int m_boundsVersion = -1;
+    internal Vector3 m_boundsCenter, m_boundsSize;
+    internal int m_bodyEpoch = -1;
 
     /// <summary>The rigid body this volume belongs to (on its node or the nearest ancestor), or null.</summary>
     public RigidBody? AttachedBody => Node.GetComponentInParent<RigidBody>();
@@ -26,6 +31,17 @@ public sealed class Volume : Component
     public (Vector3 min, Vector3 max) Bounds
     {
         get { ComputeBounds(); return (m_min, m_max); }
+    }
+
+    /// <summary>Recomputes the bounds only when the node's world matrix, the centre or the size changed.</summary>
+    internal void RefreshBounds()
+    {
+        int version = Node.WorldVersion;
+        if (version == m_boundsVersion && Center == m_boundsCenter && Size == m_boundsSize) return;
+        ComputeBounds();
+        m_boundsVersion = version;
+        m_boundsCenter = Center;
+        m_boundsSize = Size;
     }
 
     internal void ComputeBounds()

@@ -110,6 +110,10 @@ public sealed class Camera : Component
     [Designer] public TransparencySortMode TransparencySortMode;
     [Designer] public Vector3 TransparencySortAxis = Vector3.UnitZ;
 
+    // The drawing camera decides what is out of sight (see Dormancy).
+    protected internal override void OnEnabled() => World.Dormancy.CameraEnabled(this);
+    protected internal override void OnDisabled() => World.Dormancy.CameraDisabled(this);
+
     /// <summary>
     /// Projects a world point to screen pixels (origin bottom-left, +x on the screen's right for
     /// +x of the camera); z is the depth along the view (negative behind the camera).

@@ -32,6 +32,12 @@ public abstract class Component
     internal bool m_effectiveActive;
     internal long m_order;
     internal int m_taskCount;
+    // Sleep out of sight (see Dormancy).
+    internal byte m_sleep;
+    internal bool m_waking;
+    internal System.Numerics.Vector3 m_sleepPos;
+    internal double m_sleptAt;
+    internal float m_slept;
 
     public Node Node { get; internal set; } = null!;
     public World World => Node.World;
@@ -78,6 +84,23 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnTriggerEnter(Volume other) { }
     protected internal virtual void OnCollisionEnter(Volume other) { }
+
+    // ---- sleep out of sight ----
+
+    /// <summary>
+    /// Stops this component's ticks from the next frame until its node's present spot comes into
+    /// the drawing camera's sight or the node moves (see <see cref="Dormancy"/>). Only for work
+    /// nobody but the viewer sees; the component stays enabled and receives every other call.
+    /// </summary>
+    protected void SleepOutOfSight() => World.Dormancy.RequestSleep(this);
+
+    /// <summary>Scaled seconds slept through since the last call (0 if it has not slept).</summary>
+    protected float TakeSleptTime()
+    {
+        float t = m_slept;
+        m_slept = 0f;
+        return t;
+    }
 
     // ---- frame tasks ----
 

@@ -24,6 +24,11 @@ public sealed class Node
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
     private bool m_activeSelf = true;
+    // Bumped each time the world matrix is recomputed, so caches of it (volume bounds) can tell
+    // whether it may have changed without comparing matrices.
+    internal int m_worldVersion;
+    // Components of this node asleep out of sight: a move wakes them.
+    internal int m_sleepers;
 
     internal Node(World world, string name, bool isTemplate)
     {
@@ -83,6 +88,12 @@ public sealed class Node
 
     public Vector3 LocalEulerAngles { set => LocalRotation = MathEx.Euler(value); }
 
+    /// <summary>
+    /// A number that changes whenever the world matrix may have changed (it is recomputed after
+    /// a local value up the chain or the parent changed). Equal numbers mean an equal matrix.
+    /// </summary>
+    public int WorldVersion { get { Refresh(); return m_worldVersion; } }
+
     /// <summary>Local-to-world matrix (row-vector convention: v * M).</summary>
     public Matrix4x4 WorldMatrix { get { Refresh(); return m_world; } }
 
@@ -134,6 +145,7 @@ public sealed class Node
     {
         if (m_worldDirty) return;
         m_worldDirty = true;
+        if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 
@@ -152,6 +164,7 @@ public sealed class Node
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
         }
         m_worldDirty = false;
+        m_worldVersion++;
     }
 
     // ---- hierarchy ----
@@ -176,6 +189,7 @@ public sealed class Node
         if (parent != null) parent.m_children.Add(this);
         else if (!IsTemplate) World.AddRoot(this);
         MarkDirty();
+        if (!IsTemplate) World.Physics.HierarchyChanged();
         if (keepWorld) { Position = pos; Rotation = rot; }
         if (!IsTemplate && wasActive != ActiveInHierarchy) World.OnActiveChanged(this);
     }

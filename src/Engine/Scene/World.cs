@@ -37,6 +37,18 @@ public sealed class World
     private long m_nodeCounter;
     private long m_componentCounter;
     private bool m_anyRemoved;
+    // Where the frame is, for waking sleepers: between frames, before this frame's ticks, or from
+    // the ticks on (when the tick lists are walked and must not change).
+    private enum FramePhase { Between, BeforeTicks, Ticking }
+    private FramePhase m_phase;
+
+    /// <summary>Wakes a sleeper at once when the tick lists may change, or else at the end of the frame.</summary>
+    internal void WakeSleeper(Component c)
+    {
+        if (m_phase == FramePhase.Ticking) Dormancy.WakeLater(c);
+        // Woken before the ticks, it ticks this frame with this frame's time: that time was not slept.
+        else Dormancy.WakeNow(c, m_updaters, m_lateUpdaters, m_phase == FramePhase.BeforeTicks ? Time.DeltaTime : 0f);
+    }
     private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
 
     [ThreadStatic] private static World? t_current;
@@ -75,6 +87,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         Layers = new Layers();
         Physics = new PhysicsWorld(this);
+        Dormancy = new Dormancy(this);
         Input = new InputPort();
         Screen = new ScreenPort();
         Audio = new AudioPort();
@@ -94,6 +107,8 @@ public sealed class World
     public TaskScheduler Tasks { get; }
     public Layers Layers { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>What is out of the drawing camera's sight (for components that skip unseen work).</summary>
+    public Dormancy Dormancy { get; }
     public InputPort Input { get; }
     public ScreenPort Screen { get; }
     public AudioPort Audio { get; }
@@ -240,6 +255,7 @@ public sealed class World
         c.m_order = ++m_componentCounter;
         m_components.Add(c);
         m_toStart.Add(c);
+        if (c is RigidBody) Physics.HierarchyChanged();
         var ticks = Component.TicksOf(c.GetType());
         if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
         if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
@@ -297,6 +313,8 @@ public sealed class World
     {
         t_current = this;
         Time.BeginFrame(dt);
+        Dormancy.BeginFrame(Time.DeltaTime);
+        m_phase = FramePhase.BeforeTicks;
         Scenes.ApplyPendingLoad();
         Resources.CompletePending();
         Input.Sample(Time.FrameCount);
@@ -304,6 +322,7 @@ public sealed class World
         Physics.Step();
 
         StartPending();
+        m_phase = FramePhase.Ticking;
         int count = m_updaters.Count;
         for (int i = 0; i < count; i++)
         {
@@ -327,6 +346,8 @@ public sealed class World
         }
 
         FlushDestroyed();
+        Dormancy.EndOfFrame(m_updaters, m_lateUpdaters);
+        m_phase = FramePhase.Between;
         Ui.LateUpdate();
     }
 
@@ -402,6 +423,8 @@ public sealed class World
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;
         m_anyRemoved = true;
+        if (c is RigidBody) Physics.HierarchyChanged();
+        if (c.m_sleep != Dormancy.AWAKE) Dormancy.SleeperRemoved();
         if (c.m_created && !c.Node.IsTemplate)
         {
             if (wasActive) { c.m_effectiveActive = false; try { c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); } }

@@ -151,6 +151,13 @@ public sealed class Money : Component, IHitObject
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
+        // Lying still out of the camera's sight, it has nothing to do until the girl comes near
+        // (a pick-up moves it, which wakes it before the ticks of that frame).
+        if (!IsDropping && !m_isAnimation && !m_traceTarget.IsAlive() && World.Dormancy.IsFar(MyTransform.Position))
+        {
+            SleepOutOfSight();
+            return;
+        }
         if (IsDropping)
         {
             DropStep(dt);

@@ -1,18 +1,37 @@
 using System.Numerics;
 using Strut.Engine;
 
-/// <summary>Spins its node about its own axes at a constant rate (degrees per second per axis).</summary>
+/// <summary>
+/// Spins its node about its own axes at a constant rate (degrees per second per axis).
+/// <para>Out of the camera's sight (<see cref="Dormancy"/>) it sleeps and turns by all the time it
+/// missed at once when it comes into sight again, so a long course does not pay for spinning what
+/// nobody sees. For a spin about one axis that lands on the same angle as turning every frame.</para>
+/// </summary>
 public sealed class Rotator : Component
 {
     [Designer] public Vector3 m_angle = Vector3.Zero;
     [Designer] public bool m_isOn = true;
+
+    private float m_skipped;
 
     public bool IsOn { get => m_isOn; set => m_isOn = value; }
 
     protected override void OnUpdate()
     {
         if (!m_isOn) return;
-        var step = MathEx.Euler(m_angle * Time.DeltaTime);
+        float dt = Time.DeltaTime + TakeSleptTime();
+        if (World.Dormancy.IsFar(Node.Position))
+        {
+            m_skipped += dt;
+            SleepOutOfSight();
+            return;
+        }
+        if (m_skipped > 0f)
+        {
+            dt += m_skipped;
+            m_skipped = 0f;
+        }
+        var step = MathEx.Euler(m_angle * dt);
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * step);
     }
 }

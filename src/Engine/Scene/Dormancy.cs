@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// Tells components whose work is only ever seen whether they are out of sight: a point is far
+/// when it lies outside the sphere that holds the whole view volume of the camera the window
+/// draws through (the most recently enabled <see cref="Camera"/>): the sphere through the camera
+/// and the four corners of its far clip plane, for the window's aspect. Nothing far can be drawn,
+/// and what lies behind the camera is mostly far. Such components (spinning
+/// decorations, looping effects) opt in by asking <see cref="IsFar"/> in their tick and doing
+/// nothing then, so a long course costs what is near the camera rather than its length. With no
+/// camera nothing is far. Game rules must never depend on it: it only saves work nobody sees.
+/// <para>The camera pose is read once per frame (the pose of the last late tick while components
+/// tick), so every component of a frame sees the same focus.</para>
+/// <para>Asking is already cheap, but a long course still holds thousands of such components, and
+/// merely visiting each once a frame costs more than everything near the girl. So a component may
+/// also sleep (<see cref="Component.SleepOutOfSight"/>): at the end of the frame the world takes it
+/// off its tick lists and files it under its node's position then; it is put back, in creation
+/// order, at the end of the frame in which that spot comes into sight, or when its node (or an
+/// ancestor) moves: at once if that happens outside the ticks (in the physics step, in frame
+/// tasks), so it ticks in that very frame, else at the end of the frame. It ticks again with <see cref="Component.TakeSleptTime"/> telling
+/// how much scaled time it slept through. Frame order and creation calls are otherwise unchanged.</para>
+/// </summary>
+public sealed class Dormancy
+{
+    private readonly World m_world;
+    private Camera? m_camera;
+    private long m_frame = -1;
+    private bool m_hasFocus;
+    private Vector3 m_focus;
+    private float m_farSquared;
+    private float m_far;
+    private double m_clock;
+    private readonly List<Component> m_toSleep = new(64);
+    private readonly List<Component> m_toWake = new(64);
+    // Sleeping components ordered by the z of the spot where they fell asleep.
+    private readonly List<Component> m_sleepers = new(256);
+    private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
+
+    private bool m_anySleeperRemoved;
+
+    internal void SleeperRemoved() => m_anySleeperRemoved = true;
+
+    internal const byte AWAKE = 0, SLEEP_PENDING = 1, ASLEEP = 2;
+
+    /// <summary>Components asleep now (for tests and benchmarks).</summary>
+    public int SleeperCount => m_sleepers.Count;
+
+    internal Dormancy(World world) { m_world = world; }
+
+    /// <summary>The camera whose view decides what is far, or null.</summary>
+    public Camera? Camera => m_camera.IsAlive() && m_camera!.IsActiveAndEnabled ? m_camera : null;
+
+    internal void CameraEnabled(Camera camera) { m_camera = camera; m_frame = -1; }
+
+    internal void CameraDisabled(Camera camera)
+    {
+        if (m_camera == camera) { m_camera = null; m_frame = -1; }
+    }
+
+    /// <summary>True when a world point is beyond the far clip of the drawing camera.</summary>
+    public bool IsFar(Vector3 position)
+    {
+        if (m_world.Time.FrameCount != m_frame) RefreshFocus();
+        return m_hasFocus && Vector3.DistanceSquared(position, m_focus) > m_farSquared;
+    }
+
+    private void RefreshFocus()
+    {
+        {
+            m_frame = m_world.Time.FrameCount;
+            var camera = Camera;
+            m_hasFocus = camera != null;
+            if (camera != null)
+            {
+                // The sphere's centre lies on the view axis at c from the eye, with radius c: it
+                // passes through the eye and the far corners (F, F k) when c = F (1 + k^2) / 2.
+                var screen = m_world.Screen;
+                float aspect = screen.Width > 0 && screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+                float t = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathEx.DEG_TO_RAD);
+                float k2 = t * t * (1f + aspect * aspect);
+                float c = MathF.Max(0f, camera.FarClip) * (1f + k2) * 0.5f;
+                var node = camera.Node;
+                m_focus = node.Position + node.Forward * c;
+                // A hair of slack so points on the far corners themselves never read as far.
+                float r = c * 1.01f + 0.01f;
+                m_far = r;
+                m_farSquared = r * r;
+            }
+        }
+    }
+
+    internal void BeginFrame(float dt) => m_clock += dt;
+
+    internal void RequestSleep(Component c)
+    {
+        if (c.m_sleep != AWAKE || c.IsRemoved || c.Node.IsTemplate) return;
+        c.m_sleep = SLEEP_PENDING;
+        m_toSleep.Add(c);
+    }
+
+    /// <summary>A node with sleepers moved: they wake at once, or at the end of the frame when it moved during ticks.</summary>
+    internal void NodeMoved(Node node)
+    {
+        var cs = node.m_components;
+        for (int i = cs.Count - 1; i >= 0; i--)
+            if (i < cs.Count && cs[i].m_sleep == ASLEEP && !cs[i].m_waking) m_world.WakeSleeper(cs[i]);
+    }
+
+    internal void WakeLater(Component c)
+    {
+        c.m_waking = true;
+        m_toWake.Add(c);
+    }
+
+    internal void WakeNow(Component c, List<Component> updaters, List<Component> lateUpdaters, float notSlept)
+    {
+        int i = LowerBound(c.m_sleepPos.Z);
+        while (i < m_sleepers.Count && m_sleepers[i] != c) i++;
+        if (i < m_sleepers.Count) m_sleepers.RemoveAt(i);
+        Wake(c, updaters, lateUpdaters);
+        c.m_slept = MathF.Max(0f, c.m_slept - notSlept);
+    }
+
+    /// <summary>Puts the frame's new sleepers to sleep and wakes those in sight or moved (end of a frame, after removals).</summary>
+    internal void EndOfFrame(List<Component> updaters, List<Component> lateUpdaters)
+    {
+        if (m_anySleeperRemoved) { m_anySleeperRemoved = false; DropRemoved(); }
+
+        for (int i = 0; i < m_toSleep.Count; i++)
+        {
+            var c = m_toSleep[i];
+            if (c.IsRemoved || c.m_sleep != SLEEP_PENDING) { c.m_sleep = AWAKE; continue; }
+            RemoveByOrder(updaters, c);
+            RemoveByOrder(lateUpdaters, c);
+            c.m_sleepPos = c.Node.Position; // also leaves the chain clean, so any later move reaches it
+            c.m_sleptAt = m_clock;
+            c.m_sleep = ASLEEP;
+            c.Node.m_sleepers++;
+            m_sleepers.Insert(LowerBound(c.m_sleepPos.Z), c);
+        }
+        m_toSleep.Clear();
+
+        if (m_sleepers.Count == 0) { m_toWake.Clear(); return; }
+        RefreshFocus();
+        if (m_hasFocus)
+        {
+            int from = LowerBound(m_focus.Z - m_far);
+            for (int i = from; i < m_sleepers.Count; i++)
+            {
+                var c = m_sleepers[i];
+                if (c.m_sleepPos.Z > m_focus.Z + m_far) break;
+                if (!c.m_waking && Vector3.DistanceSquared(c.m_sleepPos, m_focus) <= m_farSquared)
+                {
+                    c.m_waking = true;
+                    m_toWake.Add(c);
+                }
+            }
+        }
+        if (m_toWake.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < m_sleepers.Count; i++)
+        {
+            var c = m_sleepers[i];
+            if (c.m_waking) Wake(c, updaters, lateUpdaters); else m_sleepers[kept++] = c;
+        }
+        m_sleepers.RemoveRange(kept, m_sleepers.Count - kept);
+        m_toWake.Clear();
+    }
+
+    private void Wake(Component c, List<Component> updaters, List<Component> lateUpdaters)
+    {
+        c.m_waking = false;
+        c.m_sleep = AWAKE;
+        c.Node.m_sleepers--;
+        c.m_slept += (float)(m_clock - c.m_sleptAt);
+        if (c.IsRemoved) return;
+        var ticks = Component.TicksOf(c.GetType());
+        if ((ticks & Component.Ticks.Update) != 0) InsertByOrder(updaters, c);
+        if ((ticks & Component.Ticks.LateUpdate) != 0) InsertByOrder(lateUpdaters, c);
+    }
+
+    private void DropRemoved()
+    {
+        for (int i = 0; i < m_sleepers.Count; i++)
+            if (m_sleepers[i].IsRemoved) { m_sleepers[i].Node.m_sleepers--; m_sleepers[i].m_sleep = AWAKE; }
+        m_sleepers.RemoveAll(s_isRemoved);
+    }
+
+    // First sleeper whose spot lies at z or beyond.
+    private int LowerBound(float z)
+    {
+        int lo = 0, hi = m_sleepers.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (m_sleepers[mid].m_sleepPos.Z < z) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    // Tick lists keep creation order, so a component's place is found by its creation number.
+    private static int OrderIndex(List<Component> list, long order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].m_order < order) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private static void RemoveByOrder(List<Component> list, Component c)
+    {
+        int i = OrderIndex(list, c.m_order);
+        if (i < list.Count && list[i] == c) list.RemoveAt(i);
+    }
+
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        int i = OrderIndex(list, c.m_order);
+        if (i < list.Count && list[i] == c) return;
+        list.Insert(i, c);
+    }
+}
