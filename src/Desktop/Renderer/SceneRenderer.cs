@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        NativeHeap.KeepFreedMemory();
         Textures = new TextureCache();
         m_shader = new LitInstancedShader();
         m_meshes = new ShapeMeshes();

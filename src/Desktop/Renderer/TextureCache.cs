@@ -7,7 +7,8 @@ namespace Strut.Desktop.Renderer;
 /// <summary>
 /// Engine textures on the GPU: uploaded on first use, re-uploaded when their version changes,
 /// and unloaded when unused for a while (or on dispose). Passes of other engineers (UI, particles)
-/// get their textures here too, so every texture is uploaded once.
+/// get their textures here too, so every texture is uploaded once. Every texture gets mipmaps and
+/// trilinear filtering when shrunk; point-filtered ones stay point-sampled when enlarged.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -76,12 +77,16 @@ public sealed unsafe class TextureCache : IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        if (t.PointFilter) SetTextureFilter(gpu, TextureFilter.Point);
-        else
+        GenTextureMipmaps(ref gpu);
+        if (t.PointFilter && gpu.Mipmaps > 1)
         {
-            GenTextureMipmaps(ref gpu);
-            SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Crisp pixels up close, but averaged when shrunk: point sampling a far panel's
+            // digits picks scattered texels and garbles them.
+            Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_LINEAR);
+            Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         }
+        else if (t.PointFilter) SetTextureFilter(gpu, TextureFilter.Point);
+        else SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
