@@ -45,7 +45,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (e.Version != texture.Version)
         {
-            fixed (byte* p = texture.Pixels) UpdateTexture(e.Gpu, p);
+            fixed (byte* p = BledPixels(texture)) UpdateTexture(e.Gpu, p);
             if (e.Gpu.Mipmaps > 1) GenTextureMipmaps(ref e.Gpu);
             e.Version = texture.Version;
             e.HasTranslucency = ScanTranslucency(texture);
@@ -72,7 +72,7 @@ public sealed unsafe class TextureCache : IDisposable
     private static Texture2D Upload(Texture t)
     {
         Texture2D gpu;
-        fixed (byte* p = t.Pixels)
+        fixed (byte* p = BledPixels(t))
         {
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
@@ -89,6 +89,55 @@ public sealed unsafe class TextureCache : IDisposable
         else SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
+    }
+
+    private const int BLEED_PASSES = 4;
+    [ThreadStatic] private static byte[]? t_bleed;
+    [ThreadStatic] private static byte[]? t_bleedNext;
+
+    /// <summary>
+    /// The pixels with the colour of opaque texels bled into the fully transparent ones next to
+    /// them. Mipmaps average colour with alpha, so without this a shrunk picture's edges darken
+    /// towards the black of its empty texels. Alpha is untouched, so nothing shows that did not.
+    /// </summary>
+    internal static byte[] BledPixels(Texture t)
+    {
+        // Only pixel art is drawn with hard transparent edges; other textures go up as they are.
+        if (!t.PointFilter) return t.Pixels;
+        int n = t.Pixels.Length;
+        var cur = t_bleed is { } b && b.Length == n ? b : (t_bleed = new byte[n]);
+        var next = t_bleedNext is { } c && c.Length == n ? c : (t_bleedNext = new byte[n]);
+        Buffer.BlockCopy(t.Pixels, 0, cur, 0, n);
+        int w = t.Width, h = t.Height;
+        for (int pass = 0; pass < BLEED_PASSES; pass++)
+        {
+            Buffer.BlockCopy(cur, 0, next, 0, n);
+            bool changed = false;
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (cur[i + 3] != 0 || (cur[i] | cur[i + 1] | cur[i + 2]) != 0) continue;
+                int r = 0, g = 0, bl = 0, count = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx, ny = y + dy;
+                    if ((dx | dy) == 0 || (uint)nx >= (uint)w || (uint)ny >= (uint)h) continue;
+                    int j = (ny * w + nx) * 4;
+                    if (cur[j + 3] == 0 && (cur[j] | cur[j + 1] | cur[j + 2]) == 0) continue;
+                    r += cur[j]; g += cur[j + 1]; bl += cur[j + 2]; count++;
+                }
+                if (count == 0) continue;
+                next[i] = (byte)(r / count); next[i + 1] = (byte)(g / count); next[i + 2] = (byte)(bl / count);
+                changed = true;
+            }
+            (cur, next) = (next, cur);
+            if (!changed) break;
+        }
+        t_bleed = cur;
+        t_bleedNext = next;
+        return cur;
     }
 
     private static bool ScanTranslucency(Texture t)
