@@ -18,6 +18,9 @@ public sealed class Files
     /// <summary>The per-user folder for the save file and analytics log.</summary>
     public string PersistentDataPath { get; set; }
 
+    /// <summary>Where writes go (the real file system unless a test puts a failing one in).</summary>
+    public IFilePort Port { get; set; } = SystemFilePort.Instance;
+
     /// <summary>The folder of shipped content (Resources/ beside the executable).</summary>
     public string ContentRoot { get; set; }
 

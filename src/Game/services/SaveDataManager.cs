@@ -47,7 +47,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     {
         string path = GetSavePath();
         int count = m_SaveData.clearCount;
-        if (!WriteFile(path, ToJson(m_SaveData), World.Log)) return;
+        if (!WriteFile(World.Files.Port, path, ToJson(m_SaveData), World.Log)) return;
 
         var trace = World.Trace;
         if (trace.Enabled)
@@ -176,24 +176,24 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     }
 
     /// <summary>Writes text to a temporary file in the same folder, flushes it to disk, then renames it over path.</summary>
-    private static bool WriteFile(string path, string text, Log log)
+    private static bool WriteFile(IFilePort port, string path, string text, Log log)
     {
         string temp = path + TEMP_SUFFIX;
         try
         {
             string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder)) port.CreateDirectory(folder);
             if (Directory.Exists(path))
             {
                 log.Error($"savedata: cannot write \"{path}\": a folder stands in its place");
                 return false;
             }
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = port.OpenWrite(temp))
             {
-                stream.Write(s_utf8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
+                port.Write(stream, s_utf8.GetBytes(text));
+                port.FlushToDisk(stream);
             }
-            File.Move(temp, path, overwrite: true);
+            port.Replace(temp, path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
