@@ -17,6 +17,7 @@ public static class Program
         new PlayBench(),
         new StageBench(),
         new WindowBench(),
+        new SoakMemoryBench(),
     };
 
     public static int Main(string[] args)
