@@ -132,7 +132,14 @@ public sealed class ParticleSystem : Component
     public int ParticleCount => m_count;
 
     /// <summary>The live particles in world space, as of the last simulation step.</summary>
-    public ReadOnlySpan<Particle> Particles => new(m_view, 0, m_count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (m_viewStale) BuildView();
+            return new(m_view, 0, m_count);
+        }
+    }
 
     /// <summary>Starts emitting from the beginning of a cycle; no effect while already playing.</summary>
     public void Play()
@@ -357,12 +364,31 @@ public sealed class ParticleSystem : Component
         return new Vector3(s * MathF.Cos(a), z, s * MathF.Sin(a));
     }
 
+    // The placement the view is built with, taken at the step; the view itself is built when
+    // first read, so a frame nobody draws (a far effect, a headless run) never pays for it.
+    private Matrix4x4 m_viewMatrix = Matrix4x4.Identity;
+    private float m_viewScale = 1f;
+    private bool m_viewLocal;
+    private bool m_viewStale;
+
     private void RefreshView()
     {
-        if (m_count == 0) return;
-        bool local = SimulationSpace == ParticleSpace.Local;
-        var m = local ? Node.WorldMatrix : Matrix4x4.Identity;
-        float scale = local ? MathF.Abs(Node.LossyScale.Y) : 1f;
+        if (m_count == 0) { m_viewStale = false; return; }
+        m_viewLocal = SimulationSpace == ParticleSpace.Local;
+        if (m_viewLocal)
+        {
+            m_viewMatrix = Node.WorldMatrix;
+            m_viewScale = MathF.Abs(Node.LossyScale.Y);
+        }
+        m_viewStale = true;
+    }
+
+    private void BuildView()
+    {
+        m_viewStale = false;
+        bool local = m_viewLocal;
+        var m = m_viewMatrix;
+        float scale = local ? m_viewScale : 1f;
         for (int i = 0; i < m_count; i++)
         {
             ref var p = ref m_sim[i];

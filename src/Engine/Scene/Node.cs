@@ -152,7 +152,14 @@ public sealed class Node
     private void Refresh()
     {
         if (!m_worldDirty) return;
-        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        // Scale * rotation * translation, composed directly: each product term is a single
+        // multiplication by the scale (the rest add zeros), so this is the same matrix bit for bit.
+        var local = Matrix4x4.CreateFromQuaternion(m_localRotation);
+        var sc = m_localScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        local.M41 = m_localPosition.X; local.M42 = m_localPosition.Y; local.M43 = m_localPosition.Z;
         if (m_parent == null)
         {
             m_world = local;

@@ -13,6 +13,9 @@ public sealed class Rotator : Component
     [Designer] public bool m_isOn = true;
 
     private float m_skipped;
+    private float m_stepDt = float.NaN;
+    private Vector3 m_stepAngle;
+    private Quaternion m_step;
 
     public bool IsOn { get => m_isOn; set => m_isOn = value; }
 
@@ -31,7 +34,14 @@ public sealed class Rotator : Component
             dt += m_skipped;
             m_skipped = 0f;
         }
-        var step = MathEx.Euler(m_angle * dt);
+        // Frames of equal length turn by the same step: compute it once.
+        if (dt != m_stepDt || m_angle != m_stepAngle)
+        {
+            m_stepDt = dt;
+            m_stepAngle = m_angle;
+            m_step = MathEx.Euler(m_angle * dt);
+        }
+        var step = m_step;
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * step);
     }
 }
