@@ -12,6 +12,8 @@ public static class CameraRigBuilder
 {
     /// <summary>Seconds of a blend between views unless a view sets its own.</summary>
     public const float DEFAULT_BLEND_TIME = 0.8f;
+    /// <summary>How far down the course the camera draws (several seconds of running; fog hides the edge).</summary>
+    public const float FAR_CLIP = 240f;
 
     /// <summary>One view's settings.</summary>
     public readonly record struct ViewSettings(Vector3 FollowOffset, Vector3 LookAtOffset, float FieldOfView, Vector3 FollowDamping, float BlendInTime);
@@ -47,6 +49,7 @@ public static class CameraRigBuilder
         camNode.LocalPosition = VIEWS[0].FollowOffset;
         var camera = camNode.AddComponent<Camera>();
         camera.FieldOfView = VIEWS[0].FieldOfView;
+        camera.FarClip = FAR_CLIP;
         var brain = camNode.AddComponent<CameraBrain>();
         brain.DefaultBlendTime = DEFAULT_BLEND_TIME;
 
