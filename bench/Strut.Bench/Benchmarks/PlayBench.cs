@@ -15,6 +15,7 @@ public sealed class PlayBench : IBenchmark
     public const int MAX_STAGES = 20;
     public const int MAX_FRAMES = 20000;
     public const double FPS_GOAL = 20000;
+    public const int WARM_PASSES = 2;
 
     public string Name => "play";
 
@@ -23,8 +24,10 @@ public sealed class PlayBench : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "strut-bench-" + Environment.ProcessId);
         try
         {
-            // Untimed plays of every stage first, so that no stage is charged for the JIT.
-            for (int stage = 1; stage <= MAX_STAGES && Play(dir, stage, trace: false) != null; stage++) { }
+            // Untimed plays of every stage first, so that no stage is charged for the JIT; twice,
+            // because the optimised recompiles of hot methods land in the background during the first.
+            for (int pass = 0; pass < WARM_PASSES; pass++)
+                for (int stage = 1; stage <= MAX_STAGES && Play(dir, stage, trace: false) != null; stage++) { }
             for (int stage = 1; stage <= MAX_STAGES; stage++)
             {
                 var timed = Play(dir, stage, trace: false);
