@@ -49,6 +49,7 @@ public static class WindowRunner
             world.Audio.Backend = audio;
             renderer = new SceneRenderer();
             renderer.AddPass(RenderStage.Scene, new ParticlePass());
+            renderer.AddPass(RenderStage.Overlay, new UiPass());
             if (options.ScreenshotDir != null && !PrepareShotFolder(options.ScreenshotDir, out var shotProblem))
             {
                 Console.Error.WriteLine(shotProblem);
@@ -60,7 +61,6 @@ public static class WindowRunner
         {
             if (host != null) host.World.Audio.Backend = null;
             audio?.Dispose();
-            UiPainter.Dispose();
             renderer?.Dispose();
             host?.Dispose();
             CloseWindow();
@@ -105,7 +105,6 @@ public static class WindowRunner
             try
             {
                 renderer.Draw(world);
-                UiPainter.Draw(world, GetRenderWidth(), GetRenderHeight());
             }
             catch (Exception e)
             {

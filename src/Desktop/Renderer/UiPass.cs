@@ -1,0 +1,9 @@
+namespace Strut.Desktop.Renderer;
+
+/// <summary>The screens (canvases) drawn over the 3D scene by the UI painter, as an overlay pass.</summary>
+public sealed class UiPass : IRenderPass, IDisposable
+{
+    public void Draw(RenderContext context) => UiPainter.Draw(context.World, context.Width, context.Height);
+
+    public void Dispose() => UiPainter.Dispose();
+}
