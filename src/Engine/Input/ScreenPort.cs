@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
+
+/// <summary>A rectangle in pixels, origin at the bottom-left.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}
+
+/// <summary>The screen: resolution, density, safe area and orientation, set by the host.</summary>
+public sealed class ScreenPort
+{
+    public const float DEFAULT_DPI = 96f;
+
+    private PixelRect? m_safeArea;
+
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    /// <summary>Dots per inch (the host reports 96 when the monitor gives nothing plausible).</summary>
+    public float Dpi { get; set; } = DEFAULT_DPI;
+    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>Safe area in pixels; the whole screen unless the host insets it.</summary>
+    public PixelRect SafeArea
+    {
+        get => m_safeArea ?? new PixelRect(0, 0, Width, Height);
+        set => m_safeArea = value;
+    }
+
+    /// <summary>Insets (pixels from left, top, right, bottom) applied to the whole screen for the safe area.</summary>
+    public (int L, int T, int R, int B) SafeInsets { get; set; }
+
+    public void SetResolution(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        var (l, t, r, b) = SafeInsets;
+        m_safeArea = (l | t | r | b) == 0 ? null : new PixelRect(l, b, Math.Max(0, Width - l - r), Math.Max(0, Height - t - b));
+    }
+}
