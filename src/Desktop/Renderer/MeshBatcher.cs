@@ -131,7 +131,7 @@ public sealed class MeshBatcher
     {
         var k = g.Key;
         var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
-        shader.SetGroup(ToRaylib(k.Color), tex, k.Scale, k.Offset, k.Unlit);
+        shader.SetGroup(RaylibColor.From(k.Color), tex, k.Scale, k.Offset, k.Unlit);
         DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, g.Matrices, g.Count);
         DrawCalls++;
     }
@@ -150,7 +150,4 @@ public sealed class MeshBatcher
 
     private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public static Raylib_cs.Color ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float v) => (byte)MathF.Round(MathEx.Clamp01(v) * 255f);
 }

@@ -53,7 +53,7 @@ public sealed class ParticlePass : IRenderPass
                 if (p.Rotation != 0f) { float r = p.Rotation * MathEx.DEG_TO_RAD; c = MathF.Cos(r); sn = MathF.Sin(r); }
                 var ax = (right * c + up * sn) * half;
                 var ay = (up * c - right * sn) * half;
-                Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(p.Color.A));
+                Rlgl.Color4ub(RaylibColor.ToByte(p.Color.R), RaylibColor.ToByte(p.Color.G), RaylibColor.ToByte(p.Color.B), RaylibColor.ToByte(p.Color.A));
                 Rlgl.TexCoord2f(u0, 1f); Vertex(p.Position - ax - ay);
                 Rlgl.TexCoord2f(u1, 1f); Vertex(p.Position + ax - ay);
                 Rlgl.TexCoord2f(u1, 0f); Vertex(p.Position + ax + ay);
@@ -101,6 +101,4 @@ public sealed class ParticlePass : IRenderPass
         var v = Space.ToRaylib(enginePoint);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
-
-    private static byte ToByte(float v) => (byte)(MathEx.Clamp01(v) * 255f + 0.5f);
 }

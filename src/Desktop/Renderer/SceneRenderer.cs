@@ -61,11 +61,11 @@ public sealed class SceneRenderer : IDisposable
 
         if (camera == null)
         {
-            ClearBackground(MeshBatcher.ToRaylib(DEFAULT_BACKGROUND));
+            ClearBackground(RaylibColor.From(DEFAULT_BACKGROUND));
         }
         else
         {
-            ClearBackground(MeshBatcher.ToRaylib(camera.Background.WithAlpha(1f)));
+            ClearBackground(RaylibColor.From(camera.Background.WithAlpha(1f)));
             DrawScene(world, camera, width, height);
         }
 

@@ -61,7 +61,7 @@ public sealed class SpriteBatcher
         it.V0 = r.YMax / tex.Height; // bottom edge
         it.V1 = r.Y / tex.Height;    // top edge
         it.Texture = tex;
-        it.Tint = MeshBatcher.ToRaylib(tint);
+        it.Tint = RaylibColor.From(tint);
         it.Order = sr.SortingOrder;
         it.Depth = SortDepth(camera, cameraPosition, view, center);
         it.Sequence = m_count;

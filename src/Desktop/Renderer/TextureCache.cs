@@ -99,14 +99,16 @@ public sealed unsafe class TextureCache : IDisposable
     /// The pixels with the colour of opaque texels bled into the fully transparent ones next to
     /// them. Mipmaps average colour with alpha, so without this a shrunk picture's edges darken
     /// towards the black of its empty texels. Alpha is untouched, so nothing shows that did not.
+    /// The array may be longer than the texture's pixels (the upload reads only those): the
+    /// buffers only grow, so pictures of several sizes uploaded in turn share them.
     /// </summary>
     internal static byte[] BledPixels(Texture t)
     {
         // Only pixel art is drawn with hard transparent edges; other textures go up as they are.
         if (!t.PointFilter) return t.Pixels;
         int n = t.Pixels.Length;
-        var cur = t_bleed is { } b && b.Length == n ? b : (t_bleed = new byte[n]);
-        var next = t_bleedNext is { } c && c.Length == n ? c : (t_bleedNext = new byte[n]);
+        var cur = t_bleed is { } b && b.Length >= n ? b : (t_bleed = new byte[n]);
+        var next = t_bleedNext is { } c && c.Length >= n ? c : (t_bleedNext = new byte[n]);
         Buffer.BlockCopy(t.Pixels, 0, cur, 0, n);
         int w = t.Width, h = t.Height;
         for (int pass = 0; pass < BLEED_PASSES; pass++)

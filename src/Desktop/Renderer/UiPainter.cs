@@ -3,10 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 using Strut.Engine;
-using EColor = Strut.Engine.Color;
 using EImage = Strut.Engine.Image;
 using EText = Strut.Engine.Text;
-using ETexture = Strut.Engine.Texture;
 using RColor = Raylib_cs.Color;
 
 namespace Strut.Desktop.Renderer;
@@ -17,21 +15,15 @@ namespace Strut.Desktop.Renderer;
 /// with an optional outline. Colours take the graphic's colour, its control tint and the alpha of
 /// the canvas groups above it; sizes follow the canvas scale and the nodes' local scales.
 /// <para>
-/// Engine textures are uploaded once and re-uploaded when their <see cref="ETexture.Version"/>
-/// changes; glyph runs are rebuilt only when a text's version, pixel size or wrap width changes,
-/// so a steady frame allocates nothing. Call <see cref="Dispose"/> before the window closes.
+/// Textures come from the renderer's texture cache; glyph runs are rebuilt only when a text's
+/// version, pixel size or wrap width changes, so a steady frame allocates nothing. Call
+/// <see cref="Dispose"/> before the window closes.
 /// </para>
 /// </summary>
 public static unsafe class UiPainter
 {
     private const float LINE_HEIGHT = 1.15f;
     private const float MIN_VISIBLE_ALPHA = 1f / 255f;
-
-    private sealed class GpuTexture
-    {
-        public Texture2D Handle;
-        public int Version;
-    }
 
     private sealed class GlyphRun
     {
@@ -42,11 +34,10 @@ public static unsafe class UiPainter
         public readonly List<float> Widths = new();
     }
 
-    private static readonly Dictionary<ETexture, GpuTexture> s_textures = new(ReferenceEqualityComparer.Instance);
     private static readonly ConditionalWeakTable<EText, GlyphRun> s_runs = new();
 
     /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
-    public static void Draw(World world, int screenWidth, int screenHeight)
+    public static void Draw(World world, int screenWidth, int screenHeight, TextureCache textures)
     {
         var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
@@ -62,7 +53,7 @@ public static unsafe class UiPainter
             var r = rt.ScreenRect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
             var dest = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
-            var color = ToRaylib(tint, alpha);
+            var color = RaylibColor.From(tint, alpha);
             bool clipped = false;
             if (item.Clip != null && !item.Clip.IsRemoved)
             {
@@ -74,7 +65,7 @@ public static unsafe class UiPainter
             switch (g)
             {
                 case EImage image:
-                    DrawImage(image, dest, rt.PixelScale, color);
+                    DrawImage(image, dest, rt.PixelScale, color, textures);
                     break;
                 case EText text:
                     DrawText(text, dest, rt.PixelScale, color);
@@ -84,17 +75,12 @@ public static unsafe class UiPainter
         }
     }
 
-    /// <summary>Unloads every texture uploaded by the painter.</summary>
-    public static void Dispose()
-    {
-        foreach (var kv in s_textures) Raylib.UnloadTexture(kv.Value.Handle);
-        s_textures.Clear();
-        s_runs.Clear();
-    }
+    /// <summary>Forgets the glyph runs laid out by the painter.</summary>
+    public static void Dispose() => s_runs.Clear();
 
     // ---- images ----
 
-    private static void DrawImage(EImage image, Rectangle dest, Vector2 pixelScale, RColor color)
+    private static void DrawImage(EImage image, Rectangle dest, Vector2 pixelScale, RColor color, TextureCache textures)
     {
         var sprite = image.Sprite;
         if (sprite == null)
@@ -102,7 +88,7 @@ public static unsafe class UiPainter
             Raylib.DrawRectangleRec(dest, color);
             return;
         }
-        var tex = Upload(sprite.Texture);
+        var tex = textures.Get(sprite.Texture);
         var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
         if (image.Type == ImageType.Sliced && image.SliceBorder > 0f)
         {
@@ -149,36 +135,6 @@ public static unsafe class UiPainter
         }
     }
 
-    private static Texture2D Upload(ETexture texture)
-    {
-        if (s_textures.TryGetValue(texture, out var gpu))
-        {
-            if (gpu.Version != texture.Version)
-            {
-                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(gpu.Handle, p);
-                gpu.Version = texture.Version;
-            }
-            return gpu.Handle;
-        }
-        Texture2D handle;
-        fixed (byte* p = texture.Pixels)
-        {
-            var img = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            handle = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(handle, texture.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(handle, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        s_textures[texture] = new GpuTexture { Handle = handle, Version = texture.Version };
-        return handle;
-    }
-
     // ---- text ----
 
     private static void DrawText(EText text, Rectangle dest, Vector2 pixelScale, RColor color)
@@ -195,7 +151,7 @@ public static unsafe class UiPainter
         float y = dest.Y + (dest.Height - total) * text.Alignment.FromTop();
         float h = text.Alignment.Horizontal();
         float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, text.OutlineWidth * scale) : 0f;
-        var outlineColor = ToRaylib(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
+        var outlineColor = RaylibColor.From(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
 
         for (int i = 0; i < run.Lines.Count; i++)
         {
@@ -226,23 +182,20 @@ public static unsafe class UiPainter
         run.WrapWidth = wrapWidth;
         run.Lines.Clear();
         run.Widths.Clear();
-        foreach (var paragraph in text.Value.Split('\n'))
+        if (wrapWidth <= 0)
         {
-            if (wrapWidth <= 0) { AddLine(run, font, paragraph, size, spacing); continue; }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > wrapWidth)
-                {
-                    AddLine(run, font, line.ToString(), size, spacing);
-                    line.Clear().Append(word);
-                }
-                else line.Clear().Append(candidate);
-            }
-            AddLine(run, font, line.ToString(), size, spacing);
+            foreach (var paragraph in text.Value.Split('\n')) AddLine(run, font, paragraph, size, spacing);
+            return run;
         }
+        AddWrapped(run, text.Value, font, size, spacing, wrapWidth);
         return run;
+    }
+
+    // Apart from Layout: a capturing lambda there would allocate its closure on every call, cached or not.
+    private static void AddWrapped(GlyphRun run, string value, Font font, int size, float spacing, int wrapWidth)
+    {
+        foreach (var line in TextWrap.Wrap(value, wrapWidth, s => (int)MathF.Ceiling(Raylib.MeasureTextEx(font, s, size, spacing).X)))
+            AddLine(run, font, line, size, spacing);
     }
 
     private static void AddLine(GlyphRun run, Font font, string line, int size, float spacing)
@@ -252,8 +205,4 @@ public static unsafe class UiPainter
         run.Lines.Add(bytes);
         fixed (byte* p = bytes) run.Widths.Add(Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X);
     }
-
-    private static RColor ToRaylib(EColor c, float alpha)
-        => new((byte)MathF.Round(MathEx.Clamp01(c.R) * 255f), (byte)MathF.Round(MathEx.Clamp01(c.G) * 255f),
-               (byte)MathF.Round(MathEx.Clamp01(c.B) * 255f), (byte)MathF.Round(MathEx.Clamp01(alpha) * 255f));
 }
