@@ -35,8 +35,12 @@ public static class GameContent
         }
     }
 
-    /// <summary>Registers scenes and templates and applies the content side of the launch options.</summary>
-    public static void Install(World world, LaunchOptions options)
+    /// <summary>
+    /// Registers scenes and templates and applies the content side of the launch options, the
+    /// trace file included. Returns why the trace file cannot be written (the caller reports it
+    /// and stops), or null.
+    /// </summary>
+    public static string? Install(World world, LaunchOptions options)
     {
         var session = new Session(options);
         world.SetSingleton(session);
@@ -48,9 +52,10 @@ public static class GameContent
 
         if (!string.IsNullOrEmpty(options.DataDir)) world.Resources.OverrideRoots.Insert(0, options.DataDir);
         if (!string.IsNullOrEmpty(options.SaveDir)) world.Files.PersistentDataPath = options.SaveDir;
-        Trace.TraceWiring.Install(world, options.TracePath);
+        string? traceFailure = Trace.TraceWiring.Install(world, options.TracePath);
         if (options.Autoplay != LaunchOptions.AutoplayMode.Off)
             session.Bot = new AutoplayBot(steer: options.Autoplay == LaunchOptions.AutoplayMode.Play);
+        return traceFailure;
     }
 
     /// <summary>The content session of a world (null before <see cref="Install"/>).</summary>

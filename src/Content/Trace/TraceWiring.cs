@@ -2,24 +2,26 @@ using Strut.Engine;
 
 namespace Strut.Content.Trace;
 
-/// <summary>Opens the game-event trace (unless the host has) and mirrors every error line of the log into it.</summary>
+/// <summary>Opens the game-event trace file and mirrors every error line of the log into the trace.</summary>
 internal static class TraceWiring
 {
-    public static void Install(World world, string? tracePath)
+    /// <summary>Returns why the file cannot be written, or null (no path, or opened).</summary>
+    public static string? Install(World world, string? tracePath)
     {
-        // The host may have opened the file already (it reports an unwritable path itself).
-        if (!string.IsNullOrEmpty(tracePath) && !world.Trace.Enabled)
+        string? failure = null;
+        if (!string.IsNullOrEmpty(tracePath))
         {
             try { world.Trace.OpenFile(tracePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                world.Log.Error($"trace file \"{tracePath}\" cannot be written: {e.Message}");
+                failure = e.Message;
             }
         }
         world.Log.Lines.Subscribe((level, message) =>
         {
             if (level != LogLevel.Error || !world.Trace.Enabled) return;
-            using (world.Trace.Begin("error").Field("message", message)) { }
+            world.Trace.Begin("error").Field("message", message).Write();
         });
+        return failure;
     }
 }

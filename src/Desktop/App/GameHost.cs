@@ -37,22 +37,16 @@ public sealed class GameHost : IDisposable
         world.Files = new Files(options.SaveDir);
         var log = new LogSink(world, world.Files.PersistentDataPath);
 
-        if (options.TracePath != null)
-        {
-            try { world.Trace.OpenFile(options.TracePath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                log.Dispose();
-                failure = $"strut: --trace: cannot write \"{options.TracePath}\": {e.Message}";
-                return null;
-            }
-        }
-
         if (options.SafeArea is { } inset) world.Screen.SafeInsets = inset;
         world.Screen.SetResolution(DEFAULT_WIDTH, DEFAULT_HEIGHT);
         world.Log.Info($"seed {seed}");
 
-        GameContent.Install(world, options);
+        if (GameContent.Install(world, options) is { } traceFailure)
+        {
+            log.Dispose();
+            failure = $"strut: --trace: cannot write \"{options.TracePath}\": {traceFailure}";
+            return null;
+        }
         world.Scenes.LoadScene(GameContent.FIRST_SCENE);
         return new GameHost(world, options, log);
     }

@@ -6,9 +6,9 @@ namespace Strut.Engine;
 
 /// <summary>
 /// The game-event trace: one JSON object a line, <c>{"frame": N, "event": NAME, ...}</c>, written
-/// when the thing happens. Off by default; call sites check <see cref="Enabled"/> first so a run
-/// without a trace pays nothing. Lines go to a stream (the --trace file) and, for tests, to
-/// <see cref="Captured"/> when capturing.
+/// when the thing happens: <c>Begin(name).Field(..)...Write()</c>. Off by default; call sites
+/// check <see cref="Enabled"/> first so a run without a trace pays nothing. Lines go to a stream
+/// (the --trace file) and, for tests, to <see cref="Captured"/> when capturing.
 /// </summary>
 public sealed class TraceLog : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed class TraceLog : IDisposable
         m_stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
     }
 
-    /// <summary>Starts one event line; add fields, then dispose to end it.</summary>
+    /// <summary>Starts one event line; add fields, then <see cref="Event.Write"/> it.</summary>
     public Event Begin(string name)
     {
         m_buffer.Clear();
@@ -86,6 +86,8 @@ public sealed class TraceLog : IDisposable
         }
         public Event Field(string key, bool value) { m_log.m_writer.WriteBoolean(key, value); return this; }
         public Event Field(string key, string? value) { m_log.m_writer.WriteString(key, value); return this; }
+        /// <summary>An enumeration value, by its name.</summary>
+        public Event Field<TEnum>(string key, TEnum value) where TEnum : struct, Enum { m_log.m_writer.WriteString(key, EnumNames<TEnum>.Of(value)); return this; }
         /// <summary>A nested object of string values (analytics parameters).</summary>
         public Event Field(string key, IReadOnlyList<KeyValuePair<string, string>> values)
         {
@@ -95,6 +97,7 @@ public sealed class TraceLog : IDisposable
             w.WriteEndObject();
             return this;
         }
-        public void Dispose() => m_log.End();
+        /// <summary>Ends the line and writes it out.</summary>
+        public void Write() => m_log.End();
     }
 }

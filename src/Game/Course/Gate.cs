@@ -122,7 +122,7 @@ public sealed class Gate : Component
     {
         if (!IsPassedGate && World.Trace.Enabled)
         {
-            using (World.Trace.Begin("gate_passed").Field("part", PanelTypeName(PanelType)).Field("group", GateGroupId)) { }
+            World.Trace.Begin("gate_passed").Field("part", PanelType).Field("group", GateGroupId).Write();
         }
         IsPassedGate = true;
         if (OnPassedGateGroup.Count > 0) OnPassedGateGroup.Invoke(this);
@@ -137,12 +137,4 @@ public sealed class Gate : Component
         Node.LocalScale = m_defaultScale * k;
         if (m_elapsedTime >= (curve?.LastKeyTime ?? 0f)) Node.SetActive(false);
     }
-
-    private static string PanelTypeName(CostumeParts part) => part switch
-    {
-        CostumeParts.Shirts => "Shirts",
-        CostumeParts.Skirt => "Skirt",
-        CostumeParts.Heels => "Heels",
-        _ => part.ToString(),
-    };
 }

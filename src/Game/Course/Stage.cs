@@ -127,12 +127,12 @@ public sealed class Stage : Component
         if (World.Trace.Enabled)
         {
             int stageId = stageParamData?.StageId ?? (generateParams.Count > 0 ? generateParams[0].StageId : GameDefine.INT_INVALID);
-            using (World.Trace.Begin("stage_built")
+            World.Trace.Begin("stage_built")
                 .Field("stage", stageId)
                 .Field("gates", m_createGateList!.Count)
                 .Field("money", m_createMoneyList!.Count)
                 .Field("thorns", m_createThornsList!.Count)
-                .Field("trees", m_createTreeGroupList!.Count)) { }
+                .Field("trees", m_createTreeGroupList!.Count).Write();
         }
     }
 

@@ -19,7 +19,6 @@ public sealed partial class GameMain : Component
     }
 
     private const int SUB_DIRECTION_TASK_CAPACITY = 5;
-    private static readonly string[] s_stateNames = Enum.GetNames<GameState>();
 
     [Designer] internal TitleUI? m_titleUI;
     [Designer] internal ResultUI? m_resultUI;
@@ -109,7 +108,7 @@ public sealed partial class GameMain : Component
         var trace = World.Trace;
         if (trace.Enabled)
         {
-            using (trace.Begin("main_state").Field("state", s_stateNames[(int)state])) { }
+            trace.Begin("main_state").Field("state", state).Write();
         }
     }
 
@@ -176,8 +175,8 @@ public sealed partial class GameMain : Component
         var trace = World.Trace;
         if (trace.Enabled)
         {
-            using (trace.Begin("goal_result").Field("result", clear ? "Success" : "Failed")
-                .Field("shirts", shirts.ToString()).Field("skirt", skirt.ToString()).Field("heels", heels.ToString())) { }
+            trace.Begin("goal_result").Field("result", clear ? "Success" : "Failed")
+                .Field("shirts", shirts).Field("skirt", skirt).Field("heels", heels).Write();
         }
         return clear ? GameState.Success : GameState.Failed;
     }

@@ -39,7 +39,7 @@ public partial class Player
         SoundSE.Instance?.Play(GameDefine.SE_GET_MONEY);
         if (World.Trace.Enabled)
         {
-            using (World.Trace.Begin("money_picked").Field("carried", n)) { }
+            World.Trace.Begin("money_picked").Field("carried", n).Write();
         }
     }
 
@@ -101,7 +101,7 @@ public partial class Player
         }
         if (World.Trace.Enabled)
         {
-            using (World.Trace.Begin("money_dropped").Field("count", dropped)) { }
+            World.Trace.Begin("money_dropped").Field("count", dropped).Write();
         }
     }
 }

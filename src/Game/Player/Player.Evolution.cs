@@ -75,7 +75,7 @@ public partial class Player
         }
         if (World.Trace.Enabled)
         {
-            using (World.Trace.Begin("grade_changed").Field("part", PartName(part)).Field("grade", GradeName(nextType))) { }
+            World.Trace.Begin("grade_changed").Field("part", part).Field("grade", nextType).Write();
         }
     }
 
@@ -246,7 +246,7 @@ public partial class Player
         SoundSE.Instance?.Play(GameDefine.SE_HIT_GATE);
         if (World.Trace.Enabled)
         {
-            using (World.Trace.Begin("money_spent").Field("part", PartName(part)).Field("level", GetEvoLevel(part))) { }
+            World.Trace.Begin("money_spent").Field("part", part).Field("level", GetEvoLevel(part)).Write();
         }
     }
 
@@ -266,21 +266,4 @@ public partial class Player
         }
         m_gameCamera.SetCameraView(VirtualCameraType.Normal);
     }
-
-    // Enum names without boxing or formatting, for the trace.
-    private static string PartName(CostumeParts part) => part switch
-    {
-        CostumeParts.Shirts => "Shirts",
-        CostumeParts.Skirt => "Skirt",
-        CostumeParts.Heels => "Heels",
-        _ => "MAX",
-    };
-
-    private static string GradeName(EvoType type) => type switch
-    {
-        EvoType.First => "First",
-        EvoType.Second => "Second",
-        EvoType.Third => "Third",
-        _ => "MAX",
-    };
 }

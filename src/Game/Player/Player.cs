@@ -18,7 +18,6 @@ public sealed partial class Player : Component
     private const float ANIM_TRANSITION_TIME = 0.1f;
     private const float LANE_INSET = 0.5f;
 
-    private static readonly string[] s_stateNames = Enum.GetNames<State>();
 
     // ---- scene-set ----
     /// <summary>The node that moves and turns (the model); the Player's own node when unset.</summary>
@@ -109,7 +108,7 @@ public sealed partial class Player : Component
         var trace = World.Trace;
         if (trace.Enabled)
         {
-            using (trace.Begin("player_state").Field("state", s_stateNames[(int)state])) { }
+            trace.Begin("player_state").Field("state", state).Write();
         }
     }
 

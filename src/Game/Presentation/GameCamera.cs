@@ -16,7 +16,6 @@ public sealed class GameCamera : Component
     private VirtualCameraType m_currentCameraType = VirtualCameraType.Normal;
     private bool m_hasView;
 
-    private static readonly string[] s_typeNames = Enum.GetNames<VirtualCameraType>();
 
     public VirtualCameraType CurrentCameraType => m_currentCameraType;
 
@@ -42,7 +41,7 @@ public sealed class GameCamera : Component
         m_virtualCameras[(int)cameraType]!.Node.SetActive(true);
         if (changed && World.Trace.Enabled)
         {
-            using (World.Trace.Begin("camera_view").Field("view", NameOf(cameraType))) { }
+            World.Trace.Begin("camera_view").Field("view", cameraType).Write();
         }
     }
 
@@ -89,7 +88,7 @@ public sealed class GameCamera : Component
     private bool IsExistVirtualCamera(VirtualCameraType cameraType)
     {
         if ((uint)cameraType < (uint)m_virtualCameras.Length && m_virtualCameras[(int)cameraType].IsAlive()) return true;
-        World.Log.Error(MISSING_CAMERA_LOG + NameOf(cameraType));
+        World.Log.Error(MISSING_CAMERA_LOG + EnumNames<VirtualCameraType>.Of(cameraType));
         return false;
     }
 
@@ -97,10 +96,7 @@ public sealed class GameCamera : Component
     private TrackedDolly? DollyOf(VirtualCameraType cameraType)
     {
         var dolly = m_virtualCameras[(int)cameraType]!.Dolly;
-        if (dolly == null) World.Log.Warning("GameCamera: the camera of " + NameOf(cameraType) + " has no tracked dolly");
+        if (dolly == null) World.Log.Warning("GameCamera: the camera of " + EnumNames<VirtualCameraType>.Of(cameraType) + " has no tracked dolly");
         return dolly;
     }
-
-    private static string NameOf(VirtualCameraType t)
-        => (uint)t < (uint)s_typeNames.Length ? s_typeNames[(int)t] : ((int)t).ToString();
 }

@@ -80,6 +80,6 @@ public sealed class ResultUI : ResultActScreen
     private void TraceButton(string button)
     {
         if (!World.Trace.Enabled) return;
-        using (World.Trace.Begin("result_button").Field("button", button)) { }
+        World.Trace.Begin("result_button").Field("button", button).Write();
     }
 }

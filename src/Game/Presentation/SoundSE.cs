@@ -47,7 +47,7 @@ public sealed class SoundSE : Component
         var trace = World.Trace;
         if (trace.Enabled)
         {
-            using (trace.Begin("sound").Field("key", key)) { }
+            trace.Begin("sound").Field("key", key).Write();
         }
     }
 

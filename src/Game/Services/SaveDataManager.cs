@@ -52,7 +52,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
         var trace = World.Trace;
         if (trace.Enabled)
         {
-            using (trace.Begin("save_written").Field("clearCount", count)) { }
+            trace.Begin("save_written").Field("clearCount", count).Write();
         }
     }
 

@@ -30,7 +30,7 @@ namespace Analytics
             var trace = world.Trace;
             if (trace.Enabled)
             {
-                using (trace.Begin("analytics").Field("service", e.Service).Field("name", e.Name).Field("params", e.Params)) { }
+                trace.Begin("analytics").Field("service", e.Service).Field("name", e.Name).Field("params", e.Params).Write();
             }
 
             string path = GetPath(world);
