@@ -1,8 +1,5 @@
 using Strut.Engine;
 
-// Content builds the screens and sets their designer fields, as the scene editor would.
-[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Strut.Content")]
-
 /// <summary>
 /// Covers and uncovers the whole screen by the alpha of one image. The first one created
 /// registers itself, survives scene loads and starts covered; later ones destroy themselves.
