@@ -22,19 +22,3 @@ public sealed class Recorder : Component
     protected internal override void OnTriggerEnter(Volume other) => Add("trigger:" + other.Node.Name);
     protected internal override void OnCollisionEnter(Volume other) => Add("collision:" + other.Node.Name);
 }
-
-public static class TestWorlds
-{
-    public static World WithScene(Action<World> build, int seed = 1)
-    {
-        var w = new World(seed);
-        w.Scenes.Register("Test", build);
-        w.Scenes.LoadScene("Test");
-        return w;
-    }
-
-    public static void Steps(this World w, int frames)
-    {
-        for (int i = 0; i < frames; i++) w.Step(GameTime.FIXED_DELTA);
-    }
-}

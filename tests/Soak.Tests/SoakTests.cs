@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using Strut.Content;
-using Strut.Game.Tests.Robust;
 
 namespace Strut.Soak.Tests;
 
@@ -28,7 +27,7 @@ public class SoakTests
     [Fact]
     public void Two_hundred_autoplay_plays_through_every_stage_leak_nothing_and_log_no_error()
     {
-        using var g = new RobustGame(7, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }).Start();
+        using var g = new GameHarness(7, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, drainTrace: true, playerBuild: true).Start();
         var outcome = new OutcomeSteer();
         var countsAtTitle = new Dictionary<int, (int nodes, int components)>();
         var leaks = new List<string>();
@@ -41,13 +40,13 @@ public class SoakTests
         while (g.Plays < PLAYS)
         {
             g.Step();
-            Assert.True(g.Frame < PLAYS * 6000, "the plays stall: " + g.Describe());
+            Assert.True(g.FrameCount < PLAYS * 6000, "the plays stall: " + g.Describe());
             foreach (var line in g.LastFrameTrace)
             {
-                if (line.Contains("\"stage_built\"")) { stage = int.Parse(RobustGame.FieldOfNumber(line, "stage")); stagesBuilt.Add(stage); }
+                if (line.Contains("\"stage_built\"")) { stage = int.Parse(GameHarness.FieldOfNumber(line, "stage")); stagesBuilt.Add(stage); }
                 else if (line.Contains("\"result_button\""))
                 {
-                    if (RobustGame.FieldOf(line, "button") == "Next") next++; else retry++;
+                    if (GameHarness.FieldOf(line, "button") == "Next") next++; else retry++;
                 }
             }
             var main = g.Main;
@@ -65,7 +64,7 @@ public class SoakTests
             if (state == "Init" && heldAt.Remove(g.Plays)) memory.Add((g.Plays, GC.GetTotalMemory(true)));
         }
 
-        WriteMemory(memory, g.Frame);
+        WriteMemory(memory, g.FrameCount);
         Assert.Empty(g.Errors);
         Assert.Empty(g.BadTransitions);
         Assert.Empty(leaks);
@@ -80,7 +79,7 @@ public class SoakTests
     [Fact]
     public void A_hundred_thousand_frames_of_random_input_keep_every_invariant_of_play()
     {
-        using var g = new RobustGame(99).Start();
+        using var g = new GameHarness(99, drainTrace: true, playerBuild: true).Start();
         var monkey = new Monkey(g, 99);
         monkey.Run(100_000);
         Assert.True(monkey.ViolationCount == 0, $"{monkey.ViolationCount} violations:\n" + string.Join("\n", monkey.Violations));

@@ -1,6 +1,6 @@
 using Strut.Engine;
 
-namespace Strut.Engine.Tests;
+namespace Strut.Engine.Tests.Scene;
 
 public class LifecycleTests
 {

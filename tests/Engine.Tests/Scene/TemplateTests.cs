@@ -1,7 +1,7 @@
 using System.Numerics;
 using Strut.Engine;
 
-namespace Strut.Engine.Tests;
+namespace Strut.Engine.Tests.Scene;
 
 public class TemplateTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Strut.Engine;
 
-namespace Strut.Engine.Tests;
+namespace Strut.Engine.Tests.Tasks;
 
 public class FrameTaskTests
 {

@@ -5,6 +5,9 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Course;
 
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
 /// <summary>Small scenes for the course tests: a girl that carries money, templates, a stage.</summary>
 internal static class CourseKit
 {
@@ -162,4 +165,17 @@ internal static class CourseKit
         => new() { StageId = stageId, ObjectType = (int)type, Timing = timing, PosX = posX };
 
     public static List<StageDataTable.Data> Rows(params StageDataTable.Data[] rows) => new(rows);
+
+    /// <summary>The bones and hair the costume looks for, under the given node.</summary>
+    public static Node GirlModel(World w, Node parent)
+    {
+        var hips = w.CreateNode("Hips", parent);
+        hips.LocalPosition = new Vector3(0, 0.9f, 0);
+        w.CreateNode("Spine", hips);
+        var head = w.CreateNode("Head", hips.Find("Spine")!);
+        var hair = w.CreateNode("Hair", head);
+        hair.AddComponent<MeshRenderer>().SharedMaterial = new Material("Hair", Color.Black);
+        foreach (var limb in new[] { "ArmL", "ArmR", "LegL", "LegR" }) w.CreateNode(limb, hips);
+        return parent;
+    }
 }

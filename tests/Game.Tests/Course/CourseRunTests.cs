@@ -6,6 +6,9 @@ using static Strut.Game.Tests.Course.CourseKit;
 
 namespace Strut.Game.Tests.Course;
 
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
 /// <summary>The girl runs a small built course; the test moves her as the run would (20 units a second).</summary>
 public class CourseRunTests
 {
@@ -14,7 +17,7 @@ public class CourseRunTests
         var w = NewWorld();
         var stageParam = CourseParams.LoadStage(w);
         var player = NewGirl(w, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}"), stageParam: stageParam);
-        GirlCostume.Attach(w, CourseContentTests.GirlModel(w, player.Node), player);
+        GirlCostume.Attach(w, GirlModel(w, player.Node), player);
         player.m_evolutionParam = CourseParams.LoadEvolution(w);
         var stage = NewStage(w, stageParam);
         stage.m_baseMoney = MoneyTemplates.Build(w, CourseParams.LoadMoney(w), stageParam);

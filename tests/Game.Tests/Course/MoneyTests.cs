@@ -4,6 +4,9 @@ using static Strut.Game.Tests.Course.CourseKit;
 
 namespace Strut.Game.Tests.Course;
 
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
 public class MoneyTests
 {
     private static (World w, Node course, Money money) Lying(MoneyParam? param = null, StageParam? stageParam = null, Vector3? at = null)

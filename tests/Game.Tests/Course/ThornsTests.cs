@@ -4,6 +4,9 @@ using static Strut.Game.Tests.Course.CourseKit;
 
 namespace Strut.Game.Tests.Course;
 
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
 public class ThornsTests
 {
     private static (World w, Player player, Money[] chain, Thorns thorns) Scene(int carried, PlayerParam? param = null)

@@ -4,6 +4,9 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Debug;
 
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
 public sealed class DebugStageTuningTests
 {
     private sealed class GameScene

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Strut.Content;
-using static Strut.Game.Tests.EndToEnd.EndToEndPlay;
+using static Strut.Testing.GameHarness;
 
 namespace Strut.Game.Tests.EndToEnd;
 
@@ -10,14 +10,14 @@ public class AutoplayEndToEndTests
     /// <summary>Frames one stage may take from its build to its result (the longest runs about 2600).</summary>
     private const int STAGE_FRAMES_MAX = 4000;
 
-    private static LaunchOptions Options(SaveFolder folder, LaunchOptions.AutoplayMode mode, int? stage = null)
+    private static LaunchOptions Options(TempDir folder, LaunchOptions.AutoplayMode mode, int? stage = null)
         => new() { Autoplay = mode, SaveDir = folder.Path, Stage = stage };
 
     [Fact]
     public void Autoplay_clears_every_shipped_stage_in_turn_and_wraps_from_the_last_to_the_first()
     {
-        using var folder = new SaveFolder();
-        var play = new EndToEndPlay(Options(folder, LaunchOptions.AutoplayMode.Play));
+        using var folder = new TempDir("strut-e2e-");
+        using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Play));
 
         var first = play.RunUntilTrace(e => Is(e, "stage_built"), STAGE_FRAMES_MAX);
         Assert.Equal("1", Text(first, "stage"));
@@ -46,8 +46,8 @@ public class AutoplayEndToEndTests
     [Fact]
     public void Idle_play_never_steers_fails_and_retry_replays_the_same_stage()
     {
-        using var folder = new SaveFolder();
-        var play = new EndToEndPlay(Options(folder, LaunchOptions.AutoplayMode.Idle, stage: 2));
+        using var folder = new TempDir("strut-e2e-");
+        using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Idle, stage: 2));
 
         var built = play.RunUntilTrace(e => Is(e, "stage_built"), STAGE_FRAMES_MAX);
         Assert.Equal("2", Text(built, "stage"));
@@ -71,7 +71,7 @@ public class AutoplayEndToEndTests
         // The replay starts at the start mark and runs straight ahead again: nobody steers.
         play.RunUntilTrace(e => Is(e, "player_state") && Text(e, "state") == "Run", STAGE_FRAMES_MAX);
         startX = play.Player!.MyTransform.Position.X;
-        play.Frames(120);
+        play.Steps(120);
         Assert.Equal(startX, play.Player!.MyTransform.Position.X);
         Assert.True(play.Player!.MyTransform.Position.Z > 30f);
         Assert.Empty(play.Events("save_written"));
@@ -81,10 +81,10 @@ public class AutoplayEndToEndTests
     [Fact]
     public void First_clear_of_the_last_stage_sends_one_level_event_to_each_service_and_a_second_clear_only_counts()
     {
-        using var folder = new SaveFolder();
+        using var folder = new TempDir("strut-e2e-");
         const int LAST = 5;
 
-        var play = new EndToEndPlay(Options(folder, LaunchOptions.AutoplayMode.Play, stage: LAST), fromBoot: true);
+        using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Play, stage: LAST));
         var result = play.RunUntilTrace(e => Is(e, "goal_result"), STAGE_FRAMES_MAX * 2);
         Assert.Equal("Success", Text(result, "result"));
         var saved = play.RunUntilTrace(e => Is(e, "save_written"), STAGE_FRAMES_MAX);
@@ -107,7 +107,7 @@ public class AutoplayEndToEndTests
         Assert.Contains(lines, l => l.Contains("\"af_level_achieved\"") && l.Contains("\"af_level\":\"5\"") && l.Contains("\"af_score\""));
 
         // A later launch clears the last stage again: the count rises to 2 and nothing is sent.
-        var again = new EndToEndPlay(Options(folder, LaunchOptions.AutoplayMode.Play, stage: LAST), fromBoot: true);
+        using var again = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Play, stage: LAST));
         Assert.Equal("Success", Text(again.RunUntilTrace(e => Is(e, "goal_result"), STAGE_FRAMES_MAX * 2), "result"));
         Assert.Equal("2", Text(again.RunUntilTrace(e => Is(e, "save_written"), STAGE_FRAMES_MAX), "clearCount"));
         again.RunUntilTrace(e => Is(e, "result_button"), STAGE_FRAMES_MAX);

@@ -1,0 +1,58 @@
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>The executable's exit codes and console lines, seen from outside.</summary>
+public class ProcessTests : IDisposable
+{
+    private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("strut-proc-");
+
+    public void Dispose() => m_dir.Delete(true);
+
+    [Fact]
+    public void AHeadlessRunStopsAfterItsFramesWithExitZeroAndALogFile()
+    {
+        var save = Path.Combine(m_dir.FullName, "save");
+        var trace = Path.Combine(m_dir.FullName, "run.trace.jsonl");
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "120", "--save-dir", save, "--trace", trace });
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(Path.Combine(save, "strut.log")));
+        Assert.True(File.Exists(trace));
+    }
+
+    [Theory]
+    [InlineData("--stage", "0")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--bogus", "1")]
+    [InlineData("--headless", "--seed")]
+    public void ABadOptionIsOneLineAndExitTwo(string a, string b)
+    {
+        var r = StrutProcess.Run(new[] { a, b });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Single(r.ErrorLines);
+        Assert.DoesNotContain("   at ", r.StdErr);
+    }
+
+    [Fact]
+    public void AMissingDataFolderIsExitOne()
+    {
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--data", Path.Combine(m_dir.FullName, "none") });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.ErrorLines);
+    }
+
+    [Fact]
+    public void AnUnwritableTraceIsExitOne()
+    {
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--save-dir", m_dir.FullName, "--trace", Path.Combine(m_dir.FullName, "no", "such", "dir", "t.jsonl") });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("--trace", r.StdErr);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsOneLineAndExitOne()
+    {
+        var r = StrutProcess.Run(new[] { "--frames", "3", "--save-dir", m_dir.FullName }, removeDisplay: true);
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
+        Assert.Contains("no display", line);
+    }
+}

@@ -1,0 +1,136 @@
+using Strut.Content;
+using Strut.Desktop.Cli;
+
+namespace Strut.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    private static CommandLine.Result Parse(string line)
+        => CommandLine.Parse(line.Length == 0 ? Array.Empty<string>() : line.Split(' '));
+
+    [Fact]
+    public void NoArgumentsRunsTheWindowWithDefaults()
+    {
+        var r = Parse("");
+        Assert.True(r.ShouldRun);
+        var o = r.Options!;
+        Assert.False(o.Headless);
+        Assert.Null(o.Stage);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Frames);
+        Assert.Equal(LaunchOptions.AutoplayMode.Off, o.Autoplay);
+        Assert.Empty(o.Shots);
+        Assert.False(o.FixedStep);
+    }
+
+    [Fact]
+    public void EveryOptionLandsInItsField()
+    {
+        var r = Parse("--stage 3 --data d --save-dir s --seed -7 --frames 120 --autoplay=idle --trace t.jsonl --screenshot out --shots 30,10,30 --safe-area 1,2,3,4 --fixed-step");
+        Assert.True(r.ShouldRun, r.Message);
+        var o = r.Options!;
+        Assert.Equal(3, o.Stage);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal("s", o.SaveDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(LaunchOptions.AutoplayMode.Idle, o.Autoplay);
+        Assert.Equal("t.jsonl", o.TracePath);
+        Assert.Equal("out", o.ScreenshotDir);
+        Assert.Equal(new[] { 10, 30 }, o.Shots);
+        Assert.Equal((1, 2, 3, 4), o.SafeArea);
+        Assert.True(o.FixedStep);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 10", true, 10)]
+    [InlineData("--frames=5 --headless", true, 5)]
+    [InlineData("--frames 1", false, 1)]
+    public void HeadlessAndFrames(string line, bool headless, int frames)
+    {
+        var r = Parse(line);
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(headless, r.Options!.Headless);
+        Assert.Equal(frames, r.Options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", LaunchOptions.AutoplayMode.Play)]
+    [InlineData("--autoplay=idle", LaunchOptions.AutoplayMode.Idle)]
+    [InlineData("--stage=2 --autoplay", LaunchOptions.AutoplayMode.Play)]
+    public void AutoplayModes(string line, LaunchOptions.AutoplayMode mode)
+    {
+        var r = Parse(line);
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(mode, r.Options!.Autoplay);
+    }
+
+    [Theory]
+    [InlineData("--stage 0", "--stage")]
+    [InlineData("--stage -3", "--stage")]
+    [InlineData("--stage two", "--stage")]
+    [InlineData("--stage", "--stage")]
+    [InlineData("--stage --headless", "--stage")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames 1.5", "--frames")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless=yes --frames 3", "--headless")]
+    [InlineData("--fixed-step=1", "--fixed-step")]
+    [InlineData("--autoplay=fast", "--autoplay")]
+    [InlineData("--screenshot out", "--shots")]
+    [InlineData("--shots 1,2", "--screenshot")]
+    [InlineData("--screenshot out --shots 1,x", "--shots")]
+    [InlineData("--screenshot out --shots 0", "--shots")]
+    [InlineData("--screenshot out --shots 3 --headless --frames 5", "--screenshot")]
+    [InlineData("--safe-area 1,2,3", "--safe-area")]
+    [InlineData("--safe-area 1,2,3,-4", "--safe-area")]
+    [InlineData("--trace=", "--trace")]
+    [InlineData("--data", "--data")]
+    [InlineData("--speed 3", "--speed")]
+    [InlineData("stage", "stage")]
+    public void BadCommandLinesExitWithTwoAndNameTheOption(string line, string named)
+    {
+        var r = Parse(line);
+        Assert.False(r.ShouldRun);
+        Assert.False(r.IsHelp);
+        Assert.Equal(CommandLine.EXIT_USAGE, r.ExitCode);
+        Assert.Contains(named, r.Message);
+        Assert.DoesNotContain('\n', r.Message!);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--stage 2 --help")]
+    public void HelpPrintsUsageAndExitsWithZero(string line)
+    {
+        var r = Parse(line);
+        Assert.False(r.ShouldRun);
+        Assert.True(r.IsHelp);
+        Assert.Equal(CommandLine.EXIT_OK, r.ExitCode);
+        Assert.Contains("--headless", r.Message);
+    }
+
+    [Fact]
+    public void TheLastOfARepeatedOptionWins()
+    {
+        var r = Parse("--seed 3 --seed 4");
+        Assert.Equal(4, r.Options!.Seed);
+    }
+
+    [Fact]
+    public void AnUnreadableDataFolderIsAFailureNotAUsageError()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "strut-no-such-" + Guid.NewGuid().ToString("N"));
+        var parsed = Parse("--data " + missing);
+        Assert.True(parsed.ShouldRun);
+        var problem = LaunchChecks.Check(parsed.Options!);
+        Assert.NotNull(problem);
+        Assert.Contains("--data", problem);
+
+        var present = Directory.CreateTempSubdirectory("strut-data-");
+        try { Assert.Null(LaunchChecks.Check(Parse("--data " + present.FullName).Options!)); }
+        finally { present.Delete(true); }
+    }
+}

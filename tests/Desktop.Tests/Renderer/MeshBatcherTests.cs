@@ -1,0 +1,68 @@
+using System.Numerics;
+using Strut.Desktop.Renderer;
+using Strut.Engine;
+
+namespace Strut.Desktop.Tests.Renderer;
+
+public class MeshBatcherTests
+{
+    private static MeshRenderer Add(World w, Vector3 at, Material m, PrimitiveShape shape = PrimitiveShape.Box)
+    {
+        var n = w.CreateNode("n");
+        n.LocalPosition = at;
+        var r = n.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = m;
+        return r;
+    }
+
+    [Fact]
+    public void RenderersGroupByShapeAndColourAndOnlyVisibleOnesCount()
+    {
+        var w = new World();
+        var red = new Material("red", Color.Red);
+        var alsoRed = new Material("also red", Color.Red);
+        var blue = new Material("blue", Color.Blue);
+        var renderers = new[]
+        {
+            Add(w, new Vector3(0, 0, 5), red),
+            Add(w, new Vector3(1, 0, 6), alsoRed),                    // same colour, other material: same group
+            Add(w, new Vector3(-1, 0, 7), blue),
+            Add(w, new Vector3(0, 0, 8), red, PrimitiveShape.Sphere), // other shape
+            Add(w, new Vector3(0, 0, -30), red),                      // behind the camera
+            Add(w, new Vector3(0, 0, 500), red),                      // past the far clip
+        };
+        var view = new ViewVolume(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 9f / 16f, 0.1f, 400f);
+        var batcher = new MeshBatcher();
+        using var textures = new TextureCache();
+
+        batcher.Begin();
+        foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
+
+        Assert.Equal(4, batcher.InstanceCount);
+        Assert.Equal(3, batcher.GroupCount);
+
+        // A property block colour moves a renderer to that colour's group; a new frame starts empty.
+        var block = new PropertyBlock();
+        block.SetColor(ShaderProperty.BaseColor, Color.Blue);
+        renderers[0].SetPropertyBlock(block);
+        batcher.Begin();
+        Assert.Equal(0, batcher.GroupCount);
+        foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
+        Assert.Equal(4, batcher.InstanceCount);
+        Assert.Equal(3, batcher.GroupCount);
+    }
+
+    [Fact]
+    public void FullyTransparentRenderersAreSkipped()
+    {
+        var w = new World();
+        var r = Add(w, new Vector3(0, 0, 5), new Material("ghost", Color.White.WithAlpha(0f)));
+        var view = new ViewVolume(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 1f, 0.1f, 400f);
+        var batcher = new MeshBatcher();
+        using var textures = new TextureCache();
+        batcher.Begin();
+        batcher.Add(r, r.Shape, view, textures);
+        Assert.Equal(0, batcher.InstanceCount);
+    }
+}

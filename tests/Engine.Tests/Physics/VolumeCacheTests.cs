@@ -1,0 +1,96 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.Physics;
+
+/// <summary>Volumes keep their bounds and body between steps: every change that matters must still be seen.</summary>
+public class VolumeCacheTests
+{
+    private sealed class Hits : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerEnter(Volume other) => Count++;
+    }
+
+    private static (World w, Node runner, Node item, Volume itemVolume, Hits hits) Scene(bool withBody = true)
+    {
+        Node? runner = null, item = null; Volume? iv = null; Hits? hits = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            runner = world.CreateNode("Runner");
+            if (withBody) runner.AddComponent<RigidBody>();
+            runner.AddComponent<Volume>().IsTrigger = true;
+            hits = runner.AddComponent<Hits>();
+            item = world.CreateNode("Item");
+            item.LocalPosition = new Vector3(0, 0, 10);
+            iv = item.AddComponent<Volume>();
+            iv.IsTrigger = true;
+        });
+        w.Steps(3);
+        return (w, runner!, item!, iv!, hits!);
+    }
+
+    [Fact]
+    public void AVolumeThatRestedForFramesIsSeenWhereItMovesTo()
+    {
+        var (w, _, item, _, hits) = Scene();
+        w.Steps(5);
+        item.LocalPosition = Vector3.Zero;
+        w.Steps(1);
+        Assert.Equal(1, hits.Count);
+    }
+
+    [Fact]
+    public void MovingAnAncestorMovesTheVolume()
+    {
+        var (w, _, item, _, hits) = Scene();
+        var holder = w.CreateNode("Holder");
+        holder.LocalPosition = new Vector3(0, 0, 50);
+        item.SetParent(holder);
+        w.Steps(2);
+        holder.LocalPosition = new Vector3(0, 0, -10);
+        w.Steps(1);
+        Assert.Equal(1, hits.Count);
+    }
+
+    [Fact]
+    public void GrowingAVolumeAtRunTimeTakesEffect()
+    {
+        var (w, _, _, iv, hits) = Scene();
+        iv.Size = new Vector3(1, 1, 30);
+        w.Steps(1);
+        Assert.Equal(1, hits.Count);
+    }
+
+    [Fact]
+    public void ABodyAddedOrRemovedAtRunTimeChangesWhatEnters()
+    {
+        var (w, runner, item, _, hits) = Scene(withBody: false);
+        item.LocalPosition = Vector3.Zero;
+        w.Steps(2);
+        Assert.Equal(0, hits.Count); // no body on either side
+        item.LocalPosition = new Vector3(0, 0, 10);
+        w.Steps(1);
+        var body = runner.AddComponent<RigidBody>();
+        item.LocalPosition = Vector3.Zero;
+        w.Steps(1);
+        Assert.Equal(1, hits.Count);
+        item.LocalPosition = new Vector3(0, 0, 10);
+        w.Steps(1);
+        w.Destroy(body);
+        w.Steps(1);
+        item.LocalPosition = Vector3.Zero;
+        w.Steps(1);
+        Assert.Equal(1, hits.Count);
+    }
+
+    [Fact]
+    public void ReparentingUnderABodyJoinsItAndNeverReportsTheBodyAgainstItself()
+    {
+        var (w, runner, item, _, hits) = Scene();
+        item.SetParent(runner, keepWorld: false);
+        item.LocalPosition = Vector3.Zero;
+        w.Steps(2);
+        Assert.Equal(0, hits.Count); // volumes of one body
+    }
+}

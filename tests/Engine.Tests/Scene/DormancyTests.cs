@@ -1,0 +1,204 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.Scene;
+
+/// <summary>Sleeping out of the camera's sight: who sleeps, what wakes them, and what they are told.</summary>
+public class DormancyTests
+{
+    /// <summary>Ticks, sleeping whenever its spot is out of sight; remembers the time it was given.</summary>
+    private sealed class Sleeper : Component
+    {
+        public List<string>? Log;
+        public string Label = "";
+        public int Ticks;
+        public float TimeSeen;
+
+        protected internal override void OnUpdate()
+        {
+            Ticks++;
+            Log?.Add(Label);
+            TimeSeen += Time.DeltaTime + TakeSleptTime();
+            if (World.Dormancy.IsFar(Node.Position)) SleepOutOfSight();
+        }
+    }
+
+    /// <summary>Moves another node in the chosen part of the frame.</summary>
+    private sealed class Mover : Component
+    {
+        public Node? Target;
+        public Vector3 To;
+        public bool Now;
+
+        protected internal override void OnUpdate()
+        {
+            if (!Now || Target == null) return;
+            Target.LocalPosition = To;
+            Now = false;
+        }
+    }
+
+    private static (World w, Node cam, Sleeper near, Sleeper far, List<string> log) Course()
+    {
+        var log = new List<string>();
+        Node? cam = null; Sleeper? near = null, far = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            cam = world.CreateNode("Camera");
+            var c = cam.AddComponent<Camera>();
+            c.FarClip = 100f;
+            var a = world.CreateNode("Near");
+            a.LocalPosition = new Vector3(0, 0, 10);
+            near = a.AddComponent<Sleeper>(); near.Log = log; near.Label = "near";
+            var b = world.CreateNode("Far");
+            b.LocalPosition = new Vector3(0, 0, 1000);
+            far = b.AddComponent<Sleeper>(); far.Log = log; far.Label = "far";
+        });
+        w.Steps(1); // builds the scene; its first frame
+        return (w, cam!, near!, far!, log);
+    }
+
+    [Fact]
+    public void FarComponentsSleepAndWakeWhenTheCameraComesNearWithTheTimeTheyMissed()
+    {
+        var (w, cam, near, far, _) = Course();
+        w.Steps(9);
+        Assert.Equal(10, near.Ticks);
+        Assert.Equal(1, far.Ticks); // asked once, then off the tick list
+        Assert.Equal(1, w.Dormancy.SleeperCount);
+
+        cam.LocalPosition = new Vector3(0, 0, 950); // the camera moves during no tick: spot in sight at the frame's end
+        w.Steps(1);
+        Assert.Equal(1, far.Ticks);
+        w.Steps(5);
+        Assert.Equal(6, far.Ticks);
+        Assert.Equal(1, w.Dormancy.SleeperCount); // the first one is behind the camera now
+        Assert.Equal(11, near.Ticks);
+
+        // The time a ticking component sees adds up to the world's time, slept or not.
+        float expected = 0f;
+        for (int i = 0; i < 16; i++) expected += GameTime.FIXED_DELTA;
+        Assert.Equal(expected, far.TimeSeen, 4);
+    }
+
+    [Fact]
+    public void WokenComponentsTickInCreationOrderAgain()
+    {
+        var log = new List<string>();
+        Sleeper? first = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f;
+            var a = world.CreateNode("First");
+            a.LocalPosition = new Vector3(0, 0, 1000);
+            first = a.AddComponent<Sleeper>(); first.Log = log; first.Label = "first";
+            var b = world.CreateNode("Second");
+            b.LocalPosition = new Vector3(0, 0, 10);
+            var second = b.AddComponent<Sleeper>(); second.Log = log; second.Label = "second";
+        });
+        w.Steps(3);
+        first!.Node.LocalPosition = new Vector3(0, 0, 20);
+        log.Clear();
+        w.Steps(2);
+        Assert.Equal(new[] { "first", "second", "first", "second" }, log);
+    }
+
+    [Fact]
+    public void MovingASleepersNodeBeforeTheTicksWakesItForThatVeryFrame()
+    {
+        var (w, _, _, far, _) = Course();
+        w.Steps(1);
+        Assert.Equal(1, far.Ticks);
+        far.Node.LocalPosition = new Vector3(0, 0, 20); // between frames, as the physics step would
+        w.Steps(1);
+        Assert.Equal(2, far.Ticks);
+        float expected = 0f;
+        for (int i = 0; i < 3; i++) expected += GameTime.FIXED_DELTA;
+        Assert.Equal(expected, far.TimeSeen, 4);
+    }
+
+    [Fact]
+    public void MovingASleepersParentDuringTheTicksWakesItAtTheFramesEnd()
+    {
+        Sleeper? child = null; Mover? mover = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f;
+            mover = world.CreateNode("Mover").AddComponent<Mover>();
+            var parent = world.CreateNode("Parent");
+            parent.LocalPosition = new Vector3(0, 0, 1000);
+            child = world.CreateNode("Child", parent).AddComponent<Sleeper>();
+            mover.Target = parent;
+            mover.To = new Vector3(0, 0, 30);
+        });
+        w.Steps(3);
+        Assert.Equal(1, child!.Ticks);
+        mover!.Now = true;
+        w.Steps(1);
+        Assert.Equal(1, child.Ticks); // the tick lists are not changed while they are walked
+        w.Steps(1);
+        Assert.Equal(2, child.Ticks);
+        float expected = 0f;
+        for (int i = 0; i < 5; i++) expected += GameTime.FIXED_DELTA;
+        Assert.Equal(expected, child.TimeSeen, 4);
+    }
+
+    [Fact]
+    public void WithoutACameraNothingIsFarAndDestroyedSleepersAreDropped()
+    {
+        Sleeper? s = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            var n = world.CreateNode("Far");
+            n.LocalPosition = new Vector3(0, 0, 100000);
+            s = n.AddComponent<Sleeper>();
+        });
+        w.Steps(3);
+        Assert.Equal(3, s!.Ticks);
+
+        var (w2, _, _, far, _) = Course();
+        w2.Steps(1);
+        Assert.Equal(1, w2.Dormancy.SleeperCount);
+        w2.Destroy(far.Node);
+        w2.Steps(1);
+        Assert.Equal(0, w2.Dormancy.SleeperCount);
+    }
+
+    [Theory]
+    // Camera at the origin looking down +z, far clip 100, 540 x 960: the far-plane corners lie about 120 away.
+    [InlineData(0f, 0f, 99f, false)]
+    [InlineData(0f, 0f, 150f, true)]
+    [InlineData(0f, 0f, -30f, true)]   // behind the camera
+    [InlineData(0f, 0f, -0.5f, false)] // just behind the eye: the sphere passes through it
+    public void FarMeansOutsideTheSphereAroundTheWholeView(float x, float y, float z, bool far)
+    {
+        var w = TestWorlds.WithScene(world => world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f);
+        w.Steps(1);
+        Assert.Equal(far, w.Dormancy.IsFar(new Vector3(x, y, z)));
+    }
+
+    [Fact]
+    public void EveryCornerOfTheFarPlaneIsInSight()
+    {
+        Camera? cam = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            var n = world.CreateNode("Camera");
+            n.LocalRotation = MathEx.Euler(10f, 30f, 0f);
+            n.LocalPosition = new Vector3(3, 4, 5);
+            cam = n.AddComponent<Camera>();
+            cam.FarClip = 400f;
+        });
+        w.Steps(1);
+        float t = MathF.Tan(cam!.FieldOfView * 0.5f * MathEx.DEG_TO_RAD);
+        float aspect = (float)w.Screen.Width / w.Screen.Height;
+        var node = cam.Node;
+        foreach (var sx in new[] { -1f, 1f })
+            foreach (var sy in new[] { -1f, 1f })
+            {
+                var corner = node.Position + node.Forward * 400f + node.Right * (sx * 400f * t * aspect) + node.Up * (sy * 400f * t);
+                Assert.False(w.Dormancy.IsFar(corner));
+                Assert.True(w.Dormancy.IsFar(node.Position + (corner - node.Position) * 1.1f));
+            }
+    }
+}

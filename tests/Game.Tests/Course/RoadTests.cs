@@ -1,0 +1,244 @@
+using System.Numerics;
+using Strut.Content.Templates;
+using Strut.Engine;
+using static Strut.Testing.Tolerance;
+
+namespace Strut.Game.Tests.Course;
+
+public class RoadTests
+{
+    private static (World world, Road road) SceneRoad(Vector3 position)
+    {
+        Road? road = null;
+        var w = TestWorlds.Started(world => road = RoadTemplates.Create(world, world.CreateNode("Stage"), "CourseRoad", position));
+        return (w, road!);
+    }
+
+    private static MeshRenderer Kerb(Road road, Node kerb) => kerb.GetComponentInChildren<MeshRenderer>()!;
+
+    [Theory]
+    [InlineData(10f, 1f, 40f, 1f, -5f, 5f)]   // base width: floor unscaled, kerbs stay
+    [InlineData(12f, 1f, 40f, 1.2f, -6f, 6f)] // wider: kerbs stand at the new edges
+    [InlineData(12f, 5f, 40f, 1.2f, -6f, 6f)] // y is ignored
+    [InlineData(7.5f, 1f, 3f, 0.75f, -3.75f, 3.75f)]
+    public void SetScaleStretchesFloorAndStandsKerbsAtTheEdges(float x, float y, float z, float floorX, float leftX, float rightX)
+    {
+        var (_, road) = SceneRoad(Vector3.Zero);
+        road.SetScale(new Vector3(x, y, z));
+
+        Near(new Vector3(floorX, 1f, z), road.m_road!.LocalScale);
+        Near(new Vector3(1f, 1f, z), road.m_leftCorner!.LocalScale);
+        Near(new Vector3(1f, 1f, z), road.m_rightCorner!.LocalScale);
+        Approx(leftX, road.m_leftCorner.LocalPosition.X);
+        Approx(rightX, road.m_rightCorner.LocalPosition.X);
+        // The floor's world width is the lane width, whatever the base width of its mesh.
+        Approx(x, road.m_meshRenderer!.Node.LossyScale.X);
+    }
+
+    [Fact]
+    public void KerbsKeepTheirHeightAndDepthWhenMoved()
+    {
+        var (_, road) = SceneRoad(Vector3.Zero);
+        road.m_leftCorner!.LocalPosition = new Vector3(-5f, 0.3f, 2f);
+        road.SetScale(new Vector3(14f, 1f, 10f));
+        Near(new Vector3(-7f, 0.3f, 2f), road.m_leftCorner.LocalPosition);
+    }
+
+    [Fact]
+    public void StretchingBackToTheBaseWidthPutsTheKerbsBack()
+    {
+        var (_, road) = SceneRoad(Vector3.Zero);
+        road.SetScale(new Vector3(12f, 1f, 40f));
+        road.SetScale(new Vector3(10f, 1f, 40f));
+        Approx(-5f, road.m_leftCorner!.LocalPosition.X);
+        Approx(5f, road.m_rightCorner!.LocalPosition.X);
+        Near(new Vector3(1f, 1f, 40f), road.m_road!.LocalScale);
+    }
+
+    [Fact]
+    public void StretchedRoadRunsFromItsNodeAlongTheCourse()
+    {
+        // The start road sits behind the start line and is stretched by its distance to it.
+        var (_, road) = SceneRoad(new Vector3(0f, 0f, -30f));
+        road.SetScale(new Vector3(10f, 1f, 30f));
+        var floor = road.m_meshRenderer!.Node;
+        float near = floor.TransformPoint(new Vector3(0f, 0f, -0.5f)).Z;
+        float far = floor.TransformPoint(new Vector3(0f, 0f, 0.5f)).Z;
+        Approx(-30f, near);
+        Assert.True(MathF.Abs(far) < 1e-4f, $"far end at {far}");
+    }
+
+    [Fact]
+    public void StretchRetilesSoThePatternKeepsItsWorldSize()
+    {
+        var (_, road) = SceneRoad(new Vector3(0f, 0f, -31f));
+        var surface = road.m_meshRenderer!.Material!;
+        // At creation: one unit of length.
+        Near(new Vector2(1f, 1f / RoadTemplates.ROAD_LOOP_LENGTH), surface.TextureScale);
+
+        road.SetScale(new Vector3(12f, 1f, 31f));
+        Near(new Vector2(1f, 31f / RoadTemplates.ROAD_LOOP_LENGTH), surface.TextureScale);
+        // Offset from the world position of the floor mesh (its centre, half the length on).
+        float meshZ = road.m_meshRenderer.Node.Position.Z;
+        float expectedOffset = meshZ % RoadTemplates.ROAD_LOOP_LENGTH / RoadTemplates.ROAD_LOOP_LENGTH;
+        Approx(expectedOffset, surface.TextureOffset.Y);
+        Assert.Equal(0f, surface.TextureOffset.X);
+
+        var kerb = Kerb(road, road.m_leftCorner!).Material!;
+        Near(new Vector2(1f, 31f / RoadTemplates.KERB_LOOP_LENGTH), kerb.TextureScale);
+    }
+
+    [Fact]
+    public void EachPieceTilesItsOwnMaterialAndLeavesTheSharedOneAlone()
+    {
+        Road? a = null, b = null;
+        var template = (Material?)null;
+        var w = TestWorlds.Started(world =>
+        {
+            var stage = world.CreateNode("Stage");
+            a = RoadTemplates.Create(world, stage, "A", Vector3.Zero);
+            b = RoadTemplates.Create(world, stage, "B", Vector3.Zero);
+        });
+        a!.SetScale(new Vector3(10f, 1f, 60f));
+        b!.SetScale(new Vector3(10f, 1f, 6f));
+        Assert.NotSame(a.m_meshRenderer!.Material, b.m_meshRenderer!.Material);
+        Approx(60f / RoadTemplates.ROAD_LOOP_LENGTH, a.m_meshRenderer.Material!.TextureScale.Y);
+        Approx(1f, b.m_meshRenderer.Material!.TextureScale.Y);
+        template = RoadTemplates.Build(w).m_meshRenderer!.SharedMaterial;
+        Assert.Equal(Vector2.One, template!.TextureScale);
+    }
+
+    [Fact]
+    public void DestroyingTheRoadDestroysItsOwnMaterials()
+    {
+        var (w, road) = SceneRoad(Vector3.Zero);
+        var surface = road.m_meshRenderer!.Material!;
+        var kerb = Kerb(road, road.m_rightCorner!).Material!;
+        w.Destroy(road.Node);
+        w.Steps(1);
+        Assert.True(surface.IsDestroyed);
+        Assert.True(kerb.IsDestroyed);
+    }
+
+    [Fact]
+    public void SetColorAndSetTextureChangeTheOwnMaterial()
+    {
+        var (_, road) = SceneRoad(Vector3.Zero);
+        var shared = RoadTemplates.Build(road.World).m_meshRenderer!.SharedMaterial!;
+        var tex = new Texture("t", 2, 2);
+        road.SetColor(Color.Red);
+        road.SetTexture(tex);
+        Assert.Equal(Color.Red, road.m_meshRenderer!.Material!.Color);
+        Assert.Same(tex, road.m_meshRenderer.Material.MainTexture);
+        Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Fact]
+    public void SetColorAndSetTextureWithoutRendererDoNothing()
+    {
+        var (w, road) = SceneRoad(Vector3.Zero);
+        var errors = w.CaptureLog(LogLevel.Error);
+        road.m_meshRenderer = null;
+        road.SetColor(Color.Red);
+        road.SetTexture(null);
+        w.Steps(1);
+        Assert.Empty(errors);
+    }
+}
+
+public class TillingMaterialTests
+{
+    private static (World world, TillingMaterial tiling) Tiled(TillingMaterial.TillingParam mode, Vector3 position, Vector3 scale, float loop)
+    {
+        TillingMaterial? tiling = null;
+        var w = TestWorlds.Started(world =>
+        {
+            var n = world.CreateNode("Piece");
+            n.LocalPosition = position;
+            n.LocalScale = scale;
+            var r = n.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material("m", Color.White);
+            tiling = n.AddComponent<TillingMaterial>();
+            tiling.m_meshRenderer = r;
+            tiling.m_tillingParam = mode;
+            tiling.m_loopLength = loop;
+        });
+        return (w, tiling!);
+    }
+
+    [Theory]
+    [InlineData(TillingMaterial.TillingParam.Horizontal, 7f, 0f, 6f, 1f, 2f, 3f, 1f, 0.5f, 0f)]
+    [InlineData(TillingMaterial.TillingParam.Horizontal, -7f, 0f, 6f, 1f, 2f, 3f, 1f, -0.5f, 0f)]
+    [InlineData(TillingMaterial.TillingParam.Vertical, 7f, 13f, 6f, 40f, 4f, 1f, 10f, 0f, 0.25f)]
+    [InlineData(TillingMaterial.TillingParam.Vertical, 0f, -13f, 1f, 40f, 4f, 1f, 10f, 0f, -0.25f)]
+    // Both: the offset is the raw world position.
+    [InlineData(TillingMaterial.TillingParam.Both, 7.25f, 13.5f, 6f, 40f, 2f, 3f, 20f, 7.25f, 13.5f)]
+    [InlineData((TillingMaterial.TillingParam)7, 1f, 2f, 4f, 8f, 2f, 2f, 4f, 1f, 2f)]
+    public void RepeatIsWorldSizeOverLoopAndOffsetComesFromPosition(TillingMaterial.TillingParam mode, float px, float pz,
+        float sx, float sz, float loop, float repeatU, float repeatV, float offsetU, float offsetV)
+    {
+        var (_, tiling) = Tiled(mode, new Vector3(px, 0f, pz), new Vector3(sx, 1f, sz), loop);
+        var m = tiling.m_meshRenderer!.Material!;
+        Approx(repeatU, m.TextureScale.X);
+        Approx(repeatV, m.TextureScale.Y);
+        Assert.True(MathF.Abs(offsetU - m.TextureOffset.X) < 1e-6f, $"offset u {m.TextureOffset.X}");
+        Assert.True(MathF.Abs(offsetV - m.TextureOffset.Y) < 1e-6f, $"offset v {m.TextureOffset.Y}");
+    }
+
+    [Fact]
+    public void UsesTheWorldScaleThroughItsParents()
+    {
+        TillingMaterial? tiling = null;
+        TestWorlds.Started(world =>
+        {
+            var parent = world.CreateNode("Parent");
+            parent.LocalScale = new Vector3(2f, 1f, 5f);
+            parent.LocalPosition = new Vector3(0f, 0f, 100f);
+            var n = world.CreateNode("Piece", parent);
+            n.LocalScale = new Vector3(3f, 1f, 2f);
+            var r = n.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material("m", Color.White);
+            tiling = n.AddComponent<TillingMaterial>();
+            tiling.m_meshRenderer = r;
+            tiling.m_tillingParam = TillingMaterial.TillingParam.Both;
+            tiling.m_loopLength = 2f;
+        });
+        Near(new Vector2(3f, 5f), tiling!.m_meshRenderer!.Material!.TextureScale);
+        Near(new Vector2(0f, 100f), tiling.m_meshRenderer.Material.TextureOffset);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void ALoopLengthThatIsNotPositiveIsReportedAndChangesNothing(float loop)
+    {
+        var errors = new List<string>();
+        TillingMaterial? tiling = null;
+        var w = new World();
+        w.Log.Lines.Subscribe((l, m) => { if (l == LogLevel.Error) errors.Add(m); });
+        w.Scenes.Register("Test", world =>
+        {
+            var n = world.CreateNode("Piece");
+            var r = n.AddComponent<MeshRenderer>();
+            r.SharedMaterial = new Material("m", Color.White);
+            tiling = n.AddComponent<TillingMaterial>();
+            tiling.m_meshRenderer = r;
+            tiling.m_loopLength = loop;
+        });
+        w.Scenes.LoadScene("Test");
+        w.Steps(1);
+        Assert.Single(errors);
+        Assert.Contains("m_loopLength", errors[0]);
+        Assert.False(tiling!.m_meshRenderer!.HasOwnMaterial);
+    }
+
+    [Fact]
+    public void DestroyingTheComponentDestroysTheOwnMaterial()
+    {
+        var (w, tiling) = Tiled(TillingMaterial.TillingParam.Vertical, Vector3.Zero, Vector3.One, 1f);
+        var own = tiling.m_meshRenderer!.Material!;
+        w.Destroy(tiling);
+        w.Steps(1);
+        Assert.True(own.IsDestroyed);
+    }
+}

@@ -1,0 +1,100 @@
+using Analytics;
+using Strut.Engine;
+using Strut.Game.Tests.Services;
+
+namespace Strut.Game.Tests.Flow;
+
+/// <summary>
+/// The services together as a clear of the last stage uses them: reload the record (as every play
+/// does), send the event on the first clear only, raise the count and save it.
+/// </summary>
+public class LastStageClearTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+
+    public void Dispose() => m_folder.Dispose();
+
+    private static void ClearLastStage(World world)
+    {
+        var save = SaveDataManager.Instance!;
+        save.LoadSaveData();
+        var gameParam = GameParam.Instance!;
+        if (!gameParam.IsReachingProgressStageMax()) return;
+        var record = save.SaveData;
+        if (record.clearCount == 0)
+        {
+            EventSender.Instance.SendLevelClear(gameParam.CurrentStage, 0);
+            world.Log.Info("Send Log");
+        }
+        record.AddClearCount();
+        save.SaveCurrentProgress();
+    }
+
+    private ServiceWorld Run(bool socialFails = false)
+    {
+        var sw = new ServiceWorld(m_folder);
+        SocialSdk.Of(sw.W).FailInitialization = socialFails;
+        sw.Load("Game", w =>
+        {
+            w.CreateNode("FacebookSDKInitializer").AddComponent<FacebookSDKInitializer>();
+            w.CreateNode("AppsFlyerObject").AddComponent<AttributionSdkObject>();
+            w.CreateNode("SaveDataManager").AddComponent<SaveDataManager>();
+            var p = w.CreateNode("GameParam").AddComponent<GameParam>();
+            p.m_startStage = 5;
+            p.m_stageMax = 5;
+        });
+        return sw;
+    }
+
+    [Fact]
+    public void First_clear_sends_one_event_to_each_service_and_writes_one_then_later_clears_only_count()
+    {
+        var sw = Run();
+        ClearLastStage(sw.W);
+
+        Assert.Equal("{\"clearCount\":1}", File.ReadAllText(m_folder.SaveFile));
+        Assert.Single(SocialSdk.Of(sw.W).Received);
+        Assert.Equal("5", AttributionSdk.Of(sw.W).Received.Single().Param("af_level"));
+
+        ClearLastStage(sw.W);
+        Assert.Equal("{\"clearCount\":2}", File.ReadAllText(m_folder.SaveFile));
+        Assert.Single(SocialSdk.Of(sw.W).Received);
+
+        var relaunched = Run();
+        ClearLastStage(relaunched.W);
+        Assert.Equal("{\"clearCount\":3}", File.ReadAllText(m_folder.SaveFile));
+        Assert.Empty(SocialSdk.Of(relaunched.W).Received);
+        Assert.Equal(2, File.ReadAllLines(m_folder.AnalyticsFile).Length);
+        var saved = relaunched.Trace.FindAll(t => t.Contains("\"save_written\""));
+        Assert.Contains("\"clearCount\":3", Assert.Single(saved));
+    }
+
+    [Fact]
+    public void A_refused_first_event_is_not_tried_again_but_the_count_is_saved()
+    {
+        var sw = Run(socialFails: true);
+        ClearLastStage(sw.W);
+
+        Assert.Equal("{\"clearCount\":1}", File.ReadAllText(m_folder.SaveFile));
+        Assert.Empty(AttributionSdk.Of(sw.W).Received);
+        Assert.False(File.Exists(m_folder.AnalyticsFile));
+
+        var relaunched = Run();
+        ClearLastStage(relaunched.W);
+        Assert.Empty(SocialSdk.Of(relaunched.W).Received);
+        Assert.Equal("{\"clearCount\":2}", File.ReadAllText(m_folder.SaveFile));
+    }
+
+    [Fact]
+    public void A_bad_save_file_counts_as_a_first_clear()
+    {
+        Directory.CreateDirectory(m_folder.Persistent);
+        File.WriteAllText(m_folder.SaveFile, "{\"clearCount\":");
+        var sw = Run();
+
+        ClearLastStage(sw.W);
+
+        Assert.Single(SocialSdk.Of(sw.W).Received);
+        Assert.Equal("{\"clearCount\":1}", File.ReadAllText(m_folder.SaveFile));
+    }
+}

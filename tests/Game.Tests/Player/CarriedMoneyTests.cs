@@ -1,0 +1,159 @@
+using System.Numerics;
+using Strut.Engine;
+using static Strut.Game.Tests.Course.CourseKit;
+
+namespace Strut.Game.Tests.Player;
+
+public class CarriedMoneyTests
+{
+    private static Money[] Lay(World w, Node course, int count, float z0 = 5f, float step = 2f, MoneyParam? param = null)
+    {
+        var stageParam = new StageParam();
+        stageParam.SetStageWidth(10f);
+        var template = MoneyTemplate(w, param ?? PulseParam(), stageParam);
+        var result = new Money[count];
+        for (int i = 0; i < count; i++)
+        {
+            result[i] = w.Instantiate(template.Node, course).GetComponent<Money>()!;
+            result[i].Initialize();
+            result[i].SetPosition(new Vector3(0, 0, z0 + i * step));
+        }
+        return result;
+    }
+
+    private static PlayerParam DropFromTouched() => ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}");
+
+    [Fact]
+    public void The_first_pickup_lands_on_the_pivot_then_holds_one_interval_ahead_of_it()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        var m = Lay(w, w.CreateNode("Course"), 1)[0];
+
+        m.OnHitAction(player);
+        Assert.Equal(player.m_moneyPivot!.Position, m.Node.Position);
+        w.Steps(1);
+        Assert.Equal(player.m_moneyPivot.Position.Z + 0.75f, m.Node.Position.Z, 5);
+        Assert.Single(player.HaveMoneyList);
+    }
+
+    [Fact]
+    public void Pulse_delays_run_from_the_front_of_the_chain_back_to_the_girl()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        var m = Lay(w, w.CreateNode("Course"), 3);
+        foreach (var money in m) money.OnHitAction(player);
+        // Sorted by z: the chain keeps the pickup order here, so index i is m[i].
+        Assert.Equal(m, player.HaveMoneyList);
+
+        float[] delays = { 0.25f, 0.25f * 2f / 3f, 0.25f / 3f };
+        var firstChange = new int[3];
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            w.Steps(1);
+            for (int i = 0; i < 3; i++)
+                if (firstChange[i] == 0 && m[i].Node.LocalScale.X != 1f) firstChange[i] = frame;
+        }
+        for (int i = 0; i < 3; i++) Assert.Equal(FramesUntil(delays[i], strictly: true), firstChange[i]);
+    }
+
+    [Fact]
+    public void A_pickup_reported_twice_is_logged_and_changes_nothing()
+    {
+        var w = NewWorld();
+        var lines = new List<string>();
+        w.Log.Lines.Subscribe((_, line) => lines.Add(line));
+        var player = NewGirl(w);
+        var m = Lay(w, w.CreateNode("Course"), 1)[0];
+        m.OnHitAction(player);
+        m.OnHitAction(player);
+        Assert.Single(player.HaveMoneyList);
+        Assert.Contains("既に m_haveMoneyList 登録済み", lines);
+    }
+
+    [Fact]
+    public void The_chain_is_resorted_by_z_and_rechained_on_every_pickup()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        var m = Lay(w, w.CreateNode("Course"), 3);
+        m[0].OnHitAction(player);
+        w.Steps(1);
+        // A pickup touched far ahead joins at the front and is pulled in one interval ahead of its predecessor.
+        m[2].SetPosition(new Vector3(0, 0, 30));
+        m[2].OnHitAction(player);
+        Assert.Equal(m[0].Node.Position.Z + 0.75f, m[2].Node.Position.Z, 5);
+        m[1].SetPosition(new Vector3(0, 0, 20));
+        m[1].OnHitAction(player);
+
+        Assert.Equal(new[] { m[0], m[2], m[1] }, player.HaveMoneyList);
+        Assert.Same(player.m_moneyPivot, m[0].TraceTarget);
+        Assert.Same(m[0].Node, m[2].TraceTarget);
+        Assert.Same(m[2].Node, m[1].TraceTarget);
+        Assert.Equal(m[2].Node.Position.Z + 0.75f, m[1].Node.Position.Z, 5);
+    }
+
+    [Fact]
+    public void Dropping_from_a_touched_money_drops_it_and_every_money_ahead_front_most_first()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w, DropFromTouched());
+        var m = Lay(w, w.CreateNode("Course"), 5);
+        foreach (var money in m) money.OnHitAction(player);
+        var order = player.HaveMoneyList.ToArray();
+        w.Trace.Capture();
+
+        player.OnDropMoney(order[2]);
+
+        Assert.Equal(new[] { order[0], order[1] }, player.HaveMoneyList);
+        Assert.True(order[2].IsDropping && order[3].IsDropping && order[4].IsDropping);
+        Assert.False(order[1].IsDropping);
+        Assert.Same(order[0].Node, order[1].TraceTarget);
+        Assert.Contains("\"event\":\"money_dropped\",\"count\":3", Assert.Single(w.Trace.Captured!));
+    }
+
+    [Fact]
+    public void A_girl_without_a_parameter_asset_drops_by_the_construction_values()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        SetField(player, "m_playerParam", null); // a scene that never set the asset
+        var m = Lay(w, w.CreateNode("Course"), 3);
+        foreach (var money in m) money.OnHitAction(player);
+
+        player.OnDropMoney(m[1]);
+
+        // Drop-all is on by construction, so the touched money takes the whole chain with it.
+        Assert.Empty(player.HaveMoneyList);
+        Assert.All(m, money => Assert.True(money.IsDropping));
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // the girl's own body touched the thorn
+    [InlineData(true, false)]  // drop-all set: whatever touched it
+    public void Everything_is_dropped_by_the_body_or_when_drop_all_is_set(bool dropAll, bool byBody)
+    {
+        var w = NewWorld();
+        var player = NewGirl(w, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":" + (dropAll ? "true" : "false") + "}"));
+        var m = Lay(w, w.CreateNode("Course"), 4);
+        foreach (var money in m) money.OnHitAction(player);
+        player.OnDropMoney(byBody ? null : player.HaveMoneyList[3]);
+        Assert.Empty(player.HaveMoneyList);
+        Assert.All(m, money => Assert.True(money.IsDropping));
+    }
+
+    [Fact]
+    public void Dropping_with_nothing_carried_or_an_uncarried_target_does_nothing()
+    {
+        var w = NewWorld();
+        var player = NewGirl(w, DropFromTouched());
+        var m = Lay(w, w.CreateNode("Course"), 3);
+        player.OnDropMoney(null);
+        player.OnDropMoney(m[0]);
+        m[1].OnHitAction(player);
+        player.OnDropMoney(m[2]);
+        Assert.Single(player.HaveMoneyList);
+        Assert.False(m[2].IsDropping);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Game.Tests.Player;
+
+// The game\'s Player class, not this tree\'s Player folder.
+using Player = global::Player;
+
+/// <summary>Samples the input at the start of the frame's ticks, as the main loop does.</summary>
+public sealed class InputDriver : Component
+{
+    public GameInput? Input;
+    protected override void OnUpdate() => Input?.InputUpdate();
+}
+
+public sealed class HitProbe : Component, IHitObject
+{
+    public List<Player> Hits = new();
+    public void OnHitAction(Player player) => Hits.Add(player);
+    public override string ToString() => "HitProbe";
+}
+
+public class PlayerTests
+{
+    private const float SPEED = 20f;
+
+    private sealed class Rig
+    {
+        public World W = null!;
+        public Player Player = null!;
+        public GameInput Input = null!;
+        public Node Girl = null!;
+        public List<string> Log = null!;
+    }
+
+    private static Rig Make(Vector3 start = default, float width = 10f, bool startRun = true)
+    {
+        var r = new Rig { W = new World() };
+        var w = r.W;
+        w.Layers.Define(GameDefine.LAYER_PLAYER);
+        w.Trace.Capture();
+        r.Log = w.CaptureLog();
+        r.Input = new GameInput(w.Input, w.Screen) { IsActive = true };
+        w.CreateNode("Input").AddComponent<InputDriver>().Input = r.Input;
+        var stageParam = new StageParam();
+        stageParam.SetStageWidth(width);
+        r.Girl = w.CreateNode("Girl");
+        r.Girl.LocalPosition = start;
+        w.CreateNode("Child", r.Girl);
+        r.Girl.AddComponent<RigidBody>();
+        var v = r.Girl.AddComponent<Volume>();
+        v.IsTrigger = true;
+        v.Center = new Vector3(0, 1, 0);
+        r.Player = r.Girl.AddComponent<Player>();
+        r.Player.m_modelNode = r.Girl;
+        r.Player.m_playerParam = new PlayerParam();
+        r.Player.m_stageParam = stageParam;
+        var camera = Strut.Content.Rig.CameraRigBuilder.Build(w);
+        r.Player.Initialize(r.Input, camera);
+        w.Steps(1); // Init
+        w.Steps(1); // Wait
+        if (startRun)
+        {
+            r.Player.SetGameStart();
+            w.Steps(1); // Wait sees the start; Run runs from the next frame
+        }
+        return r;
+    }
+
+    private static void Drag(Rig r, float fromX, float toX, int frames)
+    {
+        r.W.Input.FeedPointer(true, new Vector2(fromX, 200f));
+        r.W.Steps(1); // press frame: no drag
+        for (int i = 1; i <= frames; i++)
+        {
+            r.W.Input.FeedPointer(true, new Vector2(fromX + (toX - fromX) * i / frames, 200f));
+            r.W.Steps(1);
+        }
+    }
+
+    [Fact]
+    public void Initialize_puts_the_whole_girl_on_the_player_layer_and_starts_in_init()
+    {
+        var r = Make(startRun: false);
+        int layer = r.W.Layers.NameToLayer("Player");
+        Assert.Equal(layer, r.Girl.Layer);
+        Assert.Equal(layer, r.Girl.Find("Child")!.Layer);
+        Assert.Equal(Player.State.Wait, r.Player.CurrentState);
+        Assert.Contains(r.W.Trace.Captured!, l => l.Contains("\"event\":\"player_state\",\"state\":\"Init\""));
+    }
+
+    [Fact]
+    public void Run_moves_forward_at_rate_times_speed_without_drag()
+    {
+        var r = Make(new Vector3(1f, 0.25f, 3f));
+        Assert.Equal(Player.State.Run, r.Player.CurrentState);
+        float z = 3f;
+        for (int i = 0; i < 90; i++)
+        {
+            r.W.Steps(1);
+            z += TestWorlds.DT * (1f * SPEED);
+            Assert.Equal(new Vector3(1f, 0.25f, z), r.Girl.LocalPosition);
+        }
+        Assert.Equal(3f + 1.5f * SPEED, r.Girl.LocalPosition.Z, 3);
+    }
+
+    [Fact]
+    public void Wait_stands_still_until_the_run_is_started()
+    {
+        var r = Make(new Vector3(0, 0, 5f), startRun: false);
+        r.W.Steps(30);
+        Assert.Equal(new Vector3(0, 0, 5f), r.Girl.LocalPosition);
+        Assert.Equal(Player.State.Wait, r.Player.CurrentState);
+    }
+
+    [Fact]
+    public void Drag_right_steers_right_by_inches_times_slide_speed()
+    {
+        var r = Make();
+        // 96 px at 96 dpi over 4 frames: one inch in total, 150 units per second per inch per frame.
+        Drag(r, 100f, 196f, 4);
+        float expected = 0f;
+        for (int i = 0; i < 4; i++) expected += TestWorlds.DT * (0.25f * 150f);
+        Assert.Equal(expected, r.Girl.LocalPosition.X, 5);
+        Assert.True(r.Girl.LocalPosition.X > 0f);
+
+        float x = r.Girl.LocalPosition.X;
+        r.W.Steps(5); // finger held still
+        Assert.Equal(x, r.Girl.LocalPosition.X);
+    }
+
+    [Theory]
+    [InlineData(10f, 5000f, 4.5f)]
+    [InlineData(10f, -5000f, -4.5f)]
+    [InlineData(4f, 5000f, 1.5f)]
+    [InlineData(4f, -5000f, -1.5f)]
+    public void Drag_past_an_edge_stops_half_a_unit_inside_it(float width, float pixels, float edge)
+    {
+        var r = Make(width: width);
+        Drag(r, 270f, 270f + pixels, 3);
+        Assert.Equal(edge, r.Girl.LocalPosition.X);
+        Drag(r, 270f, 270f + pixels, 3);
+        Assert.Equal(edge, r.Girl.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Post_gate_pause_holds_the_girl_for_a_second_but_lets_her_steer()
+    {
+        var r = Make();
+        r.W.Steps(2);
+        Fields.Set(r.Player, "m_isPassedGate", true);
+        Fields.Set(r.Player, "m_elapsedTime", 0f);
+        float z = r.Girl.LocalPosition.Z;
+        int frames = 61; // the float sum of 60 frames falls just short of 1 s
+        r.W.Input.FeedPointer(true, new Vector2(100f, 100f));
+        for (int i = 1; i < frames; i++)
+        {
+            r.W.Input.FeedPointer(true, new Vector2(100f + i * 2f, 100f));
+            r.W.Steps(1);
+            Assert.Equal(z, r.Girl.LocalPosition.Z);
+        }
+        Assert.True(r.Girl.LocalPosition.X > 0f);
+        r.W.Steps(1);
+        Assert.Equal(z + TestWorlds.DT * SPEED, r.Girl.LocalPosition.Z);
+        Assert.False(Fields.Get<bool>(r.Player, "m_isPassedGate"));
+    }
+
+    private static (Goal goal, Node point) MakeGoal(World w, Vector3 pointPosition)
+    {
+        var goalNode = w.CreateNode("Goal");
+        var goal = goalNode.AddComponent<Goal>();
+        var point = w.CreateNode("GirlStartPoint", goalNode);
+        point.Position = pointPosition;
+        Fields.Set(goal, "m_girlStartPoint", point);
+        return (goal, point);
+    }
+
+    [Fact]
+    public void Goal_walk_takes_one_second_and_ends_on_the_start_point()
+    {
+        var r = Make();
+        r.W.Steps(10);
+        var (goal, point) = MakeGoal(r.W, new Vector3(2f, 0.5f, 40f));
+        r.Player.OnHitGoalArrivalAreaAction(goal);
+        Assert.True(r.Player.IsGoalArraival);
+        float zBefore = r.Girl.LocalPosition.Z;
+        r.W.Steps(1); // the run still moves this frame, then notices the arrival
+        Assert.Equal(Player.State.Goal, r.Player.CurrentState);
+        var keep = r.Girl.Position;
+        Assert.Equal(zBefore + TestWorlds.DT * SPEED, keep.Z);
+
+        int walk = 61;
+        for (int i = 1; i < walk; i++)
+        {
+            r.W.Steps(1);
+            Assert.Equal(Player.State.Goal, r.Player.CurrentState);
+            float t = Math.Min(1f, i * TestWorlds.DT);
+            Assert.Equal(keep.Z + (40f - keep.Z) * t, r.Girl.Position.Z, 3);
+        }
+        r.W.Steps(1);
+        Assert.True(r.Player.IsGoalFinished());
+        Assert.Equal(point.Position, r.Girl.Position);
+        r.W.Steps(30);
+        Assert.Equal(point.Position, r.Girl.Position);
+        Assert.Equal(Player.State.GoalWait, r.Player.CurrentState);
+    }
+
+    [Fact]
+    public void Goal_arrival_before_the_start_is_ignored()
+    {
+        var r = Make(startRun: false);
+        var (goal, _) = MakeGoal(r.W, new Vector3(0, 0, 10));
+        r.Player.OnHitGoalArrivalAreaAction(goal);
+        Assert.False(r.Player.IsGoalArraival);
+        r.Player.SetGameStart();
+        r.W.Steps(5);
+        Assert.Equal(Player.State.Run, r.Player.CurrentState);
+    }
+
+    [Fact]
+    public void Reset_during_the_run_puts_her_back_at_once_and_inits_next_tick()
+    {
+        var r = Make(new Vector3(0.5f, 0f, 2f));
+        Drag(r, 100f, 200f, 3);
+        r.W.Steps(10);
+        Assert.NotEqual(new Vector3(0.5f, 0f, 2f), r.Girl.LocalPosition);
+        r.Player.ResetProcess();
+        Assert.Equal(new Vector3(0.5f, 0f, 2f), r.Girl.LocalPosition);
+        Assert.Equal(Player.State.Init, r.Player.CurrentState);
+        r.W.Steps(1);
+        Assert.Equal(Player.State.Wait, r.Player.CurrentState);
+        Assert.False(r.Player.IsGameStart);
+    }
+
+    [Fact]
+    public void Player_state_changes_are_traced_in_order()
+    {
+        var r = Make();
+        var (goal, _) = MakeGoal(r.W, new Vector3(0, 0, 10));
+        r.W.Steps(2);
+        r.Player.OnHitGoalArrivalAreaAction(goal);
+        r.W.Steps(80);
+        var states = r.W.Trace.Captured!.Where(l => l.Contains("player_state"))
+            .Select(l => l.Split("\"state\":\"")[1].TrimEnd('"', '}')).ToArray();
+        Assert.Equal(new[] { "Init", "Wait", "Run", "Goal", "GoalWait" }, states);
+    }
+
+    private sealed class Completion { public int Count; public int Frame; }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 30, 30)]
+    [InlineData(0f, 0.5f, 0, 30)]
+    [InlineData(0.25f, 1f, 15, 61)]
+    public void MovePositionAsync_waits_moves_and_completes_one_frame_after_arriving(float delay, float time, int delayFrames, int moveFrames)
+    {
+        var r = Make(startRun: false);
+        var from = new Vector3(0, 0, 0);
+        var to = new Vector3(4, 0, 8);
+        r.Girl.Position = new Vector3(9, 9, 9);
+        var done = new Completion();
+        var task = r.Player.StartTask(r.Player.MovePositionAsync(from, to, time, delay, () => { done.Count++; done.Frame = r.W.Time.FrameCount; }));
+        int startFrame = r.W.Time.FrameCount;
+
+        // The start step counts the delay already (frame task semantics: it runs at once).
+        int firstMove = startFrame + delayFrames;
+        int arrive = firstMove + moveFrames - 1;
+
+        while (r.W.Time.FrameCount < arrive + 1)
+        {
+            r.W.Steps(1);
+            int f = r.W.Time.FrameCount;
+            if (f < firstMove) Assert.Equal(new Vector3(9, 9, 9), r.Girl.Position);
+            else if (f < arrive) Assert.True(r.Girl.Position.Z > 0f && r.Girl.Position.Z < 8f, $"frame {f}: {r.Girl.Position}");
+            else if (f == arrive) Assert.Equal(to, r.Girl.Position);
+            if (f <= arrive) Assert.False(task.IsDone);
+        }
+        Assert.True(task.IsDone);
+        Assert.Equal(1, done.Count);
+        Assert.Equal(arrive + 1, done.Frame);
+        Assert.Equal(to, r.Girl.Position);
+    }
+
+    [Fact]
+    public void MovePositionAsync_with_zero_time_lands_at_the_first_move_step_and_ends_on_the_next()
+    {
+        var r = Make(startRun: false);
+        var to = new Vector3(1, 2, 3);
+        int calls = 0;
+        var task = r.Player.StartTask(r.Player.MovePositionAsync(Vector3.Zero, to, 0f, 0f, () => calls++));
+        Assert.Equal(to, r.Girl.Position); // the first step runs at start
+        Assert.False(task.IsDone);
+        r.W.Steps(1);
+        Assert.True(task.IsDone);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void MovePositionAsync_with_zero_time_while_paused_never_goes_to_nan()
+    {
+        var r = Make(startRun: false);
+        r.W.Time.TimeScale = 0f;
+        r.W.Steps(1);
+        var to = new Vector3(1, 2, 3);
+        r.Player.StartTask(r.Player.MovePositionAsync(Vector3.Zero, to, 0f, 0f, null));
+        r.W.Steps(2);
+        Assert.Equal(to, r.Girl.Position);
+    }
+
+    [Fact]
+    public void Trigger_entry_reaches_the_hit_object_of_the_touched_node_or_its_ancestor()
+    {
+        var r = Make(startRun: false);
+        var parent = r.W.CreateNode("Pickup");
+        parent.LocalPosition = new Vector3(0, 1, 0);
+        var probe = parent.AddComponent<HitProbe>();
+        var child = r.W.CreateNode("Area", parent);
+        child.AddComponent<Volume>().IsTrigger = true;
+        var plain = r.W.CreateNode("Plain");
+        plain.LocalPosition = new Vector3(0, 1, 0);
+        plain.AddComponent<Volume>().IsTrigger = true;
+        r.W.Steps(1);
+        Assert.Equal(new[] { r.Player }, probe.Hits);
+        Assert.Contains("Info: HitObject = HitProbe", r.Log);
+        Assert.Contains("Info: HitObject = ", r.Log);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Strut.Content.Hud;
+using Strut.Engine;
+
+namespace Strut.Game.Tests.Presentation;
+
+public sealed class CounterBoardTests
+{
+    private static World WithBoard(int drums, out CounterBoard board, out Node target, out Camera camera)
+    {
+        CounterBoard? b = null;
+        Node? t = null;
+        Camera? c = null;
+        var world = new World();
+        world.Scenes.Register("Board", w =>
+        {
+            var cam = w.CreateNode("Camera");
+            cam.Position = new Vector3(0f, 2f, -10f);
+            c = cam.AddComponent<Camera>();
+            t = w.CreateNode("Girl");
+            b = CounterBoardBuilder.BuildBoard(w, t, c, null, drums);
+        });
+        world.Scenes.LoadScene("Board");
+        world.Steps(1);
+        board = b!;
+        target = t!;
+        camera = c!;
+        return world;
+    }
+
+    private static int Shown(DrumCounter drum, int slot) => drum.m_spriteListDisplays[slot]!.Index;
+
+    [Fact]
+    public void JumpingShowsEveryPlaceAtOnceAndNothingMoves()
+    {
+        var world = WithBoard(3, out var board, out _, out _);
+        board.SetAgeNumImmediately(123);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Assert.Equal(new[] { 3, 2, 1 }, board.Drums.Select(d => Shown(d!, 1)));
+            Assert.All(board.Drums, d => Assert.Equal(Vector3.Zero, d!.m_slider!.LocalPosition));
+            Assert.Equal(new[] { 123, 12, 1 }, board.Drums.Select(d => d!.Target));
+            world.Steps(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 9, 1)]
+    [InlineData(5, 4, 6)]
+    [InlineData(9, 8, 0)]
+    public void TheNeighbourDigitsWrapAroundTheDrum(int digit, int below, int above)
+    {
+        var world = WithBoard(1, out var board, out _, out _);
+        board.SetAgeNumImmediately(digit);
+        var drum = board.Drums[0]!;
+        Assert.Equal(new[] { below, digit, above }, new[] { Shown(drum, 0), Shown(drum, 1), Shown(drum, 2) });
+    }
+
+    /// <summary>Frames until a drum a diff away from its target steps once: the strip moves diff x 10 a frame.</summary>
+    private static int FramesForOneStep(int diff, float cell)
+    {
+        float y = 0f;
+        int frames = 0;
+        while (y < cell) { y += diff * DrumCounter.ROLL_SPEED; frames++; }
+        return frames;
+    }
+
+    [Fact]
+    public void RollingFromTwentyThreeToTwentyFiveStepsTheOnesTwiceAndLeavesTheTens()
+    {
+        var world = WithBoard(2, out var board, out _, out _);
+        board.SetAgeNumImmediately(23);
+        board.SetAge(25);
+        var ones = board.Drums[0]!;
+        var tens = board.Drums[1]!;
+        float cell = ones.VerticalSize;
+        Assert.True(cell > 0f);
+
+        int first = FramesForOneStep(2, cell);
+        world.Steps(first - 1);
+        Assert.Equal(23, ones.Target);
+        Assert.True(ones.m_slider!.LocalPosition.Y > 0f, "the strip slides while the drum rolls");
+        world.Steps(1);
+        Assert.Equal(24, ones.Target);
+        Assert.Equal(Vector3.Zero, ones.m_slider.LocalPosition);
+
+        world.Steps(FramesForOneStep(1, cell));
+        Assert.Equal(25, ones.Target);
+        Assert.Equal(5, Shown(ones, 1));
+        world.Steps(20);
+        Assert.Equal(25, ones.Target);
+        Assert.Equal(2, tens.TargetNum);
+        Assert.Equal(2, tens.Target);
+    }
+
+    [Fact]
+    public void ACarryRollsTheTensOnceTheOnesHaveReachedIt()
+    {
+        var world = WithBoard(2, out var board, out _, out _);
+        board.SetAgeNumImmediately(29);
+        board.SetAge(30);
+        var ones = board.Drums[0]!;
+        var tens = board.Drums[1]!;
+        float cell = ones.VerticalSize;
+
+        int frames = FramesForOneStep(1, cell);
+        world.Steps(frames - 1);
+        Assert.Equal(29, ones.Target);
+        Assert.Equal(2, tens.TargetNum);
+        world.Steps(1);
+        Assert.Equal(30, ones.Target);
+        Assert.Equal(0, Shown(ones, 1));
+        Assert.Equal(3, tens.TargetNum);
+
+        world.Steps(frames);
+        Assert.Equal(3, tens.Target);
+        Assert.Equal(3, Shown(tens, 1));
+        world.Steps(10);
+        Assert.Equal(3, tens.Target);
+        Assert.Equal(30, ones.Target);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(0, 12)]
+    [InlineData(40, 3)]
+    public void RollingInEitherDirectionEndsExactlyOnTheTarget(int from, int to)
+    {
+        var world = WithBoard(2, out var board, out _, out _);
+        board.SetAgeNumImmediately(from);
+        board.SetAge(to);
+        world.Steps(600);
+        Assert.Equal(to, board.Drums[0]!.Target);
+        Assert.Equal(to / 10, board.Drums[1]!.Target);
+        Assert.Equal(to % 10, Shown(board.Drums[0]!, 1));
+        Assert.Equal(Vector3.Zero, board.Drums[0]!.m_slider!.LocalPosition);
+    }
+
+    [Fact]
+    public void TheBoardStartsHiddenFadesInAndHidesAtOnceWithZero()
+    {
+        var world = WithBoard(2, out var board, out _, out _);
+        Assert.Equal(0f, board.Alpha);
+
+        board.Show(0.5f);
+        world.Steps(1);
+        Assert.Equal(GameTime.FIXED_DELTA / 0.5f, board.Alpha, 4);
+        float t = GameTime.FIXED_DELTA / 0.5f;
+        int frames = 1;
+        while (t < 1f) { t += GameTime.FIXED_DELTA / 0.5f; frames++; }
+        world.Steps(frames - 1);
+        Assert.Equal(1f, board.Alpha);
+        Assert.False(board.IsFade);
+
+        board.Hide(0f);
+        world.Steps(1);
+        Assert.Equal(0f, board.Alpha);
+        Assert.False(board.IsFade);
+    }
+
+    [Fact]
+    public void AShowOfNoLengthEndsAtOnce()
+    {
+        var world = WithBoard(1, out var board, out _, out _);
+        board.Show(0f);
+        world.Steps(1);
+        Assert.Equal(1f, board.Alpha);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheBoardSitsOnTheTargetsScreenPoint()
+    {
+        var world = WithBoard(2, out var board, out var target, out var camera);
+        target.Position = new Vector3(1.5f, 0f, 4f);
+        world.Steps(1);
+        var anchor = target.Find("CounterAnchor")!;
+        var expected = camera.WorldToScreenPoint(anchor.Position);
+        var rect = board.Node.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(expected.X, rect.X + rect.Width * 0.5f, 1);
+        Assert.Equal(expected.Y, rect.Y + rect.Height * 0.5f, 1);
+    }
+}
