@@ -13,7 +13,6 @@ public static class GameContent
     /// <summary>Name of the scene the process starts in.</summary>
     public const string FIRST_SCENE = Scenes.BootScene.NAME;
     public const string GAME_MAIN_SCENE = "GameMain";
-    public const string DEMO_SCENE = "Demo";
 
     /// <summary>What Content keeps per world: the options, the bot and an exit the content asks for.</summary>
     public sealed class Session
@@ -46,7 +45,6 @@ public static class GameContent
         world.SetSingleton(session);
 
         world.Scenes.Register(Scenes.BootScene.NAME, Scenes.BootScene.Build);
-        world.Scenes.Register(DEMO_SCENE, Scenes.DemoScene.Build);
         world.Scenes.Register(GAME_MAIN_SCENE, Scenes.GameMainScene.Build);
         Debug.DebugMenuTemplate.Register(world);
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using Strut.Desktop.Platform;
 
 namespace Strut.Desktop.Tests;
 
-/// <summary>Runs the built executable as a child process, under a virtual display when asked.</summary>
+/// <summary>Runs the built executable as a child process; a window run gets the window tests' display.</summary>
 public static class StrutProcess
 {
     public sealed record Outcome(int ExitCode, string StdOut, string StdErr)
@@ -18,7 +17,7 @@ public static class StrutProcess
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.WorkingDirectory = workDir ?? Path.GetTempPath();
         psi.FileName = "dotnet";
-        if (window && !DisplayProbe.HasDisplay(out _)) psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+        if (window) WindowDisplay.Require();
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (removeDisplay)

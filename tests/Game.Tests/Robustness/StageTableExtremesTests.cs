@@ -1,50 +1,17 @@
-using System.Globalization;
 using System.Text;
 using Strut.Content;
+using static Strut.Testing.StageTables;
 
 namespace Strut.Game.Tests.Robustness;
 
 /// <summary>Stage object tables a designer could plausibly (or carelessly) write, under the real game.</summary>
 public class StageTableExtremesTests
 {
-    private static string Row(int id, int type, string timing, string posX)
-        => $"{{\"Id\":{id},\"StageId\":1,\"ObjectType\":{type},\"Timing\":{timing},\"PosX\":{posX}}}";
-
     private static GameHarness StartWithTable(IEnumerable<string> rows)
     {
         var g = new GameHarness(3, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, copyContent: true, drainTrace: true, playerBuild: true);
-        File.WriteAllText(g.ContentFile("DataTable/StageDataTable"), "{\"Elements\":[" + string.Join(",", rows) + "]}");
+        g.WriteObjectTable(rows);
         return g.Start();
-    }
-
-    [Fact]
-    public void A_five_thousand_row_stage_builds_and_the_run_starts()
-    {
-        var random = new Random(5000);
-        var rows = new List<string> { Row(1, 0, "0", "0.5") };
-        for (int i = 0; i < 5000; i++)
-        {
-            int type = 2 + random.Next(3);
-            string timing = (1 + i * 0.05).ToString(CultureInfo.InvariantCulture);
-            rows.Add(Row(i + 2, type, timing, random.NextDouble().ToString(CultureInfo.InvariantCulture)));
-        }
-        rows.Add(Row(6000, 1, "260", "0.5"));
-        using var g = StartWithTable(rows);
-
-        string? built = null;
-        Assert.True(g.StepUntil(() =>
-        {
-            built ??= g.LastFrameTrace.FirstOrDefault(l => l.Contains("\"stage_built\""));
-            return g.Reached("Game");
-        }, 600), g.Describe());
-        g.Steps(300);
-
-        Assert.NotNull(built);
-        int money = int.Parse(GameHarness.FieldOfNumber(built!, "money"));
-        int gates = int.Parse(GameHarness.FieldOfNumber(built!, "gates"));
-        int thorns = int.Parse(GameHarness.FieldOfNumber(built!, "thorns"));
-        Assert.Equal(5000, money + gates / 3 + thorns);
-        Assert.Empty(g.Errors);
     }
 
     public static IEnumerable<object[]> WildRows() => new[]

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Strut.Engine;
 
-namespace Strut.Content.Scenes;
+namespace Strut.Desktop.Tests.Renderer;
 
 /// <summary>
-/// A small scene that shows the runtime working before the game exists: a runner you steer by
+/// A small scene for the window tests, built on the engine alone: a runner you steer by
 /// dragging, bobbing balls driven by frame tasks, an arch whose colour changes each time the
 /// runner passes through it, a red box on the right (+x) and a blue one on the left (-x).
 /// </summary>

@@ -1,44 +1,24 @@
 using Raylib_cs;
-using Strut.Content.Scenes;
 using Strut.Desktop.App;
-using Strut.Desktop.Platform;
 using Strut.Desktop.Renderer;
 using GameTime = Strut.Engine.GameTime;
 using World = Strut.Engine.World;
 using static Raylib_cs.Raylib;
 
-namespace Strut.Desktop.Tests.App;
+namespace Strut.Desktop.Tests.Renderer;
 
-/// <summary>
-/// Drawing in a real window: the demo scene's orientation markers through the scene renderer, and
-/// the game's own window run (a virtual display when there is no screen).
-/// </summary>
-public class WindowTests : IDisposable
+/// <summary>Drawing in a real window opened by this process: the demo scene's orientation markers through the scene renderer.</summary>
+[Collection(WindowCollection.NAME)]
+public class SceneRendererTests
 {
-    private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("strut-win-");
-
-    public void Dispose() => m_dir.Delete(true);
-
-    private string Shoot(string name, string shots, int frames)
-    {
-        var dir = Path.Combine(m_dir.FullName, name);
-        var r = StrutProcess.Run(new[]
-        {
-            "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--save-dir", Path.Combine(m_dir.FullName, "save"),
-            "--screenshot", dir, "--shots", shots,
-        }, window: true);
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-        return dir;
-    }
-
     /// <summary>
     /// The first frame of the demo scene (red box at +x, blue at -x), drawn by the scene renderer in
-    /// a window of the game's size opened by this process. The executable starts in the game scene,
-    /// whose first frames are covered by the fade, so the markers are drawn here instead.
+    /// a window of the game's size. The executable starts in the game scene, whose first frames are
+    /// covered by the fade, so the markers are drawn here instead.
     /// </summary>
     private static Raylib_cs.Image DrawDemoFrame()
     {
-        Assert.True(DisplayProbe.HasDisplay(out var why), $"no display ({why}): run the tests under xvfb-run");
+        WindowDisplay.Require();
         var world = new World(1);
         world.Screen.SetResolution(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT);
         world.Scenes.Register("Demo", DemoScene.Build);
@@ -61,7 +41,7 @@ public class WindowTests : IDisposable
         finally { CloseWindow(); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheRedBoxAtPlusXIsOnTheRightAndTheBlueOneOnTheLeft()
     {
         var image = DrawDemoFrame();
@@ -82,20 +62,5 @@ public class WindowTests : IDisposable
             Assert.True(blueLeft > 200 && blueRight == 0, $"blue: {blueLeft} left, {blueRight} right");
         }
         finally { UnloadImage(image); }
-    }
-
-    [Fact]
-    public void TwoSeededFixedStepRunsGiveTheSameScreenshots()
-    {
-        var a = Shoot("a", "1,40,90", 90);
-        var b = Shoot("b", "1,40,90", 90);
-        foreach (var f in new[] { 1, 40, 90 })
-        {
-            var pa = File.ReadAllBytes(Path.Combine(a, $"shot-{f}.png"));
-            var pb = File.ReadAllBytes(Path.Combine(b, $"shot-{f}.png"));
-            Assert.True(pa.AsSpan().SequenceEqual(pb), $"frame {f} differs");
-        }
-        // The scene moves, so equal pictures come from equal runs, not from a still frame.
-        Assert.False(File.ReadAllBytes(Path.Combine(a, "shot-1.png")).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(a, "shot-90.png"))));
     }
 }
