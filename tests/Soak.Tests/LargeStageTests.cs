@@ -8,7 +8,7 @@ namespace Strut.Soak.Tests;
 public class LargeStageTests
 {
     [Fact]
-    public void A_five_thousand_row_stage_builds_and_the_run_starts()
+    public void AFiveThousandRowStageBuildsAndTheRunStarts()
     {
         var random = new Random(5000);
         var rows = new List<string> { Row(1, 0, "0", "0.5") };

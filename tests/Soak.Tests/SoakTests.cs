@@ -25,7 +25,7 @@ public class SoakTests
     }
 
     [Fact]
-    public void Two_hundred_autoplay_plays_through_every_stage_leak_nothing_and_log_no_error()
+    public void TwoHundredAutoplayPlaysThroughEveryStageLeakNothingAndLogNoError()
     {
         using var g = new GameHarness(7, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, drainTrace: true, playerBuild: true).Start();
         var outcome = new OutcomeSteer();
@@ -77,7 +77,7 @@ public class SoakTests
     }
 
     [Fact]
-    public void A_hundred_thousand_frames_of_random_input_keep_every_invariant_of_play()
+    public void AHundredThousandFramesOfRandomInputKeepEveryInvariantOfPlay()
     {
         using var g = new GameHarness(99, drainTrace: true, playerBuild: true).Start();
         var monkey = new Monkey(g, 99);

@@ -3,15 +3,15 @@ namespace Strut.Desktop.Tests.App;
 /// <summary>The executable's exit codes and console lines, seen from outside.</summary>
 public class ProcessTests : IDisposable
 {
-    private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("strut-proc-");
+    private readonly TempDir m_dir = new("strut-proc-");
 
-    public void Dispose() => m_dir.Delete(true);
+    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void AHeadlessRunStopsAfterItsFramesWithExitZeroAndALogFile()
     {
-        var save = Path.Combine(m_dir.FullName, "save");
-        var trace = Path.Combine(m_dir.FullName, "run.trace.jsonl");
+        var save = Path.Combine(m_dir.Path, "save");
+        var trace = Path.Combine(m_dir.Path, "run.trace.jsonl");
         var r = StrutProcess.Run(new[] { "--headless", "--frames", "120", "--save-dir", save, "--trace", trace });
         Assert.Equal(0, r.ExitCode);
         Assert.True(File.Exists(Path.Combine(save, "strut.log")));
@@ -34,7 +34,7 @@ public class ProcessTests : IDisposable
     [Fact]
     public void AMissingDataFolderIsExitOne()
     {
-        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--data", Path.Combine(m_dir.FullName, "none") });
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--data", Path.Combine(m_dir.Path, "none") });
         Assert.Equal(1, r.ExitCode);
         Assert.Single(r.ErrorLines);
     }
@@ -42,7 +42,7 @@ public class ProcessTests : IDisposable
     [Fact]
     public void AnUnwritableTraceIsExitOne()
     {
-        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--save-dir", m_dir.FullName, "--trace", Path.Combine(m_dir.FullName, "no", "such", "dir", "t.jsonl") });
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "1", "--save-dir", m_dir.Path, "--trace", Path.Combine(m_dir.Path, "no", "such", "dir", "t.jsonl") });
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("--trace", r.StdErr);
     }
@@ -50,7 +50,7 @@ public class ProcessTests : IDisposable
     [Fact]
     public void WithoutADisplayTheWindowIsOneLineAndExitOne()
     {
-        var r = StrutProcess.Run(new[] { "--frames", "3", "--save-dir", m_dir.FullName }, removeDisplay: true);
+        var r = StrutProcess.Run(new[] { "--frames", "3", "--save-dir", m_dir.Path }, removeDisplay: true);
         Assert.Equal(1, r.ExitCode);
         var line = Assert.Single(r.ErrorLines);
         Assert.Contains("no display", line);

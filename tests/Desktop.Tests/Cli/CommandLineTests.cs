@@ -129,8 +129,7 @@ public class CommandLineTests
         Assert.NotNull(problem);
         Assert.Contains("--data", problem);
 
-        var present = Directory.CreateTempSubdirectory("strut-data-");
-        try { Assert.Null(LaunchChecks.Check(Parse("--data " + present.FullName).Options!)); }
-        finally { present.Delete(true); }
+        using var present = new TempDir("strut-data-");
+        Assert.Null(LaunchChecks.Check(Parse("--data " + present.Path).Options!));
     }
 }

@@ -5,7 +5,7 @@ namespace Strut.Engine.Tests.Scene;
 public class LifecycleTests
 {
     [Fact]
-    public void CreationCallsRunAfterTheWholeSceneIsBuilt_AndAllStartsBeforeAnyTick()
+    public void CreationCallsRunAfterTheWholeSceneIsBuiltAndAllStartsBeforeAnyTick()
     {
         var calls = new List<string>();
         string? peerLabelSeenAtCreate = null;

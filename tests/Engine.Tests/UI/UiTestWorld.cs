@@ -7,15 +7,7 @@ namespace Strut.Engine.Tests.UI;
 internal static class UiTestWorld
 {
     /// <summary>A world of a 540 x 960 window (canvas scale 0.5) whose scene is built by build.</summary>
-    public static World Make(Action<World> build, int width = 540, int height = 960)
-    {
-        var w = new World();
-        w.Screen.SetResolution(width, height);
-        w.Scenes.Register("UI", build);
-        w.Scenes.LoadScene("UI");
-        w.Step(GameTime.FIXED_DELTA);
-        return w;
-    }
+    public static World Make(Action<World> build, int width = 540, int height = 960) => TestWorlds.Started(build, width, height);
 
     public static Node Canvas(World w, string name = "Canvas", int sortOrder = 0, CanvasFit fit = CanvasFit.Letterbox)
     {

@@ -24,7 +24,7 @@ public sealed class TestPlainSingleton : Singleton<TestPlainSingleton>
 public class SingletonTests
 {
     [Fact]
-    public void Second_component_is_destroyed_with_its_node_and_logged()
+    public void SecondComponentIsDestroyedWithItsNodeAndLogged()
     {
         TestSingletonComponent? first = null, second = null;
         var w = TestWorlds.WithScene(world =>
@@ -44,7 +44,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Instance_read_before_the_creation_handler_finds_the_component_and_it_is_accepted()
+    public void InstanceReadBeforeTheCreationHandlerFindsTheComponentAndItIsAccepted()
     {
         EarlyReader? reader = null;
         TestSingletonComponent? single = null;
@@ -62,7 +62,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Missing_instance_warns_on_every_access_and_returns_null()
+    public void MissingInstanceWarnsOnEveryAccessAndReturnsNull()
     {
         var w = TestWorlds.WithScene(_ => { });
         w.Steps(1);
@@ -73,7 +73,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Destroyed_instance_reads_as_empty_and_a_later_component_takes_over()
+    public void DestroyedInstanceReadsAsEmptyAndALaterComponentTakesOver()
     {
         var w = TestWorlds.WithScene(world => world.CreateNode("A").AddComponent<TestSingletonComponent>());
         w.Steps(1);
@@ -85,7 +85,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Kept_instance_survives_a_reload_and_the_reloaded_copy_is_destroyed()
+    public void KeptInstanceSurvivesAReloadAndTheReloadedCopyIsDestroyed()
     {
         var w = new World();
         w.Scenes.Register("S", world =>
@@ -109,7 +109,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Instance_not_kept_is_gone_after_a_reload_and_the_new_one_registers()
+    public void InstanceNotKeptIsGoneAfterAReloadAndTheNewOneRegisters()
     {
         var w = new World();
         w.Scenes.Register("S", world => world.CreateNode("Plain").AddComponent<TestSingletonComponent>());
@@ -124,7 +124,7 @@ public class SingletonTests
     }
 
     [Fact]
-    public void Plain_singleton_is_made_once_per_world()
+    public void PlainSingletonIsMadeOncePerWorld()
     {
         var w1 = new World();
         var a = TestPlainSingleton.Instance;

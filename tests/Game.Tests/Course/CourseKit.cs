@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Strut.Content.Templates;
 using Strut.Engine;
 
@@ -19,19 +18,6 @@ internal static class CourseKit
         w.Layers.Define(GameDefine.LAYER_PLAYER);
         w.Layers.Define(GameDefine.LAYER_MONEY);
         return w;
-    }
-
-    /// <summary>Sets a designer field by name whatever its visibility (what the scene editor does).</summary>
-    public static void SetField(object target, string name, object? value)
-    {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (f == null) continue;
-            f.SetValue(target, value);
-            return;
-        }
-        throw new MissingFieldException(target.GetType().Name, name);
     }
 
     public static T ParamFrom<T>(string json) where T : new()
@@ -69,8 +55,8 @@ internal static class CourseKit
         var root = w.CreateNode("MoneyRoot", girl);
         player.m_moneyPivot = pivot;
         player.m_moneyRoot = root;
-        if (playerParam != null) SetField(player, "m_playerParam", playerParam);
-        if (stageParam != null) SetField(player, "m_stageParam", stageParam);
+        if (playerParam != null) Fields.Set(player, "m_playerParam", playerParam);
+        if (stageParam != null) Fields.Set(player, "m_stageParam", stageParam);
         player.Initialize(new GameInput(), camera!);
         // Her first frame runs the Init state, which empties the chain: let it pass so that she
         // stands waiting for the run as the main loop leaves her, and pickups stick.
@@ -136,9 +122,9 @@ internal static class CourseKit
         var n = w.CreateNode(name, parent);
         n.LocalPosition = new Vector3(0, 0, z);
         var road = n.AddComponent<Road>();
-        SetField(road, "m_road", w.CreateNode("Floor", n));
-        SetField(road, "m_leftCorner", w.CreateNode("KerbL", n));
-        SetField(road, "m_rightCorner", w.CreateNode("KerbR", n));
+        Fields.Set(road, "m_road", w.CreateNode("Floor", n));
+        Fields.Set(road, "m_leftCorner", w.CreateNode("KerbL", n));
+        Fields.Set(road, "m_rightCorner", w.CreateNode("KerbR", n));
         return road;
     }
 

@@ -48,7 +48,7 @@ public class CourseRunTests
     }
 
     [Fact]
-    public void Running_through_a_line_of_money_picks_up_all_of_it_and_the_chain_trails_ahead_of_her()
+    public void RunningThroughALineOfMoneyPicksUpAllOfItAndTheChainTrailsAheadOfHer()
     {
         var (w, girl, stage) = Course(MoneyLine(10));
         w.Trace.Capture();
@@ -69,7 +69,7 @@ public class CourseRunTests
     }
 
     [Fact]
-    public void A_thorn_in_the_chain_s_path_knocks_the_touched_money_and_those_ahead_flying_and_they_land_on_the_course()
+    public void AThornInTheChainsPathKnocksTheTouchedMoneyAndThoseAheadFlyingAndTheyLandOnTheCourse()
     {
         var rows = new List<StageDataTable.Data>(MoneyLine(6)) { Row(StageObjectType.Thorns, 3f, posX: 0.7f) };
         var (w, girl, stage) = Course(rows.ToArray());

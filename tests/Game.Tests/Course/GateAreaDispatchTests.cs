@@ -62,7 +62,7 @@ public class GateAreaDispatchTests
     }
 
     [Fact]
-    public void Running_through_enters_the_front_area_then_the_back_area_of_the_gate()
+    public void RunningThroughEntersTheFrontAreaThenTheBackAreaOfTheGate()
     {
         var (_, gate, probe) = RunThrough(carryMoney: false);
         Assert.Equal(2, probe.Hits.Count);
@@ -76,7 +76,7 @@ public class GateAreaDispatchTests
     }
 
     [Fact]
-    public void A_carried_money_running_ahead_reports_its_entries_to_the_girl_first()
+    public void ACarriedMoneyRunningAheadReportsItsEntriesToTheGirlFirst()
     {
         var (_, gate, probe) = RunThrough(carryMoney: true);
         var kinds = probe.Hits.ConvertAll(h => h.hit.GetType().Name);

@@ -7,7 +7,7 @@ namespace Strut.Game.Tests.Course;
 public class GateTests
 {
     [Fact]
-    public void Create_stacks_numbered_empty_panels_and_tops_them_with_the_icon()
+    public void CreateStacksNumberedEmptyPanelsAndTopsThemWithTheIcon()
     {
         var w = new GateTestWorld(t => t.m_basePanel!.m_body!.LocalScale = new Vector3(1.9f, 0.8f, 1f));
         var gate = w.NewGate(CostumeParts.Skirt, group: 3);
@@ -38,7 +38,7 @@ public class GateTests
     [Theory]
     [InlineData(2.1f)]
     [InlineData(3f)]
-    public void Both_areas_take_the_gate_width_and_keep_their_height_and_depth(float width)
+    public void BothAreasTakeTheGateWidthAndKeepTheirHeightAndDepth(float width)
     {
         var w = new GateTestWorld(t =>
         {
@@ -56,7 +56,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Creating_again_replaces_the_panels()
+    public void CreatingAgainReplacesThePanels()
     {
         var w = new GateTestWorld();
         var gate = w.NewGate(CostumeParts.Shirts);
@@ -74,7 +74,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Without_panels_the_icon_stays_unplaced_and_the_gauge_is_only_stored()
+    public void WithoutPanelsTheIconStaysUnplacedAndTheGaugeIsOnlyStored()
     {
         var w = new GateTestWorld();
         var iconY = w.Template.m_panelIcon!.Node.LocalPosition.Y;
@@ -106,7 +106,7 @@ public class GateTests
 
     [Theory]
     [MemberData(nameof(Gauges))]
-    public void Gauge_fills_panels_from_the_bottom(float gauge, float[] fills)
+    public void GaugeFillsPanelsFromTheBottom(float gauge, float[] fills)
     {
         var w = new GateTestWorld();
         var gate = w.NewGate(CostumeParts.Shirts);
@@ -124,7 +124,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Only_the_shared_setter_raises_the_share_callback()
+    public void OnlyTheSharedSetterRaisesTheShareCallback()
     {
         var w = new GateTestWorld();
         var gate = w.NewGate(CostumeParts.Heels);
@@ -140,7 +140,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Sharing_reaches_every_gate_of_the_part_and_never_loops()
+    public void SharingReachesEveryGateOfThePartAndNeverLoops()
     {
         var w = new GateTestWorld();
         var gates = new List<Gate>();
@@ -178,7 +178,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Passed_gate_scales_along_its_curve_and_goes_inactive_at_the_last_key()
+    public void PassedGateScalesAlongItsCurveAndGoesInactiveAtTheLastKey()
     {
         var curve = Curve.Linear(0f, 1f, 0.5f, 0f);
         var w = new GateTestWorld(t => t.m_passedGateAnimationCurve = curve);
@@ -205,7 +205,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Starting_again_does_not_restart_the_animation()
+    public void StartingAgainDoesNotRestartTheAnimation()
     {
         var w = new GateTestWorld();
         var gate = w.NewGate(CostumeParts.Skirt);
@@ -220,7 +220,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Shipped_curve_pops_then_shrinks_to_nothing()
+    public void ShippedCurvePopsThenShrinksToNothing()
     {
         var curve = GateTemplates.PassedGateCurve();
         Assert.Equal(1f, curve.Evaluate(0f));
@@ -237,7 +237,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Group_start_raises_the_group_callback_and_traces_once()
+    public void GroupStartRaisesTheGroupCallbackAndTracesOnce()
     {
         var w = new GateTestWorld();
         w.World.Trace.Capture();
@@ -257,7 +257,7 @@ public class GateTests
     }
 
     [Fact]
-    public void Plain_start_neither_raises_nor_traces()
+    public void PlainStartNeitherRaisesNorTraces()
     {
         var w = new GateTestWorld();
         w.World.Trace.Capture();
@@ -270,7 +270,7 @@ public class GateTests
     }
 
     [Fact]
-    public void SetPosition_places_the_gate_in_the_world()
+    public void SetPositionPlacesTheGateInTheWorld()
     {
         var w = new GateTestWorld();
         w.Stage.LocalPosition = new Vector3(0f, 0f, 5f);

@@ -22,7 +22,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void A_pickup_goes_through_lying_carried_flying_lying_and_can_be_spent_or_cleared()
+    public void APickupGoesThroughLyingCarriedFlyingLyingAndCanBeSpentOrCleared()
     {
         var (w, course, money) = Lying();
         var player = NewGirl(w);
@@ -67,7 +67,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void A_money_caught_in_flight_stops_flying()
+    public void AMoneyCaughtInFlightStopsFlying()
     {
         var (w, _, money) = Lying();
         var player = NewGirl(w);
@@ -82,7 +82,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void Carried_money_eases_sideways_and_holds_one_interval_ahead_of_its_target()
+    public void CarriedMoneyEasesSidewaysAndHoldsOneIntervalAheadOfItsTarget()
     {
         var (w, _, money) = Lying(at: new Vector3(2, 0, 0));
         var target = w.CreateNode("Target");
@@ -101,7 +101,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void The_pulse_waits_its_delay_then_follows_the_curve_and_ends_at_the_last_key()
+    public void ThePulseWaitsItsDelayThenFollowsTheCurveAndEndsAtTheLastKey()
     {
         var (w, _, money) = Lying(PulseParam());
         money.StartGetAnimation(0.25f);
@@ -121,7 +121,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void Set_scale_makes_the_resting_scale_that_reset_restores()
+    public void SetScaleMakesTheRestingScaleThatResetRestores()
     {
         var (_, _, money) = Lying();
         money.Node.LocalScale = new Vector3(2, 2, 2);
@@ -132,7 +132,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void With_a_drop_angle_of_zero_a_drop_goes_straight_ahead_along_the_bounce_curve()
+    public void WithADropAngleOfZeroADropGoesStraightAheadAlongTheBounceCurve()
     {
         var bounce = "{\"keys\":[{\"time\":0,\"value\":0.5},{\"time\":0.5,\"value\":2},{\"time\":1,\"value\":0}]}";
         var param = ParamFrom<MoneyParam>("{\"m_dropAngle\":0,\"m_isDropNotNear\":true,\"m_dropBoundCurve\":" + bounce + "}");
@@ -151,7 +151,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void A_drop_towards_the_edge_stops_at_the_edge_less_the_money_inset_but_travels_its_full_z()
+    public void ADropTowardsTheEdgeStopsAtTheEdgeLessTheMoneyInsetButTravelsItsFullZ()
     {
         var param = ParamFrom<MoneyParam>("{\"m_dropAngle\":80,\"m_dropDistance\":10}");
         for (int seed = 1; seed <= 8; seed++)
@@ -174,7 +174,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void With_not_near_on_each_drop_angle_keeps_clear_of_the_previous_one()
+    public void WithNotNearOnEachDropAngleKeepsClearOfThePreviousOne()
     {
         var param = ParamFrom<MoneyParam>("{\"m_dropAngle\":45,\"m_isDropNotNear\":true,\"m_dropNotNearRatio\":0.2}");
         var (w, _, money) = Lying(param);
@@ -193,7 +193,7 @@ public class MoneyTests
     [Theory]
     [InlineData(1f)]
     [InlineData(5f)]
-    public void A_not_near_ratio_of_one_or_more_cannot_hang_the_drop(float ratio)
+    public void ANotNearRatioOfOneOrMoreCannotHangTheDrop(float ratio)
     {
         var param = ParamFrom<MoneyParam>("{\"m_isDropNotNear\":true,\"m_dropNotNearRatio\":" + ratio.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
         var (w, _, money) = Lying(param);
@@ -203,7 +203,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void Initialize_forgets_the_last_drop_angle_of_every_pickup()
+    public void InitializeForgetsTheLastDropAngleOfEveryPickup()
     {
         var (w, course, money) = Lying();
         money.Drop();
@@ -214,7 +214,7 @@ public class MoneyTests
     }
 
     [Fact]
-    public void A_dropped_money_without_a_target_stays_where_its_flight_ended()
+    public void ADroppedMoneyWithoutATargetStaysWhereItsFlightEnded()
     {
         var (w, _, money) = Lying(ParamFrom<MoneyParam>("{\"m_dropAngle\":0}"), at: new Vector3(0, 0, 0));
         money.Drop();

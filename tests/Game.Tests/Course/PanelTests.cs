@@ -30,7 +30,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Gauge_keeps_the_quad_width_and_depth()
+    public void GaugeKeepsTheQuadWidthAndDepth()
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w);
@@ -42,7 +42,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Non_zero_values_in_a_row_never_toggle_the_gauge_quad()
+    public void NonZeroValuesInARowNeverToggleTheGaugeQuad()
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w);
@@ -59,7 +59,7 @@ public class PanelTests
     [InlineData(CostumeParts.Shirts)]
     [InlineData(CostumeParts.Skirt)]
     [InlineData(CostumeParts.Heels)]
-    public void Part_colours_go_to_the_overrides_of_both_quads(CostumeParts part)
+    public void PartColoursGoToTheOverridesOfBothQuads(CostumeParts part)
     {
         var w = new GateTestWorld();
         var gate = w.NewGate(part);
@@ -84,7 +84,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Values_above_Heels_keep_the_colours_and_negative_values_clear_them()
+    public void ValuesAboveHeelsKeepTheColoursAndNegativeValuesClearThem()
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w, CostumeParts.Skirt);
@@ -99,7 +99,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Colouring_keeps_the_renderers_other_overrides()
+    public void ColouringKeepsTheRenderersOtherOverrides()
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w, CostumeParts.Shirts);
@@ -120,7 +120,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void A_panel_without_quad_renderers_skips_the_colouring()
+    public void APanelWithoutQuadRenderersSkipsTheColouring()
     {
         var w = new GateTestWorld(t =>
         {
@@ -133,7 +133,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Number_shows_on_the_panel_digits()
+    public void NumberShowsOnThePanelDigits()
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w);
@@ -148,7 +148,7 @@ public class PanelTests
     [InlineData(CostumeParts.Shirts)]
     [InlineData(CostumeParts.Skirt)]
     [InlineData(CostumeParts.Heels)]
-    public void Icon_plate_shows_the_part(CostumeParts part)
+    public void IconPlateShowsThePart(CostumeParts part)
     {
         var w = new GateTestWorld();
         var icon = w.NewGate(part).m_panelIcon!;
@@ -168,7 +168,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Icon_plate_ignores_values_above_Heels_and_clears_for_negative_ones()
+    public void IconPlateIgnoresValuesAboveHeelsAndClearsForNegativeOnes()
     {
         var w = new GateTestWorld();
         var icon = w.NewGate(CostumeParts.Skirt).m_panelIcon!;
@@ -184,7 +184,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void Icon_plate_stands_its_offset_above_the_given_height()
+    public void IconPlateStandsItsOffsetAboveTheGivenHeight()
     {
         var w = new GateTestWorld();
         var icon = w.NewGate(CostumeParts.Shirts).m_panelIcon!;

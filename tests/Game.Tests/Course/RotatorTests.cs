@@ -1,11 +1,73 @@
 using System.Numerics;
 using Strut.Engine;
+using static Strut.Testing.Tolerance;
 
 namespace Strut.Game.Tests.Course;
 
-/// <summary>The spin turns by each frame's own step, even when the rate or the frame length changes.</summary>
-public class RotatorStepTests
+public class RotatorTests
 {
+    private static (World w, Rotator rotator) Spinner(Vector3 rate, Quaternion start)
+    {
+        Rotator? rotator = null;
+        var w = TestWorlds.Started(world =>
+        {
+            var n = world.CreateNode("Spinner");
+            n.LocalRotation = start;
+            rotator = n.AddComponent<Rotator>();
+            rotator.m_angle = rate;
+        });
+        return (w, rotator!);
+    }
+
+    [Fact]
+    public void ConstructionValues()
+    {
+        var r = new Rotator();
+        Assert.Equal(Vector3.Zero, r.m_angle);
+        Assert.True(r.IsOn);
+    }
+
+    // 31 frames of 1/60 s: 31/60 of the rate per second.
+    [Theory]
+    [InlineData(0f, 90f, 0f, 0f, 46.5f, 0f)]
+    [InlineData(90f, 0f, 0f, 46.5f, 0f, 0f)]
+    [InlineData(0f, 0f, -45f, 0f, 0f, -23.25f)]
+    public void SpinsAtItsRateAboutOneAxis(float x, float y, float z, float turnedX, float turnedY, float turnedZ)
+    {
+        var (w, rotator) = Spinner(new Vector3(x, y, z), Quaternion.Identity);
+        w.Steps(30); // the scene's first frame already ticked once
+        var expected = MathEx.Euler(turnedX, turnedY, turnedZ);
+        Near(expected, rotator.Node.LocalRotation);
+    }
+
+    [Fact]
+    public void SpinsAboutItsOwnAxesNotTheWorlds()
+    {
+        // Tipped over by 90 degrees about x, its own y axis points along world -z.
+        var tipped = MathEx.Euler(90f, 0f, 0f);
+        var (w, rotator) = Spinner(new Vector3(0f, 90f, 0f), tipped);
+        w.Steps(59);
+        var expected = tipped * MathEx.Euler(0f, 90f, 0f); // a second at 90 degrees a second
+        Near(expected, rotator.Node.LocalRotation);
+        Near(MathEx.Up(tipped), MathEx.Up(rotator.Node.LocalRotation), 1e-3f);
+    }
+
+    [Fact]
+    public void OffLeavesTheRotationAloneAndOnResumesAtTheSameRate()
+    {
+        var (w, rotator) = Spinner(new Vector3(0f, 60f, 0f), Quaternion.Identity);
+        rotator.IsOn = false;
+        var held = rotator.Node.LocalRotation;
+        w.Steps(20);
+        Assert.Equal(held, rotator.Node.LocalRotation);
+
+        rotator.IsOn = true;
+        w.Steps(10);
+        var expected = held * MathEx.Euler(0f, 10f, 0f); // 10 frames at 60 degrees a second
+        Near(expected, rotator.Node.LocalRotation);
+    }
+
+    /// <summary>The spin turns by each frame's own step, even when the rate or the frame length changes.</summary>
     [Fact]
     public void EachFrameTurnsByItsOwnRateAndLength()
     {
@@ -17,24 +79,23 @@ public class RotatorStepTests
             r.m_angle = new Vector3(0f, 90f, 0f);
         });
         w.Scenes.LoadScene("Test");
-        var frames = new (Vector3 rate, float dt)[]
+        // Rate about y, frame length, and the angle turned in all by the end of that frame.
+        var frames = new (float rate, float dt, float turned)[]
         {
-            (new Vector3(0f, 90f, 0f), GameTime.FIXED_DELTA),
-            (new Vector3(0f, 90f, 0f), GameTime.FIXED_DELTA),
-            (new Vector3(0f, 90f, 0f), GameTime.FIXED_DELTA * 2f),
-            (new Vector3(30f, 0f, 10f), GameTime.FIXED_DELTA * 2f),
-            (new Vector3(30f, 0f, 10f), GameTime.FIXED_DELTA),
-            (new Vector3(0f, 90f, 0f), GameTime.FIXED_DELTA),
+            (90f, GameTime.FIXED_DELTA, 3f),
+            (90f, GameTime.FIXED_DELTA, 4.5f),
+            (90f, GameTime.FIXED_DELTA * 2f, 7.5f),
+            (30f, GameTime.FIXED_DELTA * 2f, 8.5f),
+            (30f, GameTime.FIXED_DELTA, 9f),
+            (90f, GameTime.FIXED_DELTA, 10.5f),
         };
         w.Step(GameTime.FIXED_DELTA); // starts it and turns once
-        var expected = Quaternion.Normalize(MathEx.Euler(frames[0].rate * GameTime.FIXED_DELTA));
-        Assert.Equal(expected, r!.Node.LocalRotation);
-        foreach (var (rate, dt) in frames)
+        Near(MathEx.Euler(0f, 1.5f, 0f), r!.Node.LocalRotation);
+        foreach (var (rate, dt, turned) in frames)
         {
-            r.m_angle = rate;
+            r.m_angle = new Vector3(0f, rate, 0f);
             w.Step(dt);
-            expected = Quaternion.Normalize(expected * MathEx.Euler(rate * w.Time.DeltaTime));
-            Assert.Equal(expected, r.Node.LocalRotation);
+            Near(MathEx.Euler(0f, turned, 0f), r.Node.LocalRotation);
         }
     }
 }

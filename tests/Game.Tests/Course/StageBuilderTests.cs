@@ -7,7 +7,7 @@ namespace Strut.Game.Tests.Course;
 public class StageBuilderTests
 {
     [Fact]
-    public void A_gate_row_makes_a_group_of_three_parts_across_the_lane_at_speed_times_timing()
+    public void AGateRowMakesAGroupOfThreePartsAcrossTheLaneAtSpeedTimesTiming()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -33,7 +33,7 @@ public class StageBuilderTests
     [InlineData(-3f, -4.5f)]
     [InlineData(7f, 4.5f)]
     [InlineData(0.25f, -2.25f)]
-    public void Money_and_thorns_stand_at_the_clamped_lane_fraction_inside_the_thorn_inset(float posX, float x)
+    public void MoneyAndThornsStandAtTheClampedLaneFractionInsideTheThornInset(float posX, float x)
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -46,7 +46,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void The_lane_fraction_uses_the_thorn_inset_not_the_money_inset()
+    public void TheLaneFractionUsesTheThornInsetNotTheMoneyInset()
     {
         var w = NewWorld();
         var param = ParamFrom<StageParam>("{\"m_moneyOffsetWidth\":2,\"m_thornsOffsetWidth\":1}");
@@ -59,7 +59,7 @@ public class StageBuilderTests
     [InlineData(5f, new float[] { 0, 30, 60 })]   // goal last at z = 100
     [InlineData(1.5f, new float[0])]              // last z 30: none
     [InlineData(1.55f, new float[] { 0 })]        // last z 31: one pair at 0
-    public void Trees_line_both_sides_every_30_units_up_to_the_last_row_minus_30(float lastTiming, float[] zs)
+    public void TreesLineBothSidesEvery30UnitsUpToTheLastRowMinus30(float lastTiming, float[] zs)
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -78,7 +78,7 @@ public class StageBuilderTests
     [Theory]
     [InlineData(0)]
     [InlineData(9)]
-    public void A_last_row_that_places_nothing_still_sets_the_scenery_limit(int objectType)
+    public void ALastRowThatPlacesNothingStillSetsTheSceneryLimit(int objectType)
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -87,7 +87,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void The_goal_row_sizes_the_ground_and_the_course_road_and_the_later_goal_row_wins()
+    public void TheGoalRowSizesTheGroundAndTheCourseRoadAndTheLaterGoalRowWins()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -99,7 +99,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void The_lane_width_is_written_into_the_shared_parameters_at_every_build()
+    public void TheLaneWidthIsWrittenIntoTheSharedParametersAtEveryBuild()
     {
         var w = NewWorld();
         var param = new StageParam();
@@ -115,7 +115,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void A_stage_without_rows_places_nothing_and_keeps_the_ground()
+    public void AStageWithoutRowsPlacesNothingAndKeepsTheGround()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -129,7 +129,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void A_rebuild_destroys_every_copy_of_the_previous_build_and_reuses_the_lists()
+    public void ARebuildDestroysEveryCopyOfThePreviousBuildAndReusesTheLists()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -159,7 +159,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void A_gauge_change_is_shared_by_every_gate_of_the_same_part_over_the_whole_course()
+    public void AGaugeChangeIsSharedByEveryGateOfTheSamePartOverTheWholeCourse()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -173,7 +173,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void Passing_one_gate_starts_the_disappearing_of_its_group_only()
+    public void PassingOneGateStartsTheDisappearingOfItsGroupOnly()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -186,7 +186,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void Before_any_build_the_gate_callbacks_do_nothing()
+    public void BeforeAnyBuildTheGateCallbacksDoNothing()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -197,7 +197,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void Money_built_on_the_course_lies_as_a_glittering_trigger_on_the_money_layer()
+    public void MoneyBuiltOnTheCourseLiesAsAGlitteringTriggerOnTheMoneyLayer()
     {
         var w = NewWorld();
         var stage = NewStage(w);
@@ -210,7 +210,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void The_build_is_traced_with_its_counts()
+    public void TheBuildIsTracedWithItsCounts()
     {
         var w = NewWorld();
         w.Trace.Capture();
@@ -222,7 +222,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void Missing_templates_are_reported_and_the_rest_is_built()
+    public void MissingTemplatesAreReportedAndTheRestIsBuilt()
     {
         var w = NewWorld();
         var stage = NewStage(w);

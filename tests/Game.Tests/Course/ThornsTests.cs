@@ -33,7 +33,7 @@ public class ThornsTests
     }
 
     [Fact]
-    public void A_thorn_brushed_by_the_third_carried_money_drops_it_and_those_ahead_once()
+    public void AThornBrushedByTheThirdCarriedMoneyDropsItAndThoseAheadOnce()
     {
         var (w, player, _, thorns) = Scene(5, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}"));
         var list = player.HaveMoneyList.ToArray();
@@ -53,7 +53,7 @@ public class ThornsTests
     }
 
     [Fact]
-    public void A_thorn_touched_by_the_girl_herself_drops_everything()
+    public void AThornTouchedByTheGirlHerselfDropsEverything()
     {
         var (w, player, chain, thorns) = Scene(3, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}"));
         thorns.SetPosition(new Vector3(0, 0, -0.4f));
@@ -64,7 +64,7 @@ public class ThornsTests
     }
 
     [Fact]
-    public void A_thorn_touched_with_nothing_carried_is_spent_and_lying_money_never_sets_one_off()
+    public void AThornTouchedWithNothingCarriedIsSpentAndLyingMoneyNeverSetsOneOff()
     {
         var (w, player, _, thorns) = Scene(0);
         var course = thorns.Node.Parent!;
@@ -81,7 +81,7 @@ public class ThornsTests
     }
 
     [Fact]
-    public void Initialize_arms_the_thorn_again()
+    public void InitializeArmsTheThornAgain()
     {
         var (w, _, _, thorns) = Scene(0);
         thorns.SetPosition(Vector3.Zero);

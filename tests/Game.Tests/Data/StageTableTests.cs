@@ -49,7 +49,7 @@ public class StageTableTests
     [InlineData(0, 0)]
     [InlineData(0, 5)]
     [InlineData(5, 0)]
-    public void Tables_load_independently_in_either_order(int paramsFrame, int objectsFrame)
+    public void TablesLoadIndependentlyInEitherOrder(int paramsFrame, int objectsFrame)
     {
         var (w, dir) = TableWorld(PARAMS, OBJECTS, paramsFrame, objectsFrame);
         using (dir)
@@ -69,7 +69,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Queries_before_the_load_return_nothing_and_log_nothing()
+    public void QueriesBeforeTheLoadReturnNothingAndLogNothing()
     {
         var (w, dir) = TableWorld(PARAMS, OBJECTS);
         using (dir)
@@ -91,7 +91,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void First_row_wins_and_missing_members_read_as_zero()
+    public void FirstRowWinsAndMissingMembersReadAsZero()
     {
         var (w, dir) = TableWorld(PARAMS, OBJECTS);
         using (dir)
@@ -114,7 +114,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Per_stage_query_refills_one_list_in_file_order()
+    public void PerStageQueryRefillsOneListInFileOrder()
     {
         var (w, dir) = TableWorld(PARAMS, OBJECTS);
         using (dir)
@@ -134,7 +134,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Empty_table_loads_with_zero_stages()
+    public void EmptyTableLoadsWithZeroStages()
     {
         var (w, dir) = TableWorld("""{"Elements":[]}""", """{"Elements":[]}""");
         using (dir)
@@ -157,7 +157,7 @@ public class StageTableTests
 
     [Theory]
     [MemberData(nameof(BadTables))]
-    public void Bad_object_table_is_logged_naming_the_file_and_never_completes(string _, string? text, string fault)
+    public void BadObjectTableIsLoggedNamingTheFileAndNeverCompletes(string _, string? text, string fault)
     {
         var (w, dir) = TableWorld(PARAMS, text);
         using (dir)
@@ -173,7 +173,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Binary_table_is_reported_as_not_text()
+    public void BinaryTableIsReportedAsNotText()
     {
         var dir = new TempDir();
         using (dir)
@@ -197,7 +197,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Shipped_tables_load_and_hold_a_first_stage_with_a_goal()
+    public void ShippedTablesLoadAndHoldAFirstStageWithAGoal()
     {
         var w = TestWorlds.WithScene(world =>
         {

@@ -40,7 +40,7 @@ public sealed class DebugMenuTests
     public void EndingOnceTooOftenWarnsAndChangesNothing()
     {
         var world = DebugWorlds.WithMenu(out var menu);
-        var warnings = world.Capture(LogLevel.Warning);
+        var warnings = world.CaptureLog(LogLevel.Warning);
         menu.BeginVerticalLayoutGroup();
         menu.EndLayoutGroup();
         Assert.Empty(warnings);
@@ -63,7 +63,7 @@ public sealed class DebugMenuTests
         var full = DebugMenuTemplate.BuildParam(world);
         // A table that stops before Toggle: the later kinds have no entry.
         var param = new DebugParam(full.UIDatas.Take((int)DebugParam.UIType.Toggle).ToArray());
-        var errors = world.Capture(LogLevel.Error);
+        var errors = world.CaptureLog(LogLevel.Error);
 
         Assert.Null(param.GetUIData(type));
         Assert.Equal(new[] { message }, errors);
@@ -83,7 +83,7 @@ public sealed class DebugMenuTests
         menu.m_TopTransform = top;
         menu.m_DebugParam = new DebugParam(full.UIDatas.Take((int)DebugParam.UIType.Toggle).ToArray());
         world.EndBuild();
-        var errors = world.Capture(LogLevel.Error);
+        var errors = world.CaptureLog(LogLevel.Error);
 
         Assert.Null(menu.AddToggle("t", null, null));
         Assert.Null(menu.AddIntSlider("i", null, null, 0, 1));

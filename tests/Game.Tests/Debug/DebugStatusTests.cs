@@ -6,7 +6,7 @@ namespace Strut.Game.Tests.Debug;
 public class DebugStatusTests
 {
     [Fact]
-    public void The_switch_follows_the_build_configuration()
+    public void TheSwitchFollowsTheBuildConfiguration()
     {
         new World();
 #if DEBUG
@@ -19,7 +19,7 @@ public class DebugStatusTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void An_override_holds_for_its_own_world_only_and_can_be_lifted(bool value)
+    public void AnOverrideHoldsForItsOwnWorldOnlyAndCanBeLifted(bool value)
     {
         var other = new World();
         var overridden = new World();

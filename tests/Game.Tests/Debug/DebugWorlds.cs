@@ -60,24 +60,6 @@ internal static class DebugWorlds
         return world;
     }
 
-    /// <summary>A tap (press one frame, release the next) at the centre of a control's rectangle.</summary>
-    public static void Tap(this World w, Component control)
-    {
-        var r = control.Node.GetComponent<RectTransform>()!.ScreenRect;
-        var p = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        w.Input.FeedPointer(true, p);
-        w.Step(GameTime.FIXED_DELTA);
-        w.Input.FeedPointer(false, p);
-        w.Step(GameTime.FIXED_DELTA);
-    }
-
-    public static List<string> Capture(this World w, LogLevel level)
-    {
-        var lines = new List<string>();
-        w.Log.Lines.Subscribe((l, m) => { if (l == level) lines.Add(m); });
-        return lines;
-    }
-
     public static DebugButton FindButton(World w, string title)
     {
         var all = new List<DebugButton>();

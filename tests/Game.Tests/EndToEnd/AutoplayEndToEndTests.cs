@@ -14,7 +14,7 @@ public class AutoplayEndToEndTests
         => new() { Autoplay = mode, SaveDir = folder.Path, Stage = stage };
 
     [Fact]
-    public void Autoplay_clears_every_shipped_stage_in_turn_and_wraps_from_the_last_to_the_first()
+    public void AutoplayClearsEveryShippedStageInTurnAndWrapsFromTheLastToTheFirst()
     {
         using var folder = new TempDir("strut-e2e-");
         using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Play));
@@ -44,7 +44,7 @@ public class AutoplayEndToEndTests
     }
 
     [Fact]
-    public void Idle_play_never_steers_fails_and_retry_replays_the_same_stage()
+    public void IdlePlayNeverSteersFailsAndRetryReplaysTheSameStage()
     {
         using var folder = new TempDir("strut-e2e-");
         using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Idle, stage: 2));
@@ -79,7 +79,7 @@ public class AutoplayEndToEndTests
     }
 
     [Fact]
-    public void First_clear_of_the_last_stage_sends_one_level_event_to_each_service_and_a_second_clear_only_counts()
+    public void FirstClearOfTheLastStageSendsOneLevelEventToEachServiceAndASecondClearOnlyCounts()
     {
         using var folder = new TempDir("strut-e2e-");
         const int LAST = 5;

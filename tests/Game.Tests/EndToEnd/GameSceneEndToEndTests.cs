@@ -10,7 +10,7 @@ using Player = global::Player;
 public class EndToEndTests
 {
     [Fact]
-    public void Girl_runs_along_z_and_a_drag_to_the_right_steers_her_right_and_left_steers_left()
+    public void GirlRunsAlongZAndADragToTheRightSteersHerRightAndLeftSteersLeft()
     {
         using var g = GameHarness.GameScene();
         g.StartRun();
@@ -45,7 +45,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Camera_follows_the_girl_from_behind_and_above()
+    public void CameraFollowsTheGirlFromBehindAndAbove()
     {
         using var g = GameHarness.GameScene();
         g.StartRun();
@@ -60,7 +60,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Autoplay_taps_the_title_and_steers_her_across_the_lane()
+    public void AutoplayTapsTheTitleAndSteersHerAcrossTheLane()
     {
         using var g = GameHarness.GameScene(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play });
         float minX = 0f, maxX = 0f;
@@ -79,7 +79,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Idle_autoplay_starts_the_run_but_never_steers()
+    public void IdleAutoplayStartsTheRunButNeverSteers()
     {
         using var g = GameHarness.GameScene(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Idle });
         g.Steps(60 * 4);
@@ -88,7 +88,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Trace_file_holds_the_state_changes_as_json_lines()
+    public void TraceFileHoldsTheStateChangesAsJsonLines()
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "run.trace.jsonl");
@@ -106,7 +106,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Broken_object_table_keeps_the_loop_loading_and_reports_the_file()
+    public void BrokenObjectTableKeepsTheLoopLoadingAndReportsTheFile()
     {
         using var dir = new TempDir();
         dir.Write("DataTable/StageDataTable.json", "{\"Elements\": [ {\"Id\": 1, ");
@@ -120,7 +120,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Broken_stage_parameter_table_is_reported_and_play_goes_on()
+    public void BrokenStageParameterTableIsReportedAndPlayGoesOn()
     {
         using var dir = new TempDir();
         dir.Write("DataTable/StageParamTable.json", "not json at all");
@@ -136,7 +136,7 @@ public class EndToEndTests
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(9, true)]
-    public void Stage_beyond_the_last_asks_for_exit_2_once_the_table_has_loaded(int stage, bool exits)
+    public void StageBeyondTheLastAsksForExit2OnceTheTableHasLoaded(int stage, bool exits)
     {
         // A one-stage course, so the last stage the table gives differs from the scene's default.
         using var dir = new TempDir();
@@ -156,7 +156,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Data_folder_parameters_replace_the_construction_values()
+    public void DataFolderParametersReplaceTheConstructionValues()
     {
         using var dir = new TempDir();
         dir.Write("Params/PlayerParam.json", """{"m_frontMoveSpeed": 10, "unknown": 1}""");
@@ -169,7 +169,7 @@ public class EndToEndTests
     }
 
     [Fact]
-    public void Scene_holds_the_named_layers_and_the_pose_pivots()
+    public void SceneHoldsTheNamedLayersAndThePosePivots()
     {
         using var g = GameHarness.GameScene();
         g.Step();

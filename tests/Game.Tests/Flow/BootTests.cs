@@ -73,7 +73,7 @@ public class BootTests : IDisposable
     }
 
     [Fact]
-    public void Release_build_sets_the_device_up_in_its_first_frame_and_asks_for_the_game_scene_in_the_next()
+    public void ReleaseBuildSetsTheDeviceUpInItsFirstFrameAndAsksForTheGameSceneInTheNext()
     {
         DebugStatus.SetOverride(W, false);
         RegisterDebugMenuTemplate();
@@ -97,7 +97,7 @@ public class BootTests : IDisposable
     }
 
     [Fact]
-    public void Debug_build_copies_the_debug_menu_after_the_device_setup_and_asks_for_the_game_scene_one_frame_later()
+    public void DebugBuildCopiesTheDebugMenuAfterTheDeviceSetupAndAsksForTheGameSceneOneFrameLater()
     {
         DebugStatus.SetOverride(W, true);
         RegisterDebugMenuTemplate();
@@ -113,7 +113,7 @@ public class BootTests : IDisposable
     }
 
     [Fact]
-    public void Debug_build_without_a_menu_template_logs_and_goes_on()
+    public void DebugBuildWithoutAMenuTemplateLogsAndGoesOn()
     {
         DebugStatus.SetOverride(W, true);
 
@@ -128,7 +128,7 @@ public class BootTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_sdk_nodes_survive_into_the_game_scene_and_the_boot_scene_does_not(bool debug)
+    public void TheSdkNodesSurviveIntoTheGameSceneAndTheBootSceneDoesNot(bool debug)
     {
         DebugStatus.SetOverride(W, debug);
 
@@ -146,7 +146,7 @@ public class BootTests : IDisposable
     }
 
     [Fact]
-    public void After_boot_both_services_take_the_level_event()
+    public void AfterBootBothServicesTakeTheLevelEvent()
     {
         DebugStatus.SetOverride(W, false);
         RunUntilGameMain();

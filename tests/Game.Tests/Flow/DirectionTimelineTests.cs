@@ -60,7 +60,7 @@ public class DirectionTimelineTests
     }
 
     [Fact]
-    public void Failure_waits_a_quarter_second_runs_him_off_then_turns_her_and_opens_the_result()
+    public void FailureWaitsAQuarterSecondRunsHimOffThenTurnsHerAndOpensTheResult()
     {
         int wait = QUARTER_PASSED;
         int run = ONE_SECOND;
@@ -92,7 +92,7 @@ public class DirectionTimelineTests
     }
 
     [Fact]
-    public void Success_walks_both_then_turns_her_then_opens_the_result_once_and_keeps_the_dolly_moving()
+    public void SuccessWalksBothThenTurnsHerThenOpensTheResultOnceAndKeepsTheDollyMoving()
     {
         int girlWalk = ONE_SECOND;
         int maleDelay = HALF_SECOND;
@@ -128,7 +128,7 @@ public class DirectionTimelineTests
         Assert.InRange(dolly.PathPosition - before, 0.1f - 1e-4f, 0.1f + 1e-4f);
     }
     [Fact]
-    public void Retry_while_the_success_walks_run_stops_them_and_nothing_of_the_ending_runs_afterwards()
+    public void RetryWhileTheSuccessWalksRunStopsThemAndNothingOfTheEndingRunsAfterwards()
     {
         var (p, t) = PlayEnding(dressed: true, frames: 10);
         Assert.Equal(VirtualCameraType.GoalSuccess1, t[^1].View);

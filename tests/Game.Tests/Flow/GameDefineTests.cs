@@ -27,7 +27,7 @@ public class GameDefineTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(10f, -5f, 5f)]
     [InlineData(3f, -1.5f, 1.5f)]
-    public void Stage_width_is_centred_on_zero(float width, float left, float right)
+    public void StageWidthIsCentredOnZero(float width, float left, float right)
     {
         var w = new StageWidth(width);
         Assert.Equal(width, w.Width);
@@ -36,7 +36,7 @@ public class GameDefineTests
     }
 
     [Fact]
-    public void Max_members_count_the_members_before_them()
+    public void MaxMembersCountTheMembersBeforeThem()
     {
         Assert.Equal(3, (int)CostumeParts.MAX);
         Assert.Equal(3, (int)EvoType.MAX);
@@ -48,7 +48,7 @@ public class GameDefineTests
     }
 
     [Fact]
-    public void Layer_is_set_on_the_node_and_every_descendant()
+    public void LayerIsSetOnTheNodeAndEveryDescendant()
     {
         var w = new World();
         var root = w.CreateNode("root");

@@ -11,7 +11,7 @@ using Player = global::Player;
 public class GameMainTests
 {
     [Fact]
-    public void A_play_passes_the_states_in_order_and_stays_in_the_ending()
+    public void APlayPassesTheStatesInOrderAndStaysInTheEnding()
     {
         using var g = GameHarness.GameScene();
         g.StartRun();
@@ -25,7 +25,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Nothing_runs_before_initialisation_and_the_first_tick_runs_init()
+    public void NothingRunsBeforeInitialisationAndTheFirstTickRunsInit()
     {
         using var g = GameHarness.GameScene();
         g.Step();
@@ -36,7 +36,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void LoadWait_waits_for_the_object_table_and_leaves_once_it_has_loaded()
+    public void LoadWaitWaitsForTheObjectTableAndLeavesOnceItHasLoaded()
     {
         using var g = GameHarness.GameScene();
         int loadedFrame = -1, fadeInFrame = -1;
@@ -53,7 +53,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void FadeIn_retries_every_frame_while_another_fade_runs()
+    public void FadeInRetriesEveryFrameWhileAnotherFadeRuns()
     {
         using var g = GameHarness.GameScene();
         g.Step(); // Init has run
@@ -69,7 +69,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Input_stays_off_until_the_title_is_dismissed()
+    public void InputStaysOffUntilTheTitleIsDismissed()
     {
         using var g = GameHarness.GameScene();
         g.FramesUntil(() => g.Main.CurrentState == TitleWait && g.StartButtonReady);
@@ -121,7 +121,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Next_advances_the_stage_and_wraps_after_the_last_one_and_retry_keeps_it()
+    public void NextAdvancesTheStageAndWrapsAfterTheLastOneAndRetryKeepsIt()
     {
         using var dir = ThreeStages();
         using var g = GameHarness.GameScene(new LaunchOptions { DataDir = dir.Path });
@@ -145,7 +145,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Reset_puts_the_girl_back_and_switches_input_off()
+    public void ResetPutsTheGirlBackAndSwitchesInputOff()
     {
         using var g = GameHarness.GameScene();
         PlayToEnding(g);
@@ -181,7 +181,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Sub_task_runner_steps_each_task_once_a_frame_and_ends_with_the_last()
+    public void SubTaskRunnerStepsEachTaskOnceAFrameAndEndsWithTheLast()
     {
         var main = ReadyMain(out var w);
         var quick = new Counter();
@@ -209,7 +209,7 @@ public class GameMainTests
     }
 
     [Fact]
-    public void Stopped_sub_tasks_are_never_stepped_again()
+    public void StoppedSubTasksAreNeverSteppedAgain()
     {
         var main = ReadyMain(out var w);
         var slow = new Counter();

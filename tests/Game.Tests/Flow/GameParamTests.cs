@@ -39,7 +39,7 @@ public class GameParamTests
     }
 
     [Fact]
-    public void Playing_through_cycles_the_stages_without_end()
+    public void PlayingThroughCyclesTheStagesWithoutEnd()
     {
         var p = Make(stageMax: 5);
         var seen = new List<int> { p.CurrentStage };
@@ -54,7 +54,7 @@ public class GameParamTests
     [InlineData(5, 6, false)]
     [InlineData(0, 1, false)]
     [InlineData(0, 5, false)]
-    public void Reaching_the_last_stage_is_the_current_stage_equal_to_the_last(int stageMax, int stage, bool expected)
+    public void ReachingTheLastStageIsTheCurrentStageEqualToTheLast(int stageMax, int stage, bool expected)
     {
         var p = Make(stageMax: stageMax);
         p.ForceStage(stage);
@@ -62,7 +62,7 @@ public class GameParamTests
     }
 
     [Fact]
-    public void A_new_run_starts_at_the_start_stage_whatever_was_played_before()
+    public void ANewRunStartsAtTheStartStageWhateverWasPlayedBefore()
     {
         var first = Make(startStage: 3, stageMax: 5);
         Assert.Equal(3, first.CurrentStage);
@@ -75,7 +75,7 @@ public class GameParamTests
     }
 
     [Fact]
-    public void The_last_stage_can_be_replaced_once_the_stage_table_is_known()
+    public void TheLastStageCanBeReplacedOnceTheStageTableIsKnown()
     {
         var p = Make(stageMax: 5);
         p.StageMax = 7;
@@ -87,7 +87,7 @@ public class GameParamTests
     }
 
     [Fact]
-    public void Stage_random_flag_is_stored_and_changes_no_stage()
+    public void StageRandomFlagIsStoredAndChangesNoStage()
     {
         var p = Make(stageMax: 5);
         p.IsStageRandom = true;

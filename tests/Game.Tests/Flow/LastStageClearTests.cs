@@ -47,7 +47,7 @@ public class LastStageClearTests : IDisposable
     }
 
     [Fact]
-    public void First_clear_sends_one_event_to_each_service_and_writes_one_then_later_clears_only_count()
+    public void FirstClearSendsOneEventToEachServiceAndWritesOneThenLaterClearsOnlyCount()
     {
         var sw = Run();
         ClearLastStage(sw.W);
@@ -70,7 +70,7 @@ public class LastStageClearTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_first_event_is_not_tried_again_but_the_count_is_saved()
+    public void ARefusedFirstEventIsNotTriedAgainButTheCountIsSaved()
     {
         var sw = Run(socialFails: true);
         ClearLastStage(sw.W);
@@ -86,7 +86,7 @@ public class LastStageClearTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_save_file_counts_as_a_first_clear()
+    public void ABadSaveFileCountsAsAFirstClear()
     {
         Directory.CreateDirectory(m_folder.Persistent);
         File.WriteAllText(m_folder.SaveFile, "{\"clearCount\":");

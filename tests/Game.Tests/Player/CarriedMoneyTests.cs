@@ -24,7 +24,7 @@ public class CarriedMoneyTests
     private static PlayerParam DropFromTouched() => ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":false}");
 
     [Fact]
-    public void The_first_pickup_lands_on_the_pivot_then_holds_one_interval_ahead_of_it()
+    public void TheFirstPickupLandsOnThePivotThenHoldsOneIntervalAheadOfIt()
     {
         var w = NewWorld();
         var player = NewGirl(w);
@@ -38,7 +38,7 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void Pulse_delays_run_from_the_front_of_the_chain_back_to_the_girl()
+    public void PulseDelaysRunFromTheFrontOfTheChainBackToTheGirl()
     {
         var w = NewWorld();
         var player = NewGirl(w);
@@ -59,7 +59,7 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void A_pickup_reported_twice_is_logged_and_changes_nothing()
+    public void APickupReportedTwiceIsLoggedAndChangesNothing()
     {
         var w = NewWorld();
         var lines = new List<string>();
@@ -73,7 +73,7 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void The_chain_is_resorted_by_z_and_rechained_on_every_pickup()
+    public void TheChainIsResortedByZAndRechainedOnEveryPickup()
     {
         var w = NewWorld();
         var player = NewGirl(w);
@@ -95,7 +95,7 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void Dropping_from_a_touched_money_drops_it_and_every_money_ahead_front_most_first()
+    public void DroppingFromATouchedMoneyDropsItAndEveryMoneyAheadFrontMostFirst()
     {
         var w = NewWorld();
         var player = NewGirl(w, DropFromTouched());
@@ -114,11 +114,11 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void A_girl_without_a_parameter_asset_drops_by_the_construction_values()
+    public void AGirlWithoutAParameterAssetDropsByTheConstructionValues()
     {
         var w = NewWorld();
         var player = NewGirl(w);
-        SetField(player, "m_playerParam", null); // a scene that never set the asset
+        Fields.Set(player, "m_playerParam", null); // a scene that never set the asset
         var m = Lay(w, w.CreateNode("Course"), 3);
         foreach (var money in m) money.OnHitAction(player);
 
@@ -132,7 +132,7 @@ public class CarriedMoneyTests
     [Theory]
     [InlineData(false, true)]  // the girl's own body touched the thorn
     [InlineData(true, false)]  // drop-all set: whatever touched it
-    public void Everything_is_dropped_by_the_body_or_when_drop_all_is_set(bool dropAll, bool byBody)
+    public void EverythingIsDroppedByTheBodyOrWhenDropAllIsSet(bool dropAll, bool byBody)
     {
         var w = NewWorld();
         var player = NewGirl(w, ParamFrom<PlayerParam>("{\"m_isDropAllMoney\":" + (dropAll ? "true" : "false") + "}"));
@@ -144,7 +144,7 @@ public class CarriedMoneyTests
     }
 
     [Fact]
-    public void Dropping_with_nothing_carried_or_an_uncarried_target_does_nothing()
+    public void DroppingWithNothingCarriedOrAnUncarriedTargetDoesNothing()
     {
         var w = NewWorld();
         var player = NewGirl(w, DropFromTouched());

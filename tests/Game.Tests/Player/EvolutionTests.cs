@@ -32,7 +32,7 @@ public class EvolutionTests
     [InlineData(5.5f, EvoType.Second, 1)]
     [InlineData(6f, EvoType.Third, 2)]
     [InlineData(9f, EvoType.Third, 2)]
-    public void Each_grade_shows_its_own_costume_node_and_hides_the_others(float level, EvoType grade, int slot)
+    public void EachGradeShowsItsOwnCostumeNodeAndHidesTheOthers(float level, EvoType grade, int slot)
     {
         var (_, p) = Dressed();
         foreach (var part in new[] { CostumeParts.Shirts, CostumeParts.Skirt, CostumeParts.Heels })
@@ -49,7 +49,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void The_skirt_at_third_scales_the_gown_swaps_the_pants_and_the_reset_puts_them_back()
+    public void TheSkirtAtThirdScalesTheGownSwapsThePantsAndTheResetPutsThemBack()
     {
         var (_, p) = Dressed();
         p.SetEvoLevelAndChangeCostume(CostumeParts.Skirt, 6f);
@@ -64,7 +64,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void An_empty_shirts_slot_hides_the_previous_shirt_and_shows_the_underwear()
+    public void AnEmptyShirtsSlotHidesThePreviousShirtAndShowsTheUnderwear()
     {
         var (_, p) = Dressed();
         var tee = p.m_shirtsNodes[1]!;
@@ -77,7 +77,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void A_grade_change_during_the_run_plays_the_smoke_and_the_grade_particle_but_not_during_the_reset()
+    public void AGradeChangeDuringTheRunPlaysTheSmokeAndTheGradeParticleButNotDuringTheReset()
     {
         var (w, p) = Dressed();
         Assert.False(p.m_costumeChangeSmokeParticle!.IsPlaying);
@@ -93,7 +93,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void Matching_the_clear_step_turns_the_hair_and_brings_sparkle_and_the_heels_never_matter()
+    public void MatchingTheClearStepTurnsTheHairAndBringsSparkleAndTheHeelsNeverMatter()
     {
         var (_, p) = Dressed();
         Assert.True(p.m_dirtyParticle!.IsPlaying);
@@ -114,7 +114,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void A_combination_without_a_step_keeps_the_step_in_force()
+    public void ACombinationWithoutAStepKeepsTheStepInForce()
     {
         var (_, p) = Dressed();
         p.m_evolutionParam = new EvolutionParam();
@@ -125,7 +125,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void The_clear_step_wins_over_an_equal_record_of_the_list()
+    public void TheClearStepWinsOverAnEqualRecordOfTheList()
     {
         var param = new EvolutionParam();
         param.m_clearStepData = new EvolutionParam.StepData { m_effectType = EffectType.Sparkle };
@@ -161,7 +161,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void Each_front_area_entry_spends_the_front_most_money_and_shares_the_new_level()
+    public void EachFrontAreaEntrySpendsTheFrontMostMoneyAndSharesTheNewLevel()
     {
         var (w, p, gate, _) = AtGate(3, withCamera: true);
         var camera = w.FindFirst<GameCamera>()!;
@@ -179,7 +179,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void Money_spent_at_level_six_is_still_spent_but_changes_nothing_else()
+    public void MoneySpentAtLevelSixIsStillSpentButChangesNothingElse()
     {
         var (_, p, gate, _) = AtGate(2);
         p.SetEvoLevelAndChangeCostume(CostumeParts.Skirt, 6f);
@@ -193,7 +193,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void Nothing_is_spent_past_the_gate_at_a_passed_gate_or_with_nothing_carried()
+    public void NothingIsSpentPastTheGateAtAPassedGateOrWithNothingCarried()
     {
         var (_, p, gate, _) = AtGate(2);
         p.MyTransform.Position = new Vector3(0, 0, 10.5f);
@@ -211,7 +211,7 @@ public class EvolutionTests
     }
 
     [Fact]
-    public void Leaving_a_gate_with_money_still_carried_does_nothing_and_without_starts_the_group_going()
+    public void LeavingAGateWithMoneyStillCarriedDoesNothingAndWithoutStartsTheGroupGoing()
     {
         var withMoney = AtGate(1);
         withMoney.p.OnHitGateBackAreaAction(withMoney.gate);

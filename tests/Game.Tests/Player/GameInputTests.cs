@@ -22,7 +22,7 @@ public class GameInputTests
     }
 
     [Fact]
-    public void Press_hold_and_release_frames()
+    public void PressHoldAndReleaseFrames()
     {
         m_input.IsActive = true;
         Frame(false, 10f);
@@ -51,7 +51,7 @@ public class GameInputTests
     }
 
     [Fact]
-    public void Press_frame_never_jumps_from_the_previous_position()
+    public void PressFrameNeverJumpsFromThePreviousPosition()
     {
         m_input.IsActive = true;
         Frame(true, 10f);
@@ -68,7 +68,7 @@ public class GameInputTests
     [InlineData(96f, -48f, -0.5f)]
     [InlineData(326f, 163f, 0.5f)]
     [InlineData(72f, 18f, 0.25f)]
-    public void Drag_is_measured_in_inches(float dpi, float pixels, float inches)
+    public void DragIsMeasuredInInches(float dpi, float pixels, float inches)
     {
         m_world.Screen.Dpi = dpi;
         m_input.IsActive = true;
@@ -83,7 +83,7 @@ public class GameInputTests
     [InlineData(0f)]
     [InlineData(-10f)]
     [InlineData(float.NaN)]
-    public void Unusable_density_gives_no_drag(float dpi)
+    public void UnusableDensityGivesNoDrag(float dpi)
     {
         m_world.Screen.Dpi = dpi;
         m_input.IsActive = true;
@@ -93,7 +93,7 @@ public class GameInputTests
     }
 
     [Fact]
-    public void Inactive_input_follows_the_pointer_and_reports_no_drag()
+    public void InactiveInputFollowsThePointerAndReportsNoDrag()
     {
         Frame(true, 10f);
         Frame(true, 300f);
@@ -104,7 +104,7 @@ public class GameInputTests
     }
 
     [Fact]
-    public void Activating_while_held_measures_only_the_motion_since_the_last_inactive_frame()
+    public void ActivatingWhileHeldMeasuresOnlyTheMotionSinceTheLastInactiveFrame()
     {
         Frame(true, 100f);
         Frame(true, 400f); // finger travelled while inactive
@@ -115,7 +115,7 @@ public class GameInputTests
     }
 
     [Fact]
-    public void A_tap_between_two_frames_reads_as_one_press()
+    public void ATapBetweenTwoFramesReadsAsOnePress()
     {
         m_input.IsActive = true;
         Frame(false, 10f);

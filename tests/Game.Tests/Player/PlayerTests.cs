@@ -80,7 +80,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Initialize_puts_the_whole_girl_on_the_player_layer_and_starts_in_init()
+    public void InitializePutsTheWholeGirlOnThePlayerLayerAndStartsInInit()
     {
         var r = Make(startRun: false);
         int layer = r.W.Layers.NameToLayer("Player");
@@ -91,7 +91,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Run_moves_forward_at_rate_times_speed_without_drag()
+    public void RunMovesForwardAtRateTimesSpeedWithoutDrag()
     {
         var r = Make(new Vector3(1f, 0.25f, 3f));
         Assert.Equal(Player.State.Run, r.Player.CurrentState);
@@ -106,7 +106,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Wait_stands_still_until_the_run_is_started()
+    public void WaitStandsStillUntilTheRunIsStarted()
     {
         var r = Make(new Vector3(0, 0, 5f), startRun: false);
         r.W.Steps(30);
@@ -115,7 +115,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Drag_right_steers_right_by_inches_times_slide_speed()
+    public void DragRightSteersRightByInchesTimesSlideSpeed()
     {
         var r = Make();
         // 96 px at 96 dpi over 4 frames: one inch in total, 150 units per second per inch per frame.
@@ -135,7 +135,7 @@ public class PlayerTests
     [InlineData(10f, -5000f, -4.5f)]
     [InlineData(4f, 5000f, 1.5f)]
     [InlineData(4f, -5000f, -1.5f)]
-    public void Drag_past_an_edge_stops_half_a_unit_inside_it(float width, float pixels, float edge)
+    public void DragPastAnEdgeStopsHalfAUnitInsideIt(float width, float pixels, float edge)
     {
         var r = Make(width: width);
         Drag(r, 270f, 270f + pixels, 3);
@@ -145,7 +145,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Post_gate_pause_holds_the_girl_for_a_second_but_lets_her_steer()
+    public void PostGatePauseHoldsTheGirlForASecondButLetsHerSteer()
     {
         var r = Make();
         r.W.Steps(2);
@@ -177,7 +177,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Goal_walk_takes_one_second_and_ends_on_the_start_point()
+    public void GoalWalkTakesOneSecondAndEndsOnTheStartPoint()
     {
         var r = Make();
         r.W.Steps(10);
@@ -207,7 +207,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Goal_arrival_before_the_start_is_ignored()
+    public void GoalArrivalBeforeTheStartIsIgnored()
     {
         var r = Make(startRun: false);
         var (goal, _) = MakeGoal(r.W, new Vector3(0, 0, 10));
@@ -219,7 +219,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Reset_during_the_run_puts_her_back_at_once_and_inits_next_tick()
+    public void ResetDuringTheRunPutsHerBackAtOnceAndInitsNextTick()
     {
         var r = Make(new Vector3(0.5f, 0f, 2f));
         Drag(r, 100f, 200f, 3);
@@ -234,7 +234,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Player_state_changes_are_traced_in_order()
+    public void PlayerStateChangesAreTracedInOrder()
     {
         var r = Make();
         var (goal, _) = MakeGoal(r.W, new Vector3(0, 0, 10));
@@ -252,7 +252,7 @@ public class PlayerTests
     [InlineData(0.5f, 0.5f, 30, 30)]
     [InlineData(0f, 0.5f, 0, 30)]
     [InlineData(0.25f, 1f, 15, 61)]
-    public void MovePositionAsync_waits_moves_and_completes_one_frame_after_arriving(float delay, float time, int delayFrames, int moveFrames)
+    public void MovePositionAsyncWaitsMovesAndCompletesOneFrameAfterArriving(float delay, float time, int delayFrames, int moveFrames)
     {
         var r = Make(startRun: false);
         var from = new Vector3(0, 0, 0);
@@ -282,7 +282,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void MovePositionAsync_with_zero_time_lands_at_the_first_move_step_and_ends_on_the_next()
+    public void MovePositionAsyncWithZeroTimeLandsAtTheFirstMoveStepAndEndsOnTheNext()
     {
         var r = Make(startRun: false);
         var to = new Vector3(1, 2, 3);
@@ -296,7 +296,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void MovePositionAsync_with_zero_time_while_paused_never_goes_to_nan()
+    public void MovePositionAsyncWithZeroTimeWhilePausedNeverGoesToNan()
     {
         var r = Make(startRun: false);
         r.W.Time.TimeScale = 0f;
@@ -308,7 +308,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Trigger_entry_reaches_the_hit_object_of_the_touched_node_or_its_ancestor()
+    public void TriggerEntryReachesTheHitObjectOfTheTouchedNodeOrItsAncestor()
     {
         var r = Make(startRun: false);
         var parent = r.W.CreateNode("Pickup");

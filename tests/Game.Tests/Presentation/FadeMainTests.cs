@@ -1,6 +1,5 @@
 using Strut.Content;
 using Strut.Engine;
-using static Strut.Game.Tests.Presentation.ScreenTestWorld;
 
 namespace Strut.Game.Tests.Presentation;
 
@@ -9,7 +8,7 @@ public class FadeMainTests
     private static World WithFade(out FadeMain fade)
     {
         FadeMain? f = null;
-        var w = Make(world => f = UiBuilder.BuildFade(world));
+        var w = TestWorlds.Started(world => f = UiBuilder.BuildFade(world));
         fade = f!;
         return w;
     }
@@ -52,7 +51,7 @@ public class FadeMainTests
         }));
         Assert.False(fade.StartFadeOut(-1f, 0f, null)); // busy
 
-        int ticks = TicksToReach(1.0f);
+        int ticks = 61; // the float sum of 60 ticks falls just short of 1 s
         w.Steps(1);
         Assert.Equal(1f / 60f, fade.Alpha, 4);
         w.Steps(ticks - 2);
@@ -82,16 +81,14 @@ public class FadeMainTests
         fade.StartFadeIn(0.5f, 0.25f, null);
         Assert.Equal(FadeMain.State.delay, fade.CurrentState);
         // The delay runs down until it is below zero; that tick does not fade.
-        float delay = 0.25f;
-        int delayTicks = 0;
-        while (!(delay < 0f)) { delay -= DT; delayTicks++; }
+        int delayTicks = 16;
         w.Steps(delayTicks - 1);
         Assert.Equal(FadeMain.State.delay, fade.CurrentState);
         w.Steps(1);
         Assert.Equal(FadeMain.State.FadeIn, fade.CurrentState);
         Assert.Equal(1f, fade.Alpha);
 
-        int fadeTicks = TicksToReach(0.5f);
+        int fadeTicks = 30;
         w.Steps(fadeTicks - 1);
         Assert.Equal(FadeMain.State.FadeIn, fade.CurrentState);
         Assert.InRange(fade.Alpha, 0.0001f, 0.05f);

@@ -54,7 +54,7 @@ public class NumberUiTests
     [InlineData(123, new[] { 1, 2, 3 }, 3, 15f, -10f)]
     [InlineData(0, new[] { 10, 10, 0 }, 1, 5f, -10f)]
     [InlineData(5000, new[] { 9, 9, 9 }, 3, 15f, -10f)]
-    public void Digits_alignment_and_mark_in_local_units(int num, int[] indices, int digits, float containerX, float markX)
+    public void DigitsAlignmentAndMarkInLocalUnits(int num, int[] indices, int digits, float containerX, float markX)
     {
         var rig = new Rig(3, 10f, NumberUi.Alignment.Center, withMark: true);
         rig.Number.SetNum(num);
@@ -71,7 +71,7 @@ public class NumberUiTests
     [InlineData(NumberUi.Alignment.Left, 0f)]
     [InlineData(NumberUi.Alignment.Center, 5f)]
     [InlineData(NumberUi.Alignment.Right, 10f)]
-    public void Without_a_mark_the_alignment_matches_the_world_display(NumberUi.Alignment align, float containerX)
+    public void WithoutAMarkTheAlignmentMatchesTheWorldDisplay(NumberUi.Alignment align, float containerX)
     {
         var rig = new Rig(3, 10f, align, withMark: false);
         rig.Number.SetNum(42);
@@ -81,7 +81,7 @@ public class NumberUiTests
     }
 
     [Fact]
-    public void Image_elements_show_and_store_indices_like_the_world_ones()
+    public void ImageElementsShowAndStoreIndicesLikeTheWorldOnes()
     {
         var rig = new Rig(1, 10f, NumberUi.Alignment.Left, withMark: true);
         var e = rig.Number.m_spd[0];

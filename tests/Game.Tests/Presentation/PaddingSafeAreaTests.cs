@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strut.Content;
 using Strut.Engine;
-using static Strut.Game.Tests.Presentation.ScreenTestWorld;
 
 namespace Strut.Game.Tests.Presentation;
 
@@ -23,7 +22,7 @@ public class PaddingSafeAreaTests
             n.AddComponent<PaddingSafeArea>();
         });
         w.Scenes.LoadScene("S");
-        w.Step(DT);
+        w.Step(TestWorlds.DT);
         panel = rt!;
         return w;
     }

@@ -1,6 +1,5 @@
 using Strut.Content;
 using Strut.Engine;
-using static Strut.Game.Tests.Presentation.ScreenTestWorld;
 
 namespace Strut.Game.Tests.Presentation;
 
@@ -10,7 +9,7 @@ public class ResultUITests
     {
         ResultUI? r = null;
         FadeMain? f = null;
-        var w = Make(world =>
+        var w = TestWorlds.Started(world =>
         {
             f = UiBuilder.BuildFade(world);
             var camera = world.CreateNode("Camera");
@@ -23,7 +22,10 @@ public class ResultUITests
         return w;
     }
 
-    private static int TimedPhase() => TicksToReach(1.0f, strictlyGreater: true);
+    /// <summary>Ticks of a 1 s phase: the float sum of 60 ticks falls just short of it.</summary>
+    private const int ONE_SECOND = 61;
+
+    private static int TimedPhase() => ONE_SECOND;
 
     [Fact]
     public void EverythingIsHiddenBeforeAnAct()
@@ -100,12 +102,12 @@ public class ResultUITests
         r.OnRetryEvent.Subscribe(() => retry++);
         r.StartClearAct(null);
         w.Steps(1 + TimedPhase() + 1 + TimedPhase() + 1);
-        var onNext = CentreOf(r.m_nextButton!);
+        var onNext = Taps.CentreOf(r.m_nextButton!);
 
         w.Tap(onNext);
         w.Tap(onNext); // a double tap during the fade-out
         Assert.Equal(0, next);
-        w.Steps(TicksToReach(1.0f) - 3);
+        w.Steps(ONE_SECOND - 3);
         Assert.Equal(1, next);
         Assert.True(coveredWhenReported);
         w.Tap(onNext);
@@ -124,9 +126,9 @@ public class ResultUITests
         r.OnRetryEvent.Subscribe(() => retry++);
         r.StartFailedAct(null);
         w.Steps(1 + 3 * TimedPhase() + 1);
-        w.Tap(CentreOf(r.m_retryButton!));
+        w.Tap(Taps.CentreOf(r.m_retryButton!));
         Assert.Equal(0, retry);
-        w.Steps(TicksToReach(1.0f));
+        w.Steps(ONE_SECOND);
         Assert.Equal(1, retry);
         Assert.True(fade.EndedFadeOut());
     }
@@ -157,12 +159,12 @@ public class ResultUITests
     public void WithoutAScreenFadeTheChoiceIsStillReported()
     {
         ResultUI? r = null;
-        var w = Make(world => r = UiBuilder.BuildResult(world));
+        var w = TestWorlds.Started(world => r = UiBuilder.BuildResult(world));
         int next = 0;
         r!.OnNextEvent.Subscribe(() => next++);
         r.StartClearAct(null);
         w.Steps(1 + TimedPhase() + 1 + TimedPhase() + 1);
-        w.Tap(CentreOf(r.m_nextButton!));
+        w.Tap(Taps.CentreOf(r.m_nextButton!));
         Assert.Equal(1, next);
         Assert.Equal(1, w.Log.ErrorCount);
     }

@@ -24,7 +24,7 @@ public class SoundTests
     [InlineData("Missing", null)]
     [InlineData("NoClip", null)]
     [InlineData("", null)]
-    public void Clip_by_key_is_the_first_exact_match(string key, string? expected)
+    public void ClipByKeyIsTheFirstExactMatch(string key, string? expected)
     {
         Assert.Equal(expected, List().GetAudioClip(key)?.Name);
     }
@@ -36,13 +36,13 @@ public class SoundTests
     [InlineData(2, null)]
     [InlineData(4, null)]
     [InlineData(-1, null)]
-    public void Clip_by_index_is_bounded(int index, string? expected)
+    public void ClipByIndexIsBounded(int index, string? expected)
     {
         Assert.Equal(expected, List().GetAudioClip(index)?.Name);
     }
 
     [Fact]
-    public void Missing_or_empty_table_finds_nothing()
+    public void MissingOrEmptyTableFindsNothing()
     {
         var none = new SEList();
         Assert.Equal(0, none.Length);
@@ -52,7 +52,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void TryGet_leaves_the_reference_alone_on_failure()
+    public void TryGetLeavesTheReferenceAloneOnFailure()
     {
         var list = List();
         AudioClip? clip = C;
@@ -67,7 +67,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Shipped_list_has_a_clip_for_every_key_of_the_game()
+    public void ShippedListHasAClipForEveryKeyOfTheGame()
     {
         var list = GameSounds.CreateSEList();
         foreach (var key in new[] { GameDefine.SE_GET_MONEY, GameDefine.SE_HIT_GATE, GameDefine.SE_CHANGE_COSTUME,
@@ -90,7 +90,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Effects_in_one_frame_overlap_and_are_traced_by_key()
+    public void EffectsInOneFrameOverlapAndAreTracedByKey()
     {
         var w = SoundWorld(List());
         w.Trace.Capture();
@@ -106,7 +106,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void Reloading_the_scene_keeps_one_player()
+    public void ReloadingTheSceneKeepsOnePlayer()
     {
         var w = SoundWorld(List());
         var first = SoundSE.Instance!;
@@ -119,7 +119,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void No_instance_before_one_exists()
+    public void NoInstanceBeforeOneExists()
     {
         var w = new World();
         w.Steps(1);

@@ -80,7 +80,7 @@ public class SpriteNumberTests
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void Digits_blanks_and_alignment(int places, NumberUiSpriteRenderer.Alignment align, int num, int[] indices, int digits, float containerX, int stored)
+    public void DigitsBlanksAndAlignment(int places, NumberUiSpriteRenderer.Alignment align, int num, int[] indices, int digits, float containerX, int stored)
     {
         var rig = new Rig(places, 1f, align);
         rig.Number.SetNum(num);
@@ -98,7 +98,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Cell_width_scales_places_and_alignment()
+    public void CellWidthScalesPlacesAndAlignment()
     {
         var rig = new Rig(2, 0.25f, NumberUiSpriteRenderer.Alignment.Center);
         rig.Number.SetNum(42);
@@ -110,7 +110,7 @@ public class SpriteNumberTests
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
-    public void Mark_stands_one_cell_before_the_leading_digit(float nodeScaleX)
+    public void MarkStandsOneCellBeforeTheLeadingDigit(float nodeScaleX)
     {
         var rig = new Rig(2, 1f, NumberUiSpriteRenderer.Alignment.Center, withMark: true, nodeScaleX: nodeScaleX);
         var markBefore = rig.Mark!.Position;
@@ -129,7 +129,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Right_alignment_with_a_mark_puts_the_mark_at_zero()
+    public void RightAlignmentWithAMarkPutsTheMarkAtZero()
     {
         var rig = new Rig(3, 1f, NumberUiSpriteRenderer.Alignment.Right, withMark: true);
         rig.Number.SetNum(42);
@@ -137,7 +137,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Marks_are_chosen_only_through_SetMark()
+    public void MarksAreChosenOnlyThroughSetMark()
     {
         var rig = new Rig(2, 1f, NumberUiSpriteRenderer.Alignment.Left, withMark: true);
         rig.Number.SetNum(5);
@@ -150,7 +150,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void A_list_of_ten_sprites_shows_nothing_in_blank_places()
+    public void AListOfTenSpritesShowsNothingInBlankPlaces()
     {
         var rig = new Rig(3, 1f, NumberUiSpriteRenderer.Alignment.Left, spriteCount: 10);
         rig.Number.SetNum(8);
@@ -161,7 +161,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Update_can_run_any_number_of_times()
+    public void UpdateCanRunAnyNumberOfTimes()
     {
         var rig = new Rig(3, 1f, NumberUiSpriteRenderer.Alignment.Center);
         rig.Number.SetNum(305);
@@ -174,7 +174,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Display_shows_the_designer_number_at_creation()
+    public void DisplayShowsTheDesignerNumberAtCreation()
     {
         var world = new World(1);
         var list = new SpriteList(new Sprite?[11]);
@@ -200,7 +200,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void Index_outside_the_list_shows_no_sprite_but_is_stored()
+    public void IndexOutsideTheListShowsNoSpriteButIsStored()
     {
         var rig = new Rig(1, 1f, NumberUiSpriteRenderer.Alignment.Left);
         var e = rig.Places[0];
@@ -215,7 +215,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void New_sprite_list_shows_only_at_the_next_index_set()
+    public void NewSpriteListShowsOnlyAtTheNextIndexSet()
     {
         var rig = new Rig(1, 1f, NumberUiSpriteRenderer.Alignment.Left);
         var e = rig.Places[0];
@@ -234,7 +234,7 @@ public class SpriteNumberTests
     [InlineData(0, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
-    public void SpriteList_lookup_is_bounded(int index, bool found)
+    public void SpriteListLookupIsBounded(int index, bool found)
     {
         var tex = new Texture("t", 1, 1);
         var list = new SpriteList(new Sprite?[] { new("a", tex, new PixelRect(0, 0, 1, 1)), new("b", tex, new PixelRect(0, 0, 1, 1)), new("c", tex, new PixelRect(0, 0, 1, 1)) });
@@ -245,7 +245,7 @@ public class SpriteNumberTests
     }
 
     [Fact]
-    public void A_display_without_places_updates_without_failing()
+    public void ADisplayWithoutPlacesUpdatesWithoutFailing()
     {
         var rig = new Rig(0, 1f, NumberUiSpriteRenderer.Alignment.Center, withMark: true);
         rig.Number.SetNum(5);

@@ -1,15 +1,18 @@
 using Strut.Content;
 using Strut.Engine;
-using static Strut.Game.Tests.Presentation.ScreenTestWorld;
 
 namespace Strut.Game.Tests.Presentation;
 
 public class TitleUITests
 {
+    // Ticks of 1/60 s until their float sum reaches the length: 60 ticks fall just short of 1 s.
+    private const int ONE_SECOND = 61;
+    private const int HALF_SECOND = 30;
+
     private static World WithTitle(out TitleUI title)
     {
         TitleUI? t = null;
-        var w = Make(world => t = UiBuilder.BuildTitle(world));
+        var w = TestWorlds.Started(world => t = UiBuilder.BuildTitle(world));
         title = t!;
         return w;
     }
@@ -24,7 +27,7 @@ public class TitleUITests
         int completes = 0;
         title.OnCompleteEvent.Subscribe(() => completes++);
 
-        var onButton = CentreOf(title.m_startButton!);
+        var onButton = Taps.CentreOf(title.m_startButton!);
         w.Input.FeedPointer(true, onButton);
         w.Steps(1);
         w.Input.FeedPointer(false, onButton);
@@ -32,11 +35,11 @@ public class TitleUITests
         Assert.Equal(TitleUI.State.FadeOut, title.CurrentFadeState);
         Assert.True(title.IsFadeing);
         Assert.False(group.BlocksRaycasts);
-        Assert.Equal(1f - DT, group.Alpha, 4);
+        Assert.Equal(1f - TestWorlds.DT, group.Alpha, 4);
 
         // A second tap cannot reach the button while it fades.
         w.Tap(onButton);
-        int ticks = TicksToReach(1.0f);
+        int ticks = ONE_SECOND;
         w.Steps(ticks - 4);
         Assert.Equal(0, completes);
         w.Steps(1);
@@ -82,12 +85,12 @@ public class TitleUITests
         title.OnCompleteEvent.Subscribe(() => done++);
         float delay = 0.5f;
         int delayTicks = 0;
-        while (delay > 0f) { delay -= DT; delayTicks++; }
+        while (delay > 0f) { delay -= TestWorlds.DT; delayTicks++; }
         w.Steps(delayTicks);
         Assert.Equal(1f, title.m_buttonCanvasGroup!.Alpha);
         w.Steps(30);
         Assert.Equal(0.5f, title.m_buttonCanvasGroup.Alpha, 3);
-        w.Steps(TicksToReach(1.0f) - 31);
+        w.Steps(ONE_SECOND - 31);
         Assert.Equal(0, done);
         w.Steps(1);
         Assert.Equal(1, done);
@@ -104,8 +107,8 @@ public class TitleUITests
         title.StartFadeIn(0.5f, 0f);
         w.Steps(1);
         Assert.Empty(calls);
-        Assert.Equal(DT / 0.5f, title.m_buttonCanvasGroup!.Alpha, 4); // restarts from 0
-        w.Steps(TicksToReach(0.5f) - 1);
+        Assert.Equal(TestWorlds.DT / 0.5f, title.m_buttonCanvasGroup!.Alpha, 4); // restarts from 0
+        w.Steps(HALF_SECOND - 1);
         Assert.Equal(new[] { "done" }, calls);
         Assert.True(title.m_buttonCanvasGroup.BlocksRaycasts);
     }

@@ -47,7 +47,7 @@ public class DiskFuzzTests
 
     [Theory]
     [MemberData(nameof(ContentCases))]
-    public void A_broken_content_file_is_reported_by_name_and_never_throws_out_of_a_frame(string resourcePath, Mutation mutation, int seed)
+    public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(string resourcePath, Mutation mutation, int seed)
     {
         using var g = PlayWithBroken(resourcePath, mutation, seed);
         string name = Path.GetFileName(resourcePath);
@@ -90,7 +90,7 @@ public class DiskFuzzTests
 
     [Theory]
     [MemberData(nameof(SaveCases))]
-    public void A_broken_save_file_loads_as_zero_and_is_left_as_it_was(Mutation mutation, int seed)
+    public void ABrokenSaveFileLoadsAsZeroAndIsLeftAsItWas(Mutation mutation, int seed)
     {
         using var g = new GameHarness(seed, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, drainTrace: true, playerBuild: true);
         var good = Encoding.ASCII.GetBytes("{\"clearCount\":3}");
@@ -121,18 +121,14 @@ public class DiskFuzzTests
     }
 
     [Fact]
-    public void A_folder_in_place_of_a_table_in_the_data_folder_is_reported_and_holds_the_loop()
+    public void AFolderInPlaceOfATableInTheDataFolderIsReportedAndHoldsTheLoop()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "strut-robust-data-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Mutator.WriteBroken(Path.Combine(dataDir, STAGE_DATA + ".json"), Mutation.Folder, Array.Empty<byte>(), 1);
-            using var g = new GameHarness(1, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play, DataDir = dataDir }, drainTrace: true, playerBuild: true).Start();
-            g.Steps(300);
-            Assert.Empty(g.ExceptionErrors());
-            Assert.Equal("LoadWait", g.LastMainState);
-            Assert.Contains(g.Errors, e => e.Contains("StageDataTable") && e.Contains("folder"));
-        }
-        finally { Directory.Delete(dataDir, recursive: true); }
+        using var dataDir = new TempDir("strut-robust-data-");
+        Mutator.WriteBroken(dataDir.Combine(STAGE_DATA + ".json"), Mutation.Folder, Array.Empty<byte>(), 1);
+        using var g = new GameHarness(1, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play, DataDir = dataDir.Path }, drainTrace: true, playerBuild: true).Start();
+        g.Steps(300);
+        Assert.Empty(g.ExceptionErrors());
+        Assert.Equal("LoadWait", g.LastMainState);
+        Assert.Contains(g.Errors, e => e.Contains("StageDataTable") && e.Contains("folder"));
     }
 }

@@ -28,7 +28,7 @@ public class StageTableExtremesTests
 
     [Theory]
     [MemberData(nameof(WildRows))]
-    public void Odd_rows_never_throw_out_of_a_frame_and_the_run_starts(string what, string[] rows)
+    public void OddRowsNeverThrowOutOfAFrameAndTheRunStarts(string what, string[] rows)
     {
         using var g = StartWithTable(rows);
         Assert.True(g.StepUntil(() => g.Reached("Game"), 600), what + ": " + g.Describe());

@@ -41,7 +41,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Level_clear_reaches_the_social_service_then_the_attribution_service_each_followed_by_its_log_line()
+    public void LevelClearReachesTheSocialServiceThenTheAttributionServiceEachFollowedByItsLogLine()
     {
         StartServices();
         // At each service's log line, note what each stand-in has received by then.
@@ -65,7 +65,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Each_received_event_is_one_json_line_in_the_persistent_folder_and_one_trace_event()
+    public void EachReceivedEventIsOneJsonLineInThePersistentFolderAndOneTraceEvent()
     {
         StartServices();
 
@@ -83,7 +83,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Events_of_later_runs_are_appended()
+    public void EventsOfLaterRunsAreAppended()
     {
         StartServices();
         EventSender.Instance.SendLevelClear(5, 0);
@@ -106,7 +106,7 @@ public class AnalyticsTests : IDisposable
     [InlineData(-3, 12, "-3", "12")]
     [InlineData(1234567, 0, "1234567", "0")]
     [InlineData(int.MaxValue, int.MinValue, "2147483647", "-2147483648")]
-    public void Values_are_plain_decimal_text_whatever_the_culture(int level, int score, string levelText, string scoreText)
+    public void ValuesArePlainDecimalTextWhateverTheCulture(int level, int score, string levelText, string scoreText)
     {
         StartServices();
         var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
@@ -123,7 +123,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Social_service_not_initialised_drops_the_event_for_both_with_one_error()
+    public void SocialServiceNotInitialisedDropsTheEventForBothWithOneError()
     {
         m_sw.Load("Services", w => w.CreateNode("AppsFlyerObject").AddComponent<AttributionSdkObject>());
 
@@ -138,7 +138,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Attribution_service_stopped_drops_the_event_for_both_with_one_error()
+    public void AttributionServiceStoppedDropsTheEventForBothWithOneError()
     {
         StartServices();
         Attribution.Stop(true);
@@ -155,7 +155,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_social_initialisation_is_logged_and_leaves_the_services_not_ready()
+    public void AFailedSocialInitialisationIsLoggedAndLeavesTheServicesNotReady()
     {
         Social.FailInitialization = true;
         StartServices();
@@ -167,7 +167,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Social_initialiser_activates_the_app_and_starts_the_sdk_only_once()
+    public void SocialInitialiserActivatesTheAppAndStartsTheSdkOnlyOnce()
     {
         StartServices();
         Assert.Equal(1, Social.InitCount);
@@ -180,7 +180,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_social_sdk_interface_covering_the_game_pauses_it()
+    public void TheSocialSdkInterfaceCoveringTheGamePausesIt()
     {
         StartServices();
 
@@ -194,7 +194,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Social_initialiser_node_survives_a_scene_load()
+    public void SocialInitialiserNodeSurvivesASceneLoad()
     {
         StartServices();
         var node = m_sw.W.FindRoot("FacebookSDKInitializer")!;
@@ -207,7 +207,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Game_analytics_starts_once_at_startup_and_again_on_each_tracking_answer()
+    public void GameAnalyticsStartsOnceAtStartupAndAgainOnEachTrackingAnswer()
     {
         m_sw.Load("Services", w => w.CreateNode("GameAnalytics").AddComponent<GameAnalyticsInitializer>());
         var init = m_sw.W.FindFirst<GameAnalyticsInitializer>()!;
@@ -224,7 +224,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_analytics_file_is_logged_and_the_event_still_counts_as_sent()
+    public void AnUnwritableAnalyticsFileIsLoggedAndTheEventStillCountsAsSent()
     {
         Directory.CreateDirectory(m_folder.Persistent);
         Directory.CreateDirectory(m_folder.AnalyticsFile); // a folder where the file should be
@@ -239,7 +239,7 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void Each_world_has_its_own_services()
+    public void EachWorldHasItsOwnServices()
     {
         StartServices();
         var other = new World();

@@ -46,7 +46,7 @@ public class SaveCrashSafetyTests : IDisposable
     [InlineData(Step.Write)]
     [InlineData(Step.FlushToDisk)]
     [InlineData(Step.Replace)]
-    public void A_failure_at_any_step_keeps_the_stored_count(Step step)
+    public void AFailureAtAnyStepKeepsTheStoredCount(Step step)
     {
         Directory.CreateDirectory(m_folder.Persistent);
         File.WriteAllText(m_folder.SaveFile, "{\"clearCount\":3}");

@@ -24,7 +24,7 @@ public class SaveDataTests : IDisposable
     [InlineData(1, "{\"clearCount\":1}")]
     [InlineData(3, "{\"clearCount\":3}")]
     [InlineData(int.MaxValue, "{\"clearCount\":2147483647}")]
-    public void Saved_record_is_the_exact_compact_bytes_and_loads_back_in_a_new_run(int count, string expected)
+    public void SavedRecordIsTheExactCompactBytesAndLoadsBackInANewRun(int count, string expected)
     {
         var first = NewWorld();
         var manager = first.MakeSaveDataManager();
@@ -44,7 +44,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void First_start_without_a_file_loads_zero_silently_and_creates_nothing()
+    public void FirstStartWithoutAFileLoadsZeroSilentlyAndCreatesNothing()
     {
         var sw = NewWorld();
         var manager = sw.MakeSaveDataManager();
@@ -66,7 +66,7 @@ public class SaveDataTests : IDisposable
     [InlineData("  {\n  \"clearCount\" : 4\n}\n", 4)]
     [InlineData("\uFEFF{\"clearCount\":4}", 4)]
     [InlineData("{\"clearCount\":0}", 0)]
-    public void Any_json_object_is_read_leniently(string text, int expected)
+    public void AnyJsonObjectIsReadLeniently(string text, int expected)
     {
         WriteSaveFile(text);
         var sw = NewWorld();
@@ -113,7 +113,7 @@ public class SaveDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_save_file_loads_as_zero_with_a_warning_and_is_left_alone(string label, byte[] bytes)
+    public void ABadSaveFileLoadsAsZeroWithAWarningAndIsLeftAlone(string label, byte[] bytes)
     {
         WriteSaveFile(bytes);
         var sw = NewWorld();
@@ -130,7 +130,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_in_place_of_the_save_file_loads_as_zero_and_a_save_reports_an_error_without_throwing()
+    public void AFolderInPlaceOfTheSaveFileLoadsAsZeroAndASaveReportsAnErrorWithoutThrowing()
     {
         Directory.CreateDirectory(m_folder.SaveFile);
         var sw = NewWorld();
@@ -150,7 +150,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_fails_leaves_the_previous_file_intact()
+    public void AWriteThatFailsLeavesThePreviousFileIntact()
     {
         WriteSaveFile("{\"clearCount\":5}");
         var sw = NewWorld();
@@ -174,7 +174,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void A_write_interrupted_before_the_replace_leaves_the_stored_count()
+    public void AWriteInterruptedBeforeTheReplaceLeavesTheStoredCount()
     {
         // What a crash mid-write leaves: a partial temporary file beside the intact save file.
         WriteSaveFile("{\"clearCount\":2}");
@@ -192,7 +192,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Saving_creates_the_persistent_folder_and_traces_the_count()
+    public void SavingCreatesThePersistentFolderAndTracesTheCount()
     {
         var sw = NewWorld();
         var manager = sw.MakeSaveDataManager();
@@ -208,7 +208,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Save_file_lock_test_answers_true_for_a_missing_or_held_file_and_false_for_a_free_one()
+    public void SaveFileLockTestAnswersTrueForAMissingOrHeldFileAndFalseForAFreeOne()
     {
         var sw = NewWorld();
         var manager = sw.MakeSaveDataManager();
@@ -223,7 +223,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void DeleteSaveData_removes_the_file_under_the_application_data_folder_only()
+    public void DeleteSaveDataRemovesTheFileUnderTheApplicationDataFolderOnly()
     {
         string appFile = Path.Combine(m_folder.Root, "app", "Resources", "savedata.json");
         Directory.CreateDirectory(Path.GetDirectoryName(appFile)!);
@@ -241,7 +241,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_the_progress_file_makes_the_next_load_start_from_zero()
+    public void DeletingTheProgressFileMakesTheNextLoadStartFromZero()
     {
         WriteSaveFile("{\"clearCount\":4}");
         File.WriteAllText(m_folder.SaveFile + ".tmp", "{");
@@ -258,7 +258,7 @@ public class SaveDataTests : IDisposable
     }
 
     [Fact]
-    public void Record_in_memory_is_never_empty()
+    public void RecordInMemoryIsNeverEmpty()
     {
         var sw = NewWorld();
         var manager = sw.MakeSaveDataManager();

@@ -4,27 +4,25 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Content.Art;
 
-public class GateContentTests
+public class GateContentTests : IDisposable
 {
-    private static World WorldWithContent(string? panelJson)
+    private readonly TempDir m_dir = new("strut-gates-");
+
+    public void Dispose() => m_dir.Dispose();
+
+    private World WorldWithContent(string? panelJson)
     {
-        var dir = Directory.CreateTempSubdirectory("strut-gates-");
-        Directory.CreateDirectory(Path.Combine(dir.FullName, "Params"));
-        if (panelJson != null) File.WriteAllText(Path.Combine(dir.FullName, "Params", "PanelParam.json"), panelJson);
+        Directory.CreateDirectory(m_dir.Combine("Params"));
+        if (panelJson != null) m_dir.Write(Path.Combine("Params", "PanelParam.json"), panelJson);
         var w = new World(1);
-        w.Files = new Files(Path.Combine(dir.FullName, "save"), dir.FullName);
+        w.Files = new Files(m_dir.Combine("save"), m_dir.Path);
         return w;
     }
 
-    private static List<(LogLevel level, string text)> Capture(World w)
-    {
-        var lines = new List<(LogLevel, string)>();
-        w.Log.Lines.Subscribe((l, t) => lines.Add((l, t)));
-        return lines;
-    }
+    private static List<(LogLevel Level, string Text)> Capture(World w) => w.CaptureLines();
 
     [Fact]
-    public void File_values_override_and_missing_members_keep_the_built_in_ones()
+    public void FileValuesOverrideAndMissingMembersKeepTheBuiltInOnes()
     {
         var w = WorldWithContent("""{ "m_skirtGaugeColor": { "R": 0.1, "G": 0.2, "B": 0.3, "A": 0.4 }, "m_unknown": 3 }""");
         var log = Capture(w);
@@ -39,14 +37,14 @@ public class GateContentTests
     }
 
     [Fact]
-    public void A_missing_file_is_a_warning_and_the_built_in_palette_stays()
+    public void AMissingFileIsAWarningAndTheBuiltInPaletteStays()
     {
         var w = WorldWithContent(null);
         var log = Capture(w);
         var param = GateTemplates.LoadPanelParam(w, GateArt.Shared);
         Assert.Equal(new PanelParam().ShirtsColor, param.ShirtsColor);
         Assert.Same(GateArt.Shared.ShirtsIcon, param.ShirtsIconSprite);
-        Assert.Contains(log, l => l.level == LogLevel.Warning && l.text.Contains("PanelParam"));
+        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Text.Contains("PanelParam"));
     }
 
     [Theory]
@@ -54,7 +52,7 @@ public class GateContentTests
     [InlineData("[1, 2]")]
     [InlineData("""{ "m_shirtsColor": "pink" }""")]
     [InlineData("""{ "m_heelsColor": { "R": 1 }, "m_shirtsColor": 5 }""")]
-    public void A_bad_file_is_an_error_and_no_half_read_values_stay(string json)
+    public void ABadFileIsAnErrorAndNoHalfReadValuesStay(string json)
     {
         var w = WorldWithContent(json);
         var log = Capture(w);
@@ -63,11 +61,11 @@ public class GateContentTests
         Assert.Equal(built.ShirtsColor, param.ShirtsColor);
         Assert.Equal(built.HeelsColor, param.HeelsColor);
         Assert.Same(GateArt.Shared.SkirtName, param.SkirtNameSprite);
-        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("PanelParam"));
+        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Text.Contains("PanelParam"));
     }
 
     [Fact]
-    public void The_shipped_file_loads_cleanly_and_matches_the_built_in_palette()
+    public void TheShippedFileLoadsCleanlyAndMatchesTheBuiltInPalette()
     {
         var w = new World(1);
         var log = Capture(w);
@@ -89,7 +87,7 @@ public class GateContentTests
     }
 
     [Fact]
-    public void Digit_list_holds_ten_digits_and_a_transparent_blank()
+    public void DigitListHoldsTenDigitsAndATransparentBlank()
     {
         var digits = GateArt.Shared.Digits;
         Assert.Equal(11, digits.Length);
@@ -105,7 +103,7 @@ public class GateContentTests
     }
 
     [Fact]
-    public void Icons_and_names_are_drawn_and_distinct()
+    public void IconsAndNamesAreDrawnAndDistinct()
     {
         var art = GateArt.Shared;
         var sprites = new[] { art.ShirtsIcon, art.SkirtIcon, art.HeelsIcon, art.ShirtsName, art.SkirtName, art.HeelsName, art.Plate };
@@ -119,7 +117,7 @@ public class GateContentTests
     }
 
     [Fact]
-    public void The_template_is_kept_outside_the_scene_and_builds_a_full_gate()
+    public void TheTemplateIsKeptOutsideTheSceneAndBuildsAFullGate()
     {
         var w = new World(1);
         var template = GateTemplates.Build(w);

@@ -12,7 +12,7 @@ public class BotSteeringTests
     [InlineData(96f, 1f)]
     [InlineData(96f, -2f)]
     [InlineData(240f, 1.5f)]
-    public void A_drag_of_the_computed_pixels_moves_the_girl_by_that_many_units(float dpi, float units)
+    public void ADragOfTheComputedPixelsMovesTheGirlByThatManyUnits(float dpi, float units)
     {
         using var folder = new TempDir("strut-e2e-");
         using var play = GameHarness.Boot(new LaunchOptions { SaveDir = folder.Path });
@@ -40,7 +40,7 @@ public class BotSteeringTests
     }
 
     [Fact]
-    public void Steering_frames_allocate_nothing()
+    public void SteeringFramesAllocateNothing()
     {
         using var folder = new TempDir("strut-e2e-");
         using var play = GameHarness.Boot(new LaunchOptions { SaveDir = folder.Path, Autoplay = LaunchOptions.AutoplayMode.Play });

@@ -35,7 +35,7 @@ public class ParticleLooksTests
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void Shows_particles_within_a_quarter_second_of_playing_and_keeps_them_near_the_emitter(string look)
+    public void ShowsParticlesWithinAQuarterSecondOfPlayingAndKeepsThemNearTheEmitter(string look)
     {
         var w = new World(1);
         var ps = Make(w, look);
@@ -60,7 +60,7 @@ public class ParticleLooksTests
     [InlineData("Smoke")]
     [InlineData("Stars")]
     [InlineData("Shine")]
-    public void A_costume_change_effect_is_over_within_two_seconds(string look)
+    public void ACostumeChangeEffectIsOverWithinTwoSeconds(string look)
     {
         var w = new World(1);
         var ps = Make(w, look);
@@ -74,7 +74,7 @@ public class ParticleLooksTests
     [InlineData("Dirt")]
     [InlineData("Sparkle")]
     [InlineData("Celebration")]
-    public void A_lasting_effect_keeps_going_until_stopped(string look)
+    public void ALastingEffectKeepsGoingUntilStopped(string look)
     {
         var w = new World(1);
         var ps = Make(w, look);

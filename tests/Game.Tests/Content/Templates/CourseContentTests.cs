@@ -22,7 +22,7 @@ public class CourseContentTests
     }
 
     [Fact]
-    public void The_shipped_parameters_load_with_the_designers_values()
+    public void TheShippedParametersLoadWithTheDesignersValues()
     {
         var w = ContentWorld();
         var money = CourseParams.LoadMoney(w);
@@ -60,7 +60,7 @@ public class CourseContentTests
     }
 
     [Fact]
-    public void Five_shipped_stages_rise_in_difficulty_within_the_designed_ranges()
+    public void FiveShippedStagesRiseInDifficultyWithinTheDesignedRanges()
     {
         var w = ContentWorld();
         var rows = ShippedRows(w);
@@ -92,7 +92,7 @@ public class CourseContentTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Every_shipped_stage_carries_enough_money_into_its_gates_for_the_clear_step_with_room_to_spare(int stage)
+    public void EveryShippedStageCarriesEnoughMoneyIntoItsGatesForTheClearStepWithRoomToSpare(int stage)
     {
         // Spend the money gathered since the last gate on the part that still needs more of shirts and skirt.
         var rows = ShippedRows(ContentWorld()).FindAll(r => r.StageId == stage);
@@ -109,7 +109,7 @@ public class CourseContentTests
     }
 
     [Fact]
-    public void A_shipped_stage_builds_from_the_shipped_templates()
+    public void AShippedStageBuildsFromTheShippedTemplates()
     {
         var w = ContentWorld();
         var stageParam = CourseParams.LoadStage(w);
@@ -133,7 +133,7 @@ public class CourseContentTests
     }
 
     [Fact]
-    public void The_costume_wires_one_node_per_grade_and_both_shoes_follow_the_heels_grade()
+    public void TheCostumeWiresOneNodePerGradeAndBothShoesFollowTheHeelsGrade()
     {
         var w = ContentWorld();
         var player = NewGirl(w);

@@ -1,6 +1,5 @@
 using Strut.Content;
 using Strut.Engine;
-using static Strut.Game.Tests.Presentation.ScreenTestWorld;
 
 namespace Strut.Game.Tests.Content.UI;
 
@@ -11,7 +10,7 @@ public class StageLabelTests
     {
         StageLabel? label = null;
         int stage = 2;
-        var w = Make(world => label = UiBuilder.BuildStageLabel(world, 1));
+        var w = TestWorlds.Started(world => label = UiBuilder.BuildStageLabel(world, 1));
         Assert.Equal("STAGE 1", label!.Label!.Value);
         label.Source = () => stage;
         w.Steps(1);
