@@ -85,7 +85,12 @@ public sealed partial class GameMain
         PlaySuccessEffect();
         SoundSE.Instance?.Play(GameDefine.SE_CLEAR);
         m_resultUI?.StartClearAct(null);
+        CountLastStageClear(World);
+    }
 
+    /// <summary>A clear of the last stage: the first one is sent to the services, every one is counted and saved.</summary>
+    internal static void CountLastStageClear(World world)
+    {
         var gameParam = GameParam.Instance;
         if (gameParam == null || !gameParam.IsReachingProgressStageMax()) return;
         var saveManager = SaveDataManager.Instance;
@@ -94,7 +99,7 @@ public sealed partial class GameMain
         if (saveData.clearCount == 0)
         {
             EventSender.Instance?.SendLevelClear(gameParam.CurrentStage, 0);
-            World.Log.Info("Send Log");
+            world.Log.Info("Send Log");
         }
         saveData.AddClearCount();
         saveManager.SaveCurrentProgress();

@@ -142,20 +142,13 @@ public class GateTests
     [Fact]
     public void SharingReachesEveryGateOfThePartAndNeverLoops()
     {
-        var w = new GateTestWorld();
-        var gates = new List<Gate>();
-        for (int group = 0; group < 3; group++)
-            foreach (var part in new[] { CostumeParts.Shirts, CostumeParts.Skirt, CostumeParts.Heels })
-                gates.Add(w.NewGate(part, group));
+        // Three groups of the three parts, wired by the stage builder's own handler.
+        var w = CourseKit.NewWorld();
+        var stage = CourseKit.NewStage(w);
+        stage.Create(null, CourseKit.Rows(CourseKit.Row(StageObjectType.Gate, 1f), CourseKit.Row(StageObjectType.Gate, 2f), CourseKit.Row(StageObjectType.Gate, 3f)));
+        var gates = stage.CreateGateList;
         int raises = 0;
-        // The stage builder's handler: copy the gauge to the other gates of the same part.
-        void Share(Gate from)
-        {
-            raises++;
-            foreach (var g in gates)
-                if (g != from && g.PanelType == from.PanelType) g.SetPanelGauge(from.PanelGauge);
-        }
-        foreach (var g in gates) g.OnSharePanelGauge.Subscribe(Share);
+        foreach (var g in gates) g.OnSharePanelGauge.Subscribe(_ => raises++);
 
         gates[4].SetSharePanelGauge(2.5f); // the Skirt gate of group 1
 

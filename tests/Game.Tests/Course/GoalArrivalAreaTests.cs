@@ -10,24 +10,10 @@ using Player = global::Player;
 
 public class GoalArrivalAreaTests
 {
-    /// <summary>Finds the touched object the way the girl's hit dispatch does and hands it her Player.</summary>
-    private sealed class HitDispatch : Component
+    /// <summary>The goal and a girl whose own hit dispatch reports what she touches; hits counts the touches it found an object for.</summary>
+    private static (World w, Goal goal, Node girl, Player player, List<string> hits) Scene()
     {
-        public Player Player = null!;
-        public int Hits;
-
-        protected override void OnTriggerEnter(Volume other)
-        {
-            var hit = other.Node.GetComponentInParent<IHitObject>();
-            if (hit == null) return;
-            Hits++;
-            hit.OnHitAction(Player);
-        }
-    }
-
-    private static (World w, Goal goal, Node girl, Player player, HitDispatch dispatch) Scene()
-    {
-        Goal? goal = null; Node? girl = null; Player? player = null; HitDispatch? dispatch = null;
+        Goal? goal = null; Node? girl = null; Player? player = null;
         var w = TestWorlds.Started(world =>
         {
             var stage = world.CreateNode("Stage");
@@ -40,18 +26,18 @@ public class GoalArrivalAreaTests
             body.Center = new Vector3(0f, 1f, 0f);
             body.Size = new Vector3(0.8f, 2f, 0.8f);
             player = girl.AddComponent<Player>();
-            dispatch = girl.AddComponent<HitDispatch>();
-            dispatch.Player = player;
         });
+        var hits = new List<string>();
+        w.Log.Lines.Subscribe((level, line) => { if (line.StartsWith("HitObject = ") && line.Length > "HitObject = ".Length) hits.Add(line); });
         goal!.Initialize(10f);
         goal.SetLocalPosition(new Vector3(0f, 0f, 100f));
-        return (w, goal, girl!, player!, dispatch!);
+        return (w, goal, girl!, player!, hits);
     }
 
     [Fact]
     public void RunningIntoTheAreaReportsTheGoalToTheGirl()
     {
-        var (w, goal, girl, player, dispatch) = Scene();
+        var (w, goal, girl, player, hits) = Scene();
         player.SetGameStart();
         w.Steps(1);
         Assert.False(player.IsGoalArraival);
@@ -60,7 +46,7 @@ public class GoalArrivalAreaTests
         girl.LocalPosition = new Vector3(3f, 0f, 99.8f);
         w.Steps(1);
 
-        Assert.Equal(1, dispatch.Hits);
+        Assert.Single(hits);
         Assert.True(player.IsGoalArraival);
         Assert.Same(goal, goal.m_arrivalArea!.Goal);
     }
@@ -68,7 +54,7 @@ public class GoalArrivalAreaTests
     [Fact]
     public void EveryEntryIsReported()
     {
-        var (w, _, girl, player, dispatch) = Scene();
+        var (w, _, girl, player, hits) = Scene();
         for (int i = 0; i < 3; i++)
         {
             girl.LocalPosition = new Vector3(0f, 0f, 100f);
@@ -76,7 +62,7 @@ public class GoalArrivalAreaTests
             girl.LocalPosition = new Vector3(0f, 0f, 50f);
             w.Steps(1);
         }
-        Assert.Equal(3, dispatch.Hits);
+        Assert.Equal(3, hits.Count);
         // Before the run has started the girl ignores it; that is her decision, not the area's.
         Assert.False(player.IsGoalArraival);
     }

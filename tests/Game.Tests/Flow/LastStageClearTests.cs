@@ -5,8 +5,8 @@ using Strut.Game.Tests.Services;
 namespace Strut.Game.Tests.Flow;
 
 /// <summary>
-/// The services together as a clear of the last stage uses them: reload the record (as every play
-/// does), send the event on the first clear only, raise the count and save it.
+/// The main loop's count of last-stage clears with the real services: the event goes out on the
+/// first clear only, the count rises and is saved every time.
 /// </summary>
 public class LastStageClearTests : IDisposable
 {
@@ -14,20 +14,11 @@ public class LastStageClearTests : IDisposable
 
     public void Dispose() => m_folder.Dispose();
 
+    /// <summary>A play of the last stage that ends in a clear: the record is reloaded as every play starts, then the main loop counts the clear.</summary>
     private static void ClearLastStage(World world)
     {
-        var save = SaveDataManager.Instance!;
-        save.LoadSaveData();
-        var gameParam = GameParam.Instance!;
-        if (!gameParam.IsReachingProgressStageMax()) return;
-        var record = save.SaveData;
-        if (record.clearCount == 0)
-        {
-            EventSender.Instance.SendLevelClear(gameParam.CurrentStage, 0);
-            world.Log.Info("Send Log");
-        }
-        record.AddClearCount();
-        save.SaveCurrentProgress();
+        SaveDataManager.Instance!.LoadSaveData();
+        GameMain.CountLastStageClear(world);
     }
 
     private ServiceWorld Run(bool socialFails = false)
