@@ -42,12 +42,8 @@ public class CameraBrainTests
         return vc;
     }
 
-    private static int BlendFrames(float duration)
-    {
-        float e = 0f; int n = 0;
-        while (e < duration) { e += DT; n++; }
-        return n;
-    }
+    /// <summary>Frames of a 1 s blend: the float sum of 60 frame times falls just short of a second.</summary>
+    private const int ONE_SECOND_BLEND = 61;
 
     [Fact]
     public void TheFirstLiveCameraIsShownAtOnce()
@@ -59,25 +55,37 @@ public class CameraBrainTests
         Assert.Equal(60f, r.Camera.FieldOfView);
     }
 
-    [Fact]
-    public void ASwitchBlendsWithAnEaseInOutOverTheBlendTimeAndThenStops()
+    // From A (0, 5, -10), 60 degrees to B (8, 2, 0), 40 degrees in 1 s, eased in and out:
+    // a quarter of the way in time is 15.625% of the way, half is half, three quarters 84.375%.
+    [Theory]
+    [InlineData(15, 1.25f, 4.53125f, -8.4375f, 56.875f)]
+    [InlineData(30, 4f, 3.5f, -5f, 50f)]
+    [InlineData(45, 6.75f, 2.46875f, -1.5625f, 43.125f)]
+    public void ASwitchBlendsWithAnEaseInOut(int frames, float x, float y, float z, float fov)
     {
         var r = Setup();
         r.A.Node.SetActive(false);
         r.B.Node.SetActive(true);
         Assert.False(r.Brain.IsBlending); // decided in the late tick
-        int frames = BlendFrames(1f);
-        float elapsed = 0f;
-        for (int f = 1; f < frames; f++)
-        {
-            r.W.Steps(1);
-            elapsed += DT;
-            Assert.True(r.Brain.IsBlending);
-            float k = MathEx.SmoothStep01(elapsed / 1f);
-            var expected = Vector3.Lerp(new Vector3(0, 5, -10), new Vector3(8, 2, 0), k);
-            Assert.True(Vector3.Distance(expected, r.Camera.Node.Position) < 1e-3f, $"frame {f}");
-            Assert.Equal(60f + (40f - 60f) * k, r.Camera.FieldOfView, 3);
-        }
+        r.W.Steps(frames);
+        Assert.True(r.Brain.IsBlending);
+        var expected = new Vector3(x, y, z);
+        Assert.True(Vector3.Distance(expected, r.Camera.Node.Position) < 1e-3f, $"{r.Camera.Node.Position} instead of {expected}");
+        Assert.Equal(fov, r.Camera.FieldOfView, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, -1f, ONE_SECOND_BLEND)] // the brain's default
+    [InlineData(1f, 0.25f, 15)]             // the view's own time wins
+    [InlineData(0.5f, -1f, 30)]
+    public void ABlendRunsItsTimeAndThenStopsOnTheView(float brainDefault, float viewOwn, int frames)
+    {
+        var r = Setup(blend: brainDefault);
+        r.B.BlendInTime = viewOwn;
+        r.A.Node.SetActive(false);
+        r.B.Node.SetActive(true);
+        r.W.Steps(frames - 1);
+        Assert.True(r.Brain.IsBlending);
         r.W.Steps(1);
         Assert.False(r.Brain.IsBlending);
         Assert.Equal(new Vector3(8, 2, 0), r.Camera.Node.Position);
@@ -100,7 +108,7 @@ public class CameraBrainTests
         float k = MathEx.SmoothStep01(DT / 1f);
         var expected = Vector3.Lerp(onScreen, new Vector3(0, 5, -10), k);
         Assert.True(Vector3.Distance(expected, r.Camera.Node.Position) < 1e-3f);
-        r.W.Steps(BlendFrames(1f) - 2);
+        r.W.Steps(ONE_SECOND_BLEND - 2);
         Assert.True(r.Brain.IsBlending); // the new blend runs its full time
         r.W.Steps(1);
         Assert.False(r.Brain.IsBlending);
@@ -139,19 +147,6 @@ public class CameraBrainTests
         r.A.Enabled = true;
         r.W.Steps(1);
         Assert.Same(r.A, r.Brain.ActiveVirtualCamera);
-    }
-
-    [Fact]
-    public void AViewsOwnBlendTimeOverridesTheBrainsDefault()
-    {
-        var r = Setup();
-        r.B.BlendInTime = 0.25f;
-        r.A.Node.SetActive(false);
-        r.B.Node.SetActive(true);
-        r.W.Steps(BlendFrames(0.25f) - 1);
-        Assert.True(r.Brain.IsBlending);
-        r.W.Steps(1);
-        Assert.False(r.Brain.IsBlending);
     }
 
     [Fact]

@@ -30,34 +30,32 @@ public class VolumeCacheTests
         return (w, runner!, item!, iv!, hits!);
     }
 
-    [Fact]
-    public void AVolumeThatRestedForFramesIsSeenWhereItMovesTo()
-    {
-        var (w, _, item, _, hits) = Scene();
-        w.Steps(5);
-        item.LocalPosition = Vector3.Zero;
-        w.Steps(1);
-        Assert.Equal(1, hits.Count);
-    }
+    public enum Change { MovedAfterResting, AncestorMoved, Grown }
 
-    [Fact]
-    public void MovingAnAncestorMovesTheVolume()
+    [Theory]
+    [InlineData(Change.MovedAfterResting)]
+    [InlineData(Change.AncestorMoved)]
+    [InlineData(Change.Grown)]
+    public void AChangeThatBringsTheItemOntoTheRunnerIsSeenOnTheNextStep(Change change)
     {
-        var (w, _, item, _, hits) = Scene();
-        var holder = w.CreateNode("Holder");
-        holder.LocalPosition = new Vector3(0, 0, 50);
-        item.SetParent(holder);
-        w.Steps(2);
-        holder.LocalPosition = new Vector3(0, 0, -10);
-        w.Steps(1);
-        Assert.Equal(1, hits.Count);
-    }
-
-    [Fact]
-    public void GrowingAVolumeAtRunTimeTakesEffect()
-    {
-        var (w, _, _, iv, hits) = Scene();
-        iv.Size = new Vector3(1, 1, 30);
+        var (w, _, item, iv, hits) = Scene();
+        switch (change)
+        {
+            case Change.MovedAfterResting:
+                w.Steps(5);
+                item.LocalPosition = Vector3.Zero;
+                break;
+            case Change.AncestorMoved:
+                var holder = w.CreateNode("Holder");
+                holder.LocalPosition = new Vector3(0, 0, 50);
+                item.SetParent(holder);
+                w.Steps(2);
+                holder.LocalPosition = new Vector3(0, 0, -10);
+                break;
+            case Change.Grown:
+                iv.Size = new Vector3(1, 1, 30);
+                break;
+        }
         w.Steps(1);
         Assert.Equal(1, hits.Count);
     }

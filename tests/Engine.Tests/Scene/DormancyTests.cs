@@ -76,9 +76,7 @@ public class DormancyTests
         Assert.Equal(11, near.Ticks);
 
         // The time a ticking component sees adds up to the world's time, slept or not.
-        float expected = 0f;
-        for (int i = 0; i < 16; i++) expected += GameTime.FIXED_DELTA;
-        Assert.Equal(expected, far.TimeSeen, 4);
+        Assert.Equal(16 / 60f, far.TimeSeen, 4);
     }
 
     [Fact]
@@ -112,9 +110,7 @@ public class DormancyTests
         far.Node.LocalPosition = new Vector3(0, 0, 20); // between frames, as the physics step would
         w.Steps(1);
         Assert.Equal(2, far.Ticks);
-        float expected = 0f;
-        for (int i = 0; i < 3; i++) expected += GameTime.FIXED_DELTA;
-        Assert.Equal(expected, far.TimeSeen, 4);
+        Assert.Equal(3 / 60f, far.TimeSeen, 4);
     }
 
     [Fact]
@@ -138,9 +134,7 @@ public class DormancyTests
         Assert.Equal(1, child.Ticks); // the tick lists are not changed while they are walked
         w.Steps(1);
         Assert.Equal(2, child.Ticks);
-        float expected = 0f;
-        for (int i = 0; i < 5; i++) expected += GameTime.FIXED_DELTA;
-        Assert.Equal(expected, child.TimeSeen, 4);
+        Assert.Equal(5 / 60f, child.TimeSeen, 4);
     }
 
     [Fact]

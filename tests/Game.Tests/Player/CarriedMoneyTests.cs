@@ -47,7 +47,9 @@ public class CarriedMoneyTests
         // Sorted by z: the chain keeps the pickup order here, so index i is m[i].
         Assert.Equal(m, player.HaveMoneyList);
 
-        float[] delays = { 0.25f, 0.25f * 2f / 3f, 0.25f / 3f };
+        // Delays of 0.25 s, two thirds and one third of it: each pulse starts on the first frame
+        // whose summed time is past its delay.
+        int[] expected = { 16, 11, 6 };
         var firstChange = new int[3];
         for (int frame = 1; frame <= 40; frame++)
         {
@@ -55,7 +57,7 @@ public class CarriedMoneyTests
             for (int i = 0; i < 3; i++)
                 if (firstChange[i] == 0 && m[i].Node.LocalScale.X != 1f) firstChange[i] = frame;
         }
-        for (int i = 0; i < 3; i++) Assert.Equal(FramesUntil(delays[i], strictly: true), firstChange[i]);
+        Assert.Equal(expected, firstChange);
     }
 
     [Fact]

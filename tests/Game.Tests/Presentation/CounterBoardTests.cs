@@ -57,13 +57,10 @@ public sealed class CounterBoardTests
     }
 
     /// <summary>Frames until a drum a diff away from its target steps once: the strip moves diff x 10 a frame.</summary>
-    private static int FramesForOneStep(int diff, float cell)
-    {
-        float y = 0f;
-        int frames = 0;
-        while (y < cell) { y += diff * DrumCounter.ROLL_SPEED; frames++; }
-        return frames;
-    }
+    // A 96-unit cell rolls at 10 units a frame per unit of difference: 5 frames for a step of a
+    // drum two behind its target, 10 for one behind.
+    private const int STEP_FRAMES_TWO_BEHIND = 5;
+    private const int STEP_FRAMES_ONE_BEHIND = 10;
 
     [Fact]
     public void RollingFromTwentyThreeToTwentyFiveStepsTheOnesTwiceAndLeavesTheTens()
@@ -73,10 +70,9 @@ public sealed class CounterBoardTests
         board.SetAge(25);
         var ones = board.Drums[0]!;
         var tens = board.Drums[1]!;
-        float cell = ones.VerticalSize;
-        Assert.True(cell > 0f);
+        Assert.Equal(96f, ones.VerticalSize);
 
-        int first = FramesForOneStep(2, cell);
+        int first = STEP_FRAMES_TWO_BEHIND;
         world.Steps(first - 1);
         Assert.Equal(23, ones.Target);
         Assert.True(ones.m_slider!.LocalPosition.Y > 0f, "the strip slides while the drum rolls");
@@ -84,7 +80,7 @@ public sealed class CounterBoardTests
         Assert.Equal(24, ones.Target);
         Assert.Equal(Vector3.Zero, ones.m_slider.LocalPosition);
 
-        world.Steps(FramesForOneStep(1, cell));
+        world.Steps(STEP_FRAMES_ONE_BEHIND);
         Assert.Equal(25, ones.Target);
         Assert.Equal(5, Shown(ones, 1));
         world.Steps(20);
@@ -101,9 +97,7 @@ public sealed class CounterBoardTests
         board.SetAge(30);
         var ones = board.Drums[0]!;
         var tens = board.Drums[1]!;
-        float cell = ones.VerticalSize;
-
-        int frames = FramesForOneStep(1, cell);
+        int frames = STEP_FRAMES_ONE_BEHIND;
         world.Steps(frames - 1);
         Assert.Equal(29, ones.Target);
         Assert.Equal(2, tens.TargetNum);
