@@ -57,61 +57,38 @@ public sealed class CounterBoardTests
     }
 
     /// <summary>Frames until a drum a diff away from its target steps once: the strip moves diff x 10 a frame.</summary>
-    // A 96-unit cell rolls at 10 units a frame per unit of difference: 5 frames for a step of a
-    // drum two behind its target, 10 for one behind.
-    private const int STEP_FRAMES_TWO_BEHIND = 5;
-    private const int STEP_FRAMES_ONE_BEHIND = 10;
+    /// <summary>What the ones and tens drums show after some frames of a roll.</summary>
+    public sealed record Seen(int Frame, int OnesTarget, int OnesShown, bool OnesSliding, int TensTargetNum, int TensTarget, int TensShown);
 
-    [Fact]
-    public void RollingFromTwentyThreeToTwentyFiveStepsTheOnesTwiceAndLeavesTheTens()
+    // A 96-unit cell rolls at 10 units a frame per unit of difference: a step takes 5 frames for
+    // a drum two behind its target and 10 for one behind. A carry rolls the tens once the ones
+    // have reached their place.
+    public static TheoryData<int, int, Seen[]> Rolls => new()
+    {
+        { 23, 25, new Seen[] { new(4, 23, 3, true, 2, 2, 2), new(5, 24, 4, false, 2, 2, 2), new(15, 25, 5, false, 2, 2, 2), new(35, 25, 5, false, 2, 2, 2) } },
+        { 29, 30, new Seen[] { new(9, 29, 9, true, 2, 2, 2), new(10, 30, 0, false, 3, 2, 2), new(20, 30, 0, false, 3, 3, 3), new(30, 30, 0, false, 3, 3, 3) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rolls))]
+    public void ARollStepsEachDrumOnePlaceAtATime(int from, int to, Seen[] seen)
     {
         var world = WithBoard(2, out var board, out _, out _);
-        board.SetAgeNumImmediately(23);
-        board.SetAge(25);
+        board.SetAgeNumImmediately(from);
+        board.SetAge(to);
         var ones = board.Drums[0]!;
         var tens = board.Drums[1]!;
         Assert.Equal(96f, ones.VerticalSize);
-
-        int first = STEP_FRAMES_TWO_BEHIND;
-        world.Steps(first - 1);
-        Assert.Equal(23, ones.Target);
-        Assert.True(ones.m_slider!.LocalPosition.Y > 0f, "the strip slides while the drum rolls");
-        world.Steps(1);
-        Assert.Equal(24, ones.Target);
-        Assert.Equal(Vector3.Zero, ones.m_slider.LocalPosition);
-
-        world.Steps(STEP_FRAMES_ONE_BEHIND);
-        Assert.Equal(25, ones.Target);
-        Assert.Equal(5, Shown(ones, 1));
-        world.Steps(20);
-        Assert.Equal(25, ones.Target);
-        Assert.Equal(2, tens.TargetNum);
-        Assert.Equal(2, tens.Target);
-    }
-
-    [Fact]
-    public void ACarryRollsTheTensOnceTheOnesHaveReachedIt()
-    {
-        var world = WithBoard(2, out var board, out _, out _);
-        board.SetAgeNumImmediately(29);
-        board.SetAge(30);
-        var ones = board.Drums[0]!;
-        var tens = board.Drums[1]!;
-        int frames = STEP_FRAMES_ONE_BEHIND;
-        world.Steps(frames - 1);
-        Assert.Equal(29, ones.Target);
-        Assert.Equal(2, tens.TargetNum);
-        world.Steps(1);
-        Assert.Equal(30, ones.Target);
-        Assert.Equal(0, Shown(ones, 1));
-        Assert.Equal(3, tens.TargetNum);
-
-        world.Steps(frames);
-        Assert.Equal(3, tens.Target);
-        Assert.Equal(3, Shown(tens, 1));
-        world.Steps(10);
-        Assert.Equal(3, tens.Target);
-        Assert.Equal(30, ones.Target);
+        int frame = 0;
+        foreach (var s in seen)
+        {
+            world.Steps(s.Frame - frame);
+            frame = s.Frame;
+            // Between two places the strip is under way; on a place it rests at zero.
+            var slider = ones.m_slider!.LocalPosition;
+            Assert.True(slider.Y > 0f || slider == Vector3.Zero, $"frame {frame}: strip at {slider}");
+            Assert.Equal(s, new Seen(frame, ones.Target, Shown(ones, 1), slider.Y > 0f, tens.TargetNum, tens.Target, Shown(tens, 1)));
+        }
     }
 
     [Theory]
