@@ -3,7 +3,7 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Course;
 
-// The game\'s Player class, not this tree\'s Player folder.
+// The game's Player: alone, the name would mean the namespace of the Player tests.
 using Player = global::Player;
 
 /// <summary>A girl's body running through a gate: entries reach the areas' hit objects with their gate.</summary>

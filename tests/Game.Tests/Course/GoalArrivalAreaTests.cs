@@ -5,7 +5,7 @@ using static Strut.Testing.Tolerance;
 
 namespace Strut.Game.Tests.Course;
 
-// The game\'s Player class, not this tree\'s Player folder.
+// The game's Player: alone, the name would mean the namespace of the Player tests.
 using Player = global::Player;
 
 public class GoalArrivalAreaTests

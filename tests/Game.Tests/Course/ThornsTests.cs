@@ -4,7 +4,7 @@ using static Strut.Game.Tests.Course.CourseKit;
 
 namespace Strut.Game.Tests.Course;
 
-// The game\'s Player class, not this tree\'s Player folder.
+// The game's Player: alone, the name would mean the namespace of the Player tests.
 using Player = global::Player;
 
 public class ThornsTests
