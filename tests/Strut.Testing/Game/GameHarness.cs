@@ -42,7 +42,7 @@ public sealed class GameHarness : IDisposable
     public readonly string SaveDir;
     /// <summary>The content folder the world reads (a private copy when <c>copyContent</c> was set).</summary>
     public readonly string ContentRoot;
-    /// <summary>Every log line, as "Level: message".</summary>
+    /// <summary>Every log line, as "Level: message" (not kept in long plays, see <c>drainTrace</c>).</summary>
     public readonly List<string> Log = new();
     public readonly List<string> Errors = new();
     public readonly List<string> Warnings = new();
@@ -57,7 +57,8 @@ public sealed class GameHarness : IDisposable
     public string LastMainState => MainStates.Count == 0 ? "" : MainStates[^1];
 
     /// <param name="captureTrace">Capture the game's trace events in memory (off: only a --trace file gets them).</param>
-    /// <param name="drainTrace">Forget the captured trace after each frame (long plays); <see cref="Trace"/> then holds nothing.</param>
+    /// <param name="drainTrace">For long plays: forget the captured trace after each frame (<see cref="Trace"/> then holds
+    /// nothing but <see cref="LastFrameTrace"/> the last frame's) and keep only the error and warning lines of the log.</param>
     /// <param name="playerBuild">Play the player's build even in a Debug test run: no debug menu.</param>
     public GameHarness(int seed = 1, LaunchOptions? options = null, bool copyContent = false,
         bool captureTrace = true, bool drainTrace = false, bool playerBuild = false)
@@ -72,7 +73,7 @@ public sealed class GameHarness : IDisposable
         W.Files = new Files(SaveDir, ContentRoot);
         W.Log.Lines.Subscribe((level, line) =>
         {
-            Log.Add($"{level}: {line}");
+            if (!drainTrace) Log.Add($"{level}: {line}");
             if (level == LogLevel.Error) Errors.Add(line);
             else if (level == LogLevel.Warning) Warnings.Add(line);
         });
