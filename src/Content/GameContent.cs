@@ -23,6 +23,10 @@ public static class GameContent
         public AutoplayBot? Bot { get; internal set; }
         /// <summary>Set once the --stage option has been applied to the stage progression.</summary>
         internal bool StageApplied { get; set; }
+        /// <summary>Live reload of the data files (null unless the window run watches them).</summary>
+        public Watch.DataReload? Reload { get; set; }
+        /// <summary>The stage a reloaded game scene goes on with (set just before the reload).</summary>
+        internal int? KeepStage { get; set; }
         public int? ExitCode { get; private set; }
         public string? ExitMessage { get; private set; }
 
@@ -59,8 +63,14 @@ public static class GameContent
     /// <summary>The content session of a world (null before <see cref="Install"/>).</summary>
     public static Session? GetSession(World world) => world.TryGetSingleton<Session>(out var s) ? s : null;
 
-    /// <summary>Runs the content's pre-frame work (the autoplay bot feeds the pointer). Call before each step.</summary>
-    public static void BeforeFrame(World world) => GetSession(world)?.Bot?.BeforeFrame(world);
+    /// <summary>Runs the content's pre-frame work (a data reload, the autoplay bot feeding the pointer). Call before each step.</summary>
+    public static void BeforeFrame(World world)
+    {
+        var session = GetSession(world);
+        if (session == null) return;
+        session.Reload?.BeforeFrame(world);
+        session.Bot?.BeforeFrame(world);
+    }
 
     /// <summary>True when the content asks the process to end (a --stage beyond the last stage: code 2).</summary>
     public static bool TryGetExitRequest(World world, out int code, out string message)

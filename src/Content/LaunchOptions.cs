@@ -25,5 +25,12 @@ public sealed class LaunchOptions
     /// <summary>(window only) no frame cap; at the end one line gives frames per second and draw calls.</summary>
     public bool BenchFps { get; set; }
 
+    /// <summary>(window) reload changed data files; null: on in Debug builds.</summary>
+    public bool? Watch { get; set; }
+    /// <summary>Write a replay of this play here.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this replay back (its options, time steps and input).</summary>
+    public string? ReplayPath { get; set; }
+
     public enum AutoplayMode { Off, Play, Idle }
 }

@@ -125,6 +125,12 @@ public static class GameMainScene
 
         protected override void OnStart()
         {
+            if (m_session?.KeepStage is int keep)
+            {
+                m_session.KeepStage = null;
+                GameParam.Instance?.ForceStage(keep);
+                return;
+            }
             var requested = m_session?.Options.Stage;
             if (requested == null || m_session!.StageApplied) return;
             m_session.StageApplied = true;

@@ -1,24 +1,31 @@
 using Strut.Content;
+using Strut.Desktop.Replay;
 using Strut.Engine;
 
 namespace Strut.Desktop.App;
 
-/// <summary>No window: fixed 1/60 s frames as fast as the machine goes, until the frame count.</summary>
+/// <summary>No window: fixed 1/60 s frames (or a replay's own) as fast as the machine goes, until the frame count or the replay's end.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(GameHost host, int frames)
+    public static int Run(GameHost host, int? frames, ReplaySession? session = null)
     {
         var world = host.World;
-        for (int i = 0; i < frames; i++)
+        int last = frames ?? int.MaxValue;
+        for (int i = 0; i < last; i++)
         {
+            float dt = GameTime.FIXED_DELTA;
+            if (session != null && !session.BeforeFrame(world, ref dt)) break;
             GameContent.BeforeFrame(world);
-            world.Step(GameTime.FIXED_DELTA);
+            world.Step(dt);
+            session?.AfterStep(world);
             if (GameContent.TryGetExitRequest(world, out int code, out string? message))
             {
+                session?.End();
                 if (message != null) Console.Error.WriteLine("strut: " + message);
                 return code;
             }
         }
+        session?.End();
         return 0;
     }
 }

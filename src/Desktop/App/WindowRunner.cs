@@ -5,6 +5,7 @@ using Strut.Desktop.Backends;
 using Strut.Desktop.Cli;
 using Strut.Desktop.Platform;
 using Strut.Desktop.Renderer;
+using Strut.Desktop.Replay;
 using Strut.Engine;
 using static Raylib_cs.Raylib;
 
@@ -20,7 +21,7 @@ public static class WindowRunner
     public const string TITLE = "Strut";
     public const int DEFAULT_FRAME_RATE = 60;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, ReplayPlayer? replay = null)
     {
         if (!DisplayProbe.HasDisplay(out var why))
             return NoDisplay(why);
@@ -36,6 +37,8 @@ public static class WindowRunner
         GameHost? host = null;
         RaylibAudio? audio = null;
         SceneRenderer? renderer = null;
+        DataWatchHost? watch = null;
+        ReplaySession? session = null;
         try
         {
             host = GameHost.Create(options, window: true, out var failure);
@@ -55,13 +58,24 @@ public static class WindowRunner
                 Console.Error.WriteLine(shotProblem);
                 return CommandLine.EXIT_FAILURE;
             }
-            return Loop(world, options, renderer);
+            session = ReplaySession.Begin(world, options, replay, out failure);
+            if (session == null)
+            {
+                Console.Error.WriteLine(failure);
+                return CommandLine.EXIT_FAILURE;
+            }
+            // A replay ignores real input: only the close button ends it early.
+            if (session.IsReplaying) SetExitKey(KeyboardKey.Null);
+            watch = DataWatchHost.Start(world, options);
+            return Loop(world, options, renderer, watch, session);
         }
         finally
         {
             if (host != null) host.World.Audio.Backend = null;
             audio?.Dispose();
             renderer?.Dispose();
+            watch?.Dispose();
+            session?.Dispose();
             host?.Dispose();
             CloseWindow();
         }
@@ -73,9 +87,10 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session)
     {
         var overlay = new ErrorOverlay();
+        var note = new NoteOverlay();
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
         int appliedRate = 0;
         string? lastDrawError = null;
@@ -89,14 +104,22 @@ public static class WindowRunner
             if (rate != appliedRate || frameCount == 0) { SetTargetFPS(rate); appliedRate = rate; }
 
             stats.BeginWork();
-            FeedInput(world);
+            float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
+            if (session.IsReplaying)
+            {
+                if (!session.BeforeFrame(world, ref dt)) break;
+                FollowReplayedSize(world);
+            }
+            else FeedInput(world);
+            watch?.Poll();
             // The bot (when on) feeds the pointer after the mouse, so its state wins.
             GameContent.BeforeFrame(world);
-            float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
             world.Step(dt);
+            session.AfterStep(world);
             int frame = world.Time.FrameCount;
             if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
             {
+                session.End();
                 if (exitMessage != null) Console.Error.WriteLine("strut: " + exitMessage);
                 return exitCode;
             }
@@ -113,6 +136,7 @@ public static class WindowRunner
                 if (line != lastDrawError) { world.Log.Error(line); lastDrawError = line; }
             }
             overlay.Draw(world, GetRenderWidth(), GetRenderHeight());
+            note.Draw(world, GetRenderWidth());
             if (shots.IsDue(frame)) shots.Take(frame, world.Log);
             stats.EndWork();
             stats.CountDraws(renderer);
@@ -122,6 +146,7 @@ public static class WindowRunner
 
             if (options.Frames is int last && frame >= last) break;
         }
+        session.End();
         stats.Report(world.Log);
         if (options.BenchFps) Console.Out.WriteLine(stats.BenchLine());
         return CommandLine.EXIT_OK;
@@ -193,6 +218,13 @@ public static class WindowRunner
         world.Input.FeedPointer(IsMouseButtonDown(MouseButton.Left), Space.PointerFromWindow(GetMousePosition(), height));
         var keys = KeyMap.Keys;
         for (int i = 0; i < keys.Length; i++) world.Input.FeedKey(keys[i].key, IsKeyDown(keys[i].raylib));
+    }
+
+    /// <summary>A replayed window takes the size the recorded one had.</summary>
+    private static void FollowReplayedSize(World world)
+    {
+        int w = world.Screen.Width, h = world.Screen.Height;
+        if (w != GetScreenWidth() || h != GetScreenHeight()) SetWindowSize(w, h);
     }
 
     private static bool PrepareShotFolder(string dir, out string? problem)

@@ -20,13 +20,16 @@ public static class CommandLine
           --data DIR              a folder holding DataTable/ (and optionally Params/) that replaces the shipped data
           --save-dir DIR          persistent data folder (wins over STRUT_DATA_DIR)
           --seed N                random seed (default 1 headless, from the clock in a window)
-          --headless              no window, fixed 1/60 s frames as fast as possible; needs --frames
+          --headless              no window, fixed 1/60 s frames as fast as possible; needs --frames (or --replay)
           --frames N              stop after N frames
           --autoplay[=idle]       a bot plays (idle: it only taps the buttons)
           --trace FILE            write game events as JSON lines
           --screenshot DIR        save DIR/shot-F.png at the frames given by --shots F1,F2,...
           --safe-area L,T,R,B     inset the safe area by these pixels
           --fixed-step            advance 1/60 s per frame whatever the real time
+          --record FILE           write a replay of this play (options, time steps, input)
+          --replay FILE           play a replay back (headless or in a window); real input is ignored
+          --watch[=off]           (window) reload changed stage tables and parameter files (on in Debug builds)
           --bench-fps             (for the benchmark) no frame cap; print frames per second and draw calls at the end
           --help                  print this text
         """;
@@ -86,6 +89,11 @@ public static class CommandLine
                         else if (inline == "idle") o.Autoplay = LaunchOptions.AutoplayMode.Idle;
                         else throw new UsageException($"--autoplay: unknown mode \"{inline}\" (use --autoplay or --autoplay=idle)");
                         break;
+                    case "--watch":
+                        if (inline == null) o.Watch = true;
+                        else if (inline == "off") o.Watch = false;
+                        else throw new UsageException($"--watch: unknown value \"{inline}\" (use --watch or --watch=off)");
+                        break;
                     case "--stage":
                     {
                         int n = ParseInt(name, Value(args, ref i, name, inline));
@@ -104,6 +112,8 @@ public static class CommandLine
                     case "--data": o.DataDir = Path(name, Value(args, ref i, name, inline)); break;
                     case "--save-dir": o.SaveDir = Path(name, Value(args, ref i, name, inline)); break;
                     case "--trace": o.TracePath = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--record": o.RecordPath = Path(name, Value(args, ref i, name, inline)); break;
+                    case "--replay": o.ReplayPath = Path(name, Value(args, ref i, name, inline)); break;
                     case "--screenshot": o.ScreenshotDir = Path(name, Value(args, ref i, name, inline)); break;
                     case "--shots": ParseShots(o.Shots, Value(args, ref i, name, inline)); break;
                     case "--safe-area": o.SafeArea = ParseSafeArea(Value(args, ref i, name, inline)); break;
@@ -111,7 +121,8 @@ public static class CommandLine
                 }
             }
 
-            if (o.Headless && o.Frames == null) throw new UsageException("--headless needs --frames N");
+            if (o.Headless && o.Frames == null && o.ReplayPath == null) throw new UsageException("--headless needs --frames N");
+            CheckReplayOptions(o);
             if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
             if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
@@ -121,6 +132,17 @@ public static class CommandLine
             return Result.Refuse(e.Message);
         }
         return Result.Run(o);
+    }
+
+    private static void CheckReplayOptions(LaunchOptions o)
+    {
+        if (o.RecordPath != null && o.ReplayPath != null) throw new UsageException("--record and --replay do not go together");
+        if (o.RecordPath != null && o.Watch == true) throw new UsageException("--watch is off while recording (a reload would change the play under the recording)");
+        if (o.ReplayPath == null) return;
+        if (o.Watch == true) throw new UsageException("--watch is off while a replay plays");
+        string? taken = o.Seed != null ? "--seed" : o.Stage != null ? "--stage" : o.SafeArea != null ? "--safe-area"
+            : o.Autoplay != LaunchOptions.AutoplayMode.Off ? "--autoplay" : null;
+        if (taken != null) throw new UsageException($"{taken} comes from the replay (drop it)");
     }
 
     private static void NoValue(string name, string? inline)

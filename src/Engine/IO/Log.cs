@@ -19,6 +19,9 @@ public sealed class Log
     public void Warning(string message) { WarningCount++; Write(LogLevel.Warning, message); }
     public void Error(string message) { ErrorCount++; LastError = message; Write(LogLevel.Error, message); }
 
+    /// <summary>Takes the last error off display (its cause was put right); the count stays.</summary>
+    public void DismissLastError() => LastError = null;
+
     /// <summary>Logs an exception caught at the frame boundary as one error line.</summary>
     public void Exception(Exception e, object? where)
         => Error(where == null ? $"{e.GetType().Name}: {e.Message}" : $"{where}: {e.GetType().Name}: {e.Message}");

@@ -36,6 +36,7 @@ public sealed class ResourceStore
     private readonly List<Action> m_running = new();
     private readonly Dictionary<string, Func<Node>> m_templateFactories = new();
     private readonly Dictionary<string, Node> m_templates = new();
+    private readonly Dictionary<string, string> m_pinned = new(StringComparer.Ordinal);
 
     internal ResourceStore(World world) { m_world = world; }
 
@@ -98,11 +99,26 @@ public sealed class ResourceStore
         return null;
     }
 
-    /// <summary>Reads a text resource at once. Errors come back as text, never thrown.</summary>
+    /// <summary>
+    /// Serves a text for a path in place of its file until unpinned: a live reload keeps the last
+    /// good text of a file that is broken now, so a scene built meanwhile plays the data in play.
+    /// </summary>
+    public void PinText(string path, string text) => m_pinned[path] = text;
+
+    public void UnpinText(string path) => m_pinned.Remove(path);
+
+    /// <summary>Reads a text resource at once (a pinned text first). Errors come back as text, never thrown.</summary>
     public (string? text, string? error) LoadTextNow(string path)
     {
+        if (m_pinned.Count > 0 && m_pinned.TryGetValue(path, out var pinned)) return (pinned, null);
         string? file = ResolveTextFile(path);
         if (file == null) return (null, $"\"{path}\" was not found");
+        return ReadTextFile(file);
+    }
+
+    /// <summary>Reads a file as UTF-8 text (a leading byte-order mark dropped). Errors come back as text, never thrown.</summary>
+    public static (string? text, string? error) ReadTextFile(string file)
+    {
         if (Directory.Exists(file)) return (null, $"\"{file}\" is a folder, not a file");
         try
         {

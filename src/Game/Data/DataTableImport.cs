@@ -55,6 +55,14 @@ public static class DataTableImport
         store.Loaded[(int)table] = true;
     }
 
+    /// <summary>Replaces a table's loaded text (a live reload of a changed file).</summary>
+    internal static void SetTableData(Table table, string text)
+    {
+        var store = Store;
+        store.Texts[(int)table] = text;
+        store.Loaded[(int)table] = true;
+    }
+
     /// <summary>The loaded text of a table; empty before its load has finished.</summary>
     public static string GetTableData(Table table) => Store.Texts[(int)table];
 
@@ -72,10 +80,22 @@ public static class DataTableImport
         string name = JSON_CLASS_NAMES[(int)table];
         if (!IsTextLoaded(table)) return false; // the load itself already reported why
         string file = world.Resources.ResolveTextFile(GetResourcePath(table)) ?? GetResourcePath(table);
-        string text = GetTableData(table);
+        if (TryParseText(GetTableData(table), elements, out parsed, out string why)) return true;
+        world.Log.Error($"{name}: \"{file}\" {why}");
+        return false;
+    }
+
+    /// <summary>
+    /// Parses a table text into its row container; on failure says why ("is empty", "is not valid
+    /// table JSON: ...", "has no \"Elements\" array") and returns false. Logs nothing.
+    /// </summary>
+    internal static bool TryParseText<TTable>(string text, Func<TTable, Array?> elements, out TTable parsed, out string why) where TTable : class
+    {
+        parsed = null!;
+        why = "";
         if (string.IsNullOrWhiteSpace(text))
         {
-            world.Log.Error($"{name}: \"{file}\" is empty");
+            why = "is empty";
             return false;
         }
         try
@@ -84,12 +104,12 @@ public static class DataTableImport
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            world.Log.Error($"{name}: \"{file}\" is not valid table JSON: {e.Message}");
+            why = $"is not valid table JSON: {e.Message}";
             return false;
         }
-        if (elements(parsed) == null)
+        if (parsed == null || elements(parsed) == null)
         {
-            world.Log.Error($"{name}: \"{file}\" has no \"Elements\" array");
+            why = "has no \"Elements\" array";
             return false;
         }
         return true;

@@ -45,6 +45,13 @@ public sealed class StageDataTable : SingletonComponent<StageDataTable>
         IsLoadComplete = true;
     }
 
+    /// <summary>Takes the rows of a changed table file (a live reload); the table counts as loaded from now on.</summary>
+    internal void ReplaceElements(Data[] rows)
+    {
+        m_table.Elements = rows;
+        IsLoadComplete = true;
+    }
+
     /// <summary>
     /// Every row of a stage in file order, in the one reused result list (cleared and refilled
     /// on each call), or null before the table has loaded.

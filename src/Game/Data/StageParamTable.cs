@@ -37,6 +37,13 @@ public sealed class StageParamTable : SingletonComponent<StageParamTable>
         IsLoadComplete = true;
     }
 
+    /// <summary>Takes the rows of a changed table file (a live reload); the table counts as loaded from now on.</summary>
+    internal void ReplaceElements(Data[] rows)
+    {
+        m_table.Elements = rows;
+        IsLoadComplete = true;
+    }
+
     /// <summary>The first row (in file order) of a stage, or null.</summary>
     public Data? GetData(int stageId)
     {

@@ -1,0 +1,250 @@
+using Strut.Content.Templates;
+using Strut.Engine;
+
+namespace Strut.Content.Watch;
+
+/// <summary>
+/// Live reload of the designers' data while the game runs. The host reports changed files
+/// (<see cref="Request"/>); before a frame, once the game is at a safe moment (the run, the title
+/// or a result screen; never in a fade or an ending sequence), each changed file is read and
+/// checked. A stage table that parses replaces the table's rows and the stage is rebuilt the way
+/// Retry does it (fade out, reset, build, fade in); a parameter file that parses reloads the game
+/// scene under the fade, on the stage in play. A file that does not parse is logged as an error
+/// (so it shows on screen) and the last good text keeps serving, so nothing in play changes.
+/// Every outcome is traced as <c>data_reloaded</c> and a short note says what was reloaded.
+/// </summary>
+public sealed class DataReload
+{
+    public const float NOTE_SECONDS = 3f;
+
+    private enum Kind { StageParamTable, StageDataTable, Params }
+
+    private readonly List<string> m_pending = new();
+    private readonly Dictionary<string, string> m_lastGood = new(StringComparer.Ordinal);
+
+    /// <summary>The resource paths a reload understands: the two tables and the parameter files.</summary>
+    public static readonly string[] WATCHED_PATHS =
+    {
+        DataTableImport.GetResourcePath(DataTableImport.Table.StageParam),
+        DataTableImport.GetResourcePath(DataTableImport.Table.StageData),
+        CourseParams.PLAYER, CourseParams.STAGE, CourseParams.EVOLUTION, CourseParams.MONEY,
+        GateTemplates.PANEL_PARAM_PATH,
+    };
+
+    /// <summary>The note on screen ("Reloaded DataTable/StageDataTable.json"), or null.</summary>
+    public string? Note { get; private set; }
+    /// <summary>Until when (the world's unscaled seconds) the note shows.</summary>
+    public double NoteUntil { get; private set; }
+    /// <summary>Files reported and not yet handled (they wait for a safe moment).</summary>
+    public int PendingCount => m_pending.Count;
+
+    /// <summary>Remembers the text in play of every watched file, the fallback for a file that breaks.</summary>
+    public void TakeBaseline(World world)
+    {
+        foreach (var path in WATCHED_PATHS)
+        {
+            var (text, _) = world.Resources.LoadTextNow(path);
+            if (text != null) m_lastGood[path] = text;
+        }
+    }
+
+    /// <summary>
+    /// A file changed: <paramref name="relativeFile"/> is its path under the data folder
+    /// ("DataTable/StageDataTable.json"). Files the game does not read are ignored; false then.
+    /// </summary>
+    public bool Request(string relativeFile)
+    {
+        string path = relativeFile.Replace('\\', '/');
+        int dot = path.LastIndexOf('.');
+        if (dot > path.LastIndexOf('/')) path = path[..dot];
+        if (Array.IndexOf(WATCHED_PATHS, path) < 0) return false;
+        if (!m_pending.Contains(path)) m_pending.Add(path);
+        return true;
+    }
+
+    /// <summary>Handles the reported files when the game is at a safe moment. Call before each step.</summary>
+    public void BeforeFrame(World world)
+    {
+        if (m_pending.Count == 0) return;
+        if (!IsSafeMoment(world, out bool covered, out var fade)) return;
+
+        bool rebuild = false, reloadScene = false;
+        foreach (var path in m_pending)
+        {
+            if (!Apply(world, path, out var kind)) continue;
+            if (kind == Kind.Params) reloadScene = true; else rebuild = true;
+        }
+        m_pending.Clear();
+
+        if (reloadScene) Run(world, fade!, covered, () => ReloadScene(world));
+        else if (rebuild && !covered) Run(world, fade!, covered, () => Retry(world));
+        // Covered means the main loop waits for the stage object table: it builds from the new rows by itself.
+    }
+
+    /// <summary>
+    /// The run, the title, a result screen with its buttons up, or the loading state held by a
+    /// stage table that never loaded (the screen is covered then). Never inside a fade.
+    /// </summary>
+    private static bool IsSafeMoment(World world, out bool covered, out FadeMain? fade)
+    {
+        covered = false;
+        fade = null;
+        if (!world.TryGetSingleton<FadeMain>(out var f) || !f.IsAlive() || f.IsFadeing) return false;
+        fade = f;
+        var main = world.FindFirst<GameMain>();
+        if (main == null || !main.IsInitialized) return false;
+        switch (main.CurrentState)
+        {
+            case GameMain.GameState.LoadWait:
+                var table = world.FindFirst<StageDataTable>();
+                covered = table != null && !table.IsLoadComplete;
+                return covered;
+            case GameMain.GameState.TitleWait:
+                var title = world.FindFirst<TitleUI>();
+                return title == null || !title.IsFadeing;
+            case GameMain.GameState.Game:
+                return true;
+            case GameMain.GameState.Success:
+            case GameMain.GameState.Failed:
+                var result = world.FindFirst<ResultUI>();
+                return result != null && result.CurrentActState is ResultActScreen.ActState.Clear_FInish or ResultActScreen.ActState.Failed_FInish;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Reads and checks one changed file; takes it into play when it is good.</summary>
+    private bool Apply(World world, string path, out Kind kind)
+    {
+        kind = path.StartsWith(DataTableImport.DATA_TABLE_PATH + "/", StringComparison.Ordinal)
+            ? (path.EndsWith(DataTableImport.JSON_CLASS_NAMES[(int)DataTableImport.Table.StageParam], StringComparison.Ordinal) ? Kind.StageParamTable : Kind.StageDataTable)
+            : Kind.Params;
+        string? file = world.Resources.ResolveTextFile(path);
+        string shown = file ?? path;
+        string? text = null, why = null;
+        if (file == null) why = "was removed";
+        else
+        {
+            var (read, error) = ResourceStore.ReadTextFile(file);
+            if (read == null) why = error;
+            else { text = read; why = Check(world, kind, path, read); }
+        }
+
+        string name = path + ".json";
+        if (why != null)
+        {
+            // The last good text keeps serving this path, so a scene built later plays it too.
+            if (m_lastGood.TryGetValue(path, out var good)) world.Resources.PinText(path, good);
+            world.Log.Error($"reload of {name} refused: \"{shown}\" {why}; the previous data stays in play");
+            TraceReloaded(world, name, false);
+            return false;
+        }
+
+        world.Resources.UnpinText(path);
+        m_lastGood[path] = text!;
+        world.Log.DismissLastError();
+        world.Log.Info($"reloaded {name} from \"{shown}\"");
+        Note = "Reloaded " + name;
+        NoteUntil = world.Time.UnscaledElapsed + NOTE_SECONDS;
+        TraceReloaded(world, name, true);
+        return true;
+    }
+
+    /// <summary>Null when the text is good for its file (and, for a table, its rows are in the holder now), else why not.</summary>
+    private static string? Check(World world, Kind kind, string path, string text)
+    {
+        // A table without its rows would empty every stage: refuse it rather than play nothing.
+        if (kind != Kind.Params && !HasElementsArray(text)) return "has no \"Elements\" array";
+        switch (kind)
+        {
+            case Kind.StageDataTable:
+            {
+                if (!DataTableImport.TryParseText<StageDataTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
+                DataTableImport.SetTableData(DataTableImport.Table.StageData, text);
+                world.FindFirst<StageDataTable>()?.ReplaceElements(parsed.Elements);
+                return null;
+            }
+            case Kind.StageParamTable:
+            {
+                if (!DataTableImport.TryParseText<StageParamTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
+                DataTableImport.SetTableData(DataTableImport.Table.StageParam, text);
+                var holder = world.FindFirst<StageParamTable>();
+                holder?.ReplaceElements(parsed.Elements);
+                var gameParam = world.FindFirst<GameParam>();
+                if (gameParam != null && holder != null) gameParam.StageMax = holder.GetMaxStage();
+                return null;
+            }
+            default:
+                return CheckParams(path, text);
+        }
+    }
+
+    private static bool HasElementsArray(string text)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("Elements", out var rows) && rows.ValueKind == System.Text.Json.JsonValueKind.Array;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return true; // the table parser names the fault
+        }
+    }
+
+    /// <summary>Fills a fresh asset of the file's kind, so a file that would only half load is refused whole.</summary>
+    private static string? CheckParams(string path, string text)
+    {
+        object asset = path switch
+        {
+            CourseParams.PLAYER => new PlayerParam(),
+            CourseParams.STAGE => new StageParam(),
+            CourseParams.EVOLUTION => new EvolutionParam(),
+            CourseParams.MONEY => new MoneyParam(),
+            _ => new PanelParam(),
+        };
+        try
+        {
+            using (var doc = System.Text.Json.JsonDocument.Parse(text))
+            {
+                if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return "is not a JSON object";
+            }
+            Json.Populate(asset, text);
+            return null;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            return $"does not parse: {e.Message}";
+        }
+    }
+
+    private static void Run(World world, FadeMain fade, bool covered, Action then)
+    {
+        if (covered || !fade.StartFadeOut(-1f, 0f, then)) then();
+    }
+
+    /// <summary>What the result screen's Retry does after its fade: the main loop resets and builds the stage again.</summary>
+    private static void Retry(World world)
+    {
+        var result = world.FindFirst<ResultUI>();
+        if (result != null) result.OnRetryEvent.Invoke();
+        else world.Log.Warning("data reload: no result screen in this scene; the new data plays from the next stage build");
+    }
+
+    /// <summary>Builds the game scene again (parameters are read while it is built), keeping the stage in play.</summary>
+    private static void ReloadScene(World world)
+    {
+        var session = GameContent.GetSession(world);
+        var gameParam = world.FindFirst<GameParam>();
+        if (session != null && gameParam != null) session.KeepStage = gameParam.CurrentStage;
+        world.Scenes.LoadScene(world.Scenes.ActiveSceneName);
+    }
+
+    private static void TraceReloaded(World world, string file, bool ok)
+    {
+        var trace = world.Trace;
+        if (!trace.Enabled) return;
+        trace.Begin("data_reloaded").Field("file", file).Field("ok", ok).Write();
+    }
+}

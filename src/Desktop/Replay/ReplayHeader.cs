@@ -1,0 +1,101 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Strut.Content;
+using Strut.Content.Watch;
+using Strut.Engine;
+
+namespace Strut.Desktop.Replay;
+
+/// <summary>
+/// What a play depends on besides its frames: the game's version, the options that change play,
+/// a hash of every data file in use and the persistent files the play starts from (the save file,
+/// the settings), so a replay starts where the recording started.
+/// </summary>
+public sealed class ReplayHeader
+{
+    /// <summary>Persistent files a play reads at its start.</summary>
+    public static readonly string[] PERSISTENT_FILES = { SaveDataManager.SAVE_FILE_NAME, "settings.json" };
+
+    [JsonPropertyName("version")] public string Version { get; set; } = "";
+    [JsonPropertyName("seed")] public int Seed { get; set; }
+    [JsonPropertyName("stage")] public int? Stage { get; set; }
+    [JsonPropertyName("safeArea")] public int[]? SafeArea { get; set; }
+    [JsonPropertyName("data")] public Dictionary<string, string> Data { get; set; } = new();
+    [JsonPropertyName("persistent")] public Dictionary<string, string> Persistent { get; set; } = new();
+
+    /// <summary>This build's version: the assembly's version and the build flavour (the Debug build adds its menu).</summary>
+    public static string CurrentVersion()
+    {
+        var asm = typeof(ReplayHeader).Assembly;
+        string v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? asm.GetName().Version?.ToString() ?? "0";
+#if DEBUG
+        return v + " debug";
+#else
+        return v;
+#endif
+    }
+
+    /// <summary>The header of a play about to start in a world whose host and content are set up.</summary>
+    public static ReplayHeader Describe(World world, LaunchOptions options)
+    {
+        var h = new ReplayHeader
+        {
+            Version = CurrentVersion(),
+            Seed = options.Seed ?? 0,
+            Stage = options.Stage,
+            SafeArea = options.SafeArea is { } s ? new[] { s.L, s.T, s.R, s.B } : null,
+            Data = DataHashes(world),
+        };
+        foreach (var name in PERSISTENT_FILES)
+        {
+            string file = world.Files.PersistentFile(name);
+            try { if (File.Exists(file)) h.Persistent[name] = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return h;
+    }
+
+    /// <summary>A short hash of each data file the game reads ("-" for one that is missing).</summary>
+    public static Dictionary<string, string> DataHashes(World world)
+    {
+        var hashes = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in DataReload.WATCHED_PATHS)
+        {
+            string? file = world.Resources.ResolveTextFile(path);
+            string hash = "-";
+            if (file != null && File.Exists(file))
+            {
+                try { hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file)), 0, 16); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { hash = "unreadable"; }
+            }
+            hashes[path] = hash;
+        }
+        return hashes;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    /// <summary>The header of a replay file, or null when it is not one of ours.</summary>
+    public static ReplayHeader? Parse(string text)
+    {
+        try { return JsonSerializer.Deserialize<ReplayHeader>(text); }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>Null when this play can be replayed here, else the reason (one line).</summary>
+    public string? Mismatch(World world)
+    {
+        string current = CurrentVersion();
+        if (Version != current) return $"was recorded by version \"{Version}\"; this is \"{current}\"";
+        var now = DataHashes(world);
+        foreach (var (path, hash) in now)
+        {
+            if (!Data.TryGetValue(path, out var recorded) || recorded != hash)
+                return $"was recorded with another {path}.json (its data hash differs)";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>
+/// Live reload in a real window run (a virtual display when there is no screen): the test edits
+/// the files of a --data folder while the game plays and reads the trace the game writes.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class WatchWindowTests : IDisposable
+{
+    private readonly TempDir m_dir = new("strut-watchwin-");
+    private readonly string m_data;
+    private string Data => m_data;
+    private string TraceFile => m_dir.Combine("run.trace.jsonl");
+
+    public WatchWindowTests()
+    {
+        m_data = m_dir.CopyIn(Path.Combine(AppContext.BaseDirectory, "Resources"), "data");
+    }
+
+    public void Dispose() => m_dir.Dispose();
+
+    private Process StartGame()
+    {
+        WindowDisplay.Require();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[]
+        {
+            "--data", Data, "--watch", "--autoplay", "--fixed-step", "--seed", "1", "--frames", "3000",
+            "--save-dir", m_dir.Combine("save"), "--trace", TraceFile,
+        }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    /// <summary>Waits for a trace line holding every fragment, after the first <paramref name="skip"/> lines; its index.</summary>
+    private int WaitForLine(int skip, params string[] fragments)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(40))
+        {
+            string[] lines;
+            try
+            {
+                using var stream = new FileStream(TraceFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                lines = new StreamReader(stream).ReadToEnd().Split('\n');
+            }
+            catch (FileNotFoundException) { lines = Array.Empty<string>(); }
+            for (int i = skip; i < lines.Length; i++)
+                if (fragments.All(lines[i].Contains)) return i;
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"no trace line with {string.Join(", ", fragments)} after line {skip}");
+    }
+
+    private void Edit(string relative, Action<JsonNode> change)
+    {
+        string file = Path.Combine(Data, relative);
+        var root = JsonNode.Parse(File.ReadAllText(file))!;
+        change(root);
+        File.WriteAllText(file, root.ToJsonString());
+    }
+
+    [SkippableFact]
+    public void Edits_of_the_data_folder_rebuild_the_stage_refuse_a_broken_file_and_reload_parameters()
+    {
+        using var game = StartGame();
+        try
+        {
+            int at = WaitForLine(0, "\"stage_built\"", "\"money\":38");
+            at = WaitForLine(at, "\"main_state\"", "\"Game\"");
+
+            Edit("DataTable/StageDataTable.json", root =>
+            {
+                var rows = root["Elements"]!.AsArray();
+                for (int i = rows.Count - 1; i >= 0; i--)
+                    if ((int)rows[i]!["StageId"]! == 1 && (int)rows[i]!["ObjectType"]! == 2) rows.RemoveAt(i);
+            });
+            at = WaitForLine(at, "\"data_reloaded\"", "StageDataTable.json", "\"ok\":true");
+            at = WaitForLine(at, "\"stage_built\"", "\"stage\":1", "\"money\":0");
+            at = WaitForLine(at, "\"main_state\"", "\"Game\"");
+
+            File.WriteAllText(Path.Combine(Data, "DataTable", "StageDataTable.json"), "{ \"Elements\": [ {");
+            at = WaitForLine(at, "\"data_reloaded\"", "StageDataTable.json", "\"ok\":false");
+            Thread.Sleep(500);
+            Assert.True(WaitForLine(0, "\"error\"", "the previous data stays in play") > 0);
+
+            Edit("Params/PlayerParam.json", root => root["m_frontMoveSpeed"] = 12.5);
+            at = WaitForLine(at, "\"data_reloaded\"", "PlayerParam.json", "\"ok\":true");
+            // The reloaded scene builds the stage again from the last good rows.
+            at = WaitForLine(at, "\"stage_built\"", "\"stage\":1", "\"money\":0");
+            WaitForLine(at, "\"main_state\"", "\"Game\"");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using Strut.Engine;
+
+namespace Strut.Desktop.Tests.Replay;
+
+/// <summary>Recording a play and replaying it with the executable: the replay writes the recorded play's trace, line for line.</summary>
+[Collection(WindowCollection.NAME)]
+public sealed class ReplayProcessTests : IDisposable
+{
+    private readonly TempDir m_dir = new("strut-replay-");
+
+    public void Dispose() => m_dir.Dispose();
+
+    private string In(string name) => m_dir.Combine(name);
+
+    private StrutProcess.Outcome Record(string replay, string trace, params string[] more)
+    {
+        var args = new List<string> { "--record", In(replay), "--trace", In(trace), "--save-dir", In("save") };
+        args.AddRange(more);
+        var r = StrutProcess.Run(args, window: !more.Contains("--headless"));
+        Assert.True(r.ExitCode == 0, $"recording: exit {r.ExitCode}: {r.StdErr}");
+        return r;
+    }
+
+    private StrutProcess.Outcome Replay(string replay, string trace, params string[] more)
+    {
+        var args = new List<string> { "--headless", "--replay", In(replay), "--trace", In(trace) };
+        args.AddRange(more);
+        return StrutProcess.Run(args);
+    }
+
+    private string[] Lines(string trace) => File.ReadAllLines(In(trace));
+
+    [Fact]
+    public void A_seeded_autoplay_play_replayed_headless_writes_the_same_trace()
+    {
+        Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "2400", "--autoplay", "--seed", "7", "--stage", "2");
+        var r = Replay("play.rpl", "replayed.jsonl");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(Lines("recorded.jsonl"), Lines("replayed.jsonl"));
+        Assert.Contains(Lines("recorded.jsonl"), l => l.Contains("\"goal_result\""));
+        Assert.DoesNotContain("cut short", r.StdErr);
+    }
+
+    [SkippableFact]
+    public void A_window_play_with_real_frame_times_replayed_headless_writes_the_same_trace()
+    {
+        Record("window.rpl", "recorded.jsonl", "--frames", "900", "--autoplay");
+        var recording = ReplayFormat.Read(In("window.rpl"));
+        Assert.True(recording.Finished);
+        Assert.True(recording.Frames.Select(f => f.Dt).Distinct().Count() > 10, "the window's frame times did not vary");
+
+        var r = Replay("window.rpl", "replayed.jsonl");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(Lines("recorded.jsonl"), Lines("replayed.jsonl"));
+        Assert.Contains(Lines("recorded.jsonl"), l => l.Contains("\"money_picked\""));
+    }
+
+    [SkippableFact]
+    public void A_replay_in_a_window_writes_the_recorded_trace()
+    {
+        Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "700", "--autoplay", "--seed", "3");
+        var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, window: true);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(Lines("recorded.jsonl"), Lines("window.jsonl"));
+    }
+
+    [Fact]
+    public void A_recording_cut_between_two_frames_plays_to_its_last_frame_and_says_where_it_ended()
+    {
+        Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "1200", "--autoplay");
+        var bytes = File.ReadAllBytes(In("play.rpl"));
+        // Without the end mark (6 bytes) and the last 200 frames, as a crash would leave it.
+        int keep = ReplayFormat.Read(bytes).Frames.Count - 200;
+        int length = bytes.Length - 6;
+        while (ReplayFormat.Read(bytes.AsSpan(0, length)).Frames.Count > keep) length--;
+        File.WriteAllBytes(In("cut.rpl"), bytes[..length]);
+        int frames = ReplayFormat.Read(In("cut.rpl")).Frames.Count;
+
+        var r = Replay("cut.rpl", "replayed.jsonl");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains($"ends at frame {frames}", r.StdErr);
+        var expected = Lines("recorded.jsonl").Where(l => FrameOf(l) <= frames).ToArray();
+        Assert.Equal(expected, Lines("replayed.jsonl"));
+    }
+
+    private static int FrameOf(string line)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        return doc.RootElement.GetProperty("frame").GetInt32();
+    }
+
+    [Fact]
+    public void Garbage_a_file_cut_inside_a_frame_and_changed_data_are_refused_in_one_line_with_exit_one()
+    {
+        var data = In("data");
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources"), "*.json", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(data, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Resources"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "300", "--autoplay", "--data", data);
+        var bytes = File.ReadAllBytes(In("play.rpl"));
+
+        File.WriteAllBytes(In("garbage.rpl"), bytes.Select((b, i) => (byte)(b ^ (i * 37))).ToArray());
+        // The last frame record longer than one byte, cut after its first byte.
+        int cut = -1, next = bytes.Length - 6;
+        for (int n = next - 1; n > 0 && cut < 0; n--)
+        {
+            if (!IsWholeFrames(bytes, n)) continue;
+            if (next - n >= 2) cut = n + 1;
+            next = n;
+        }
+        Assert.True(cut > 0);
+        File.WriteAllBytes(In("midframe.rpl"), bytes[..cut]);
+
+        string table = Path.Combine(data, "DataTable", "StageDataTable.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"PosX\": 0.5", "\"PosX\": 0.45"));
+
+        foreach (var (file, why) in new[]
+        {
+            ("garbage.rpl", "is not a replay"),
+            ("midframe.rpl", "is cut inside frame"),
+            ("play.rpl", "another DataTable/StageDataTable.json"),
+        })
+        {
+            var r = Replay(file, file + ".jsonl", "--data", data);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Single(r.ErrorLines);
+            Assert.Contains(why, r.StdErr);
+        }
+    }
+
+    private static bool IsWholeFrames(byte[] bytes, int length)
+    {
+        try { ReplayFormat.Read(bytes.AsSpan(0, length)); return true; }
+        catch (ReplayFormat.FormatException) { return false; }
+    }
+
+    [Fact]
+    public void A_replay_starts_from_the_recorded_save_and_leaves_the_players_save_alone()
+    {
+        Directory.CreateDirectory(In("save"));
+        string save = Path.Combine(In("save"), "savedata.json");
+        File.WriteAllText(save, "{\"clearCount\":3}");
+        Record("last.rpl", "recorded.jsonl", "--headless", "--frames", "2700", "--autoplay", "--stage", "5");
+        Assert.Contains(Lines("recorded.jsonl"), l => l.Contains("\"save_written\"") && l.Contains("\"clearCount\":4"));
+        string after = File.ReadAllText(save);
+
+        var r = Replay("last.rpl", "replayed.jsonl");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(Lines("recorded.jsonl"), Lines("replayed.jsonl"));
+        Assert.Equal(after, File.ReadAllText(save));
+    }
+}

@@ -1,0 +1,195 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Strut.Content;
+using Strut.Content.Watch;
+
+namespace Strut.Game.Tests.Content.Watch;
+
+/// <summary>
+/// Live reload in a headless play of a --data folder: the test edits a file and reports it as the
+/// window's folder watch would, then plays on and reads the trace.
+/// </summary>
+public sealed class DataReloadTests : IDisposable
+{
+    private const string STAGE_DATA = "DataTable/StageDataTable.json";
+    private const string STAGE_PARAMS = "DataTable/StageParamTable.json";
+    private const string PLAYER_PARAMS = "Params/PlayerParam.json";
+
+    private readonly TempDir m_temp = new("strut-reload-");
+    private readonly string m_data;
+    private GameHarness? m_play;
+
+    public DataReloadTests()
+    {
+        m_data = m_temp.CopyIn(Path.Combine(AppContext.BaseDirectory, "Resources"), "data");
+    }
+
+    public void Dispose()
+    {
+        m_play?.Dispose();
+        m_temp.Dispose();
+    }
+
+    private (GameHarness play, DataReload reload) Start(int? stage = null)
+    {
+        m_play = new GameHarness(options: new LaunchOptions
+        {
+            DataDir = m_data, Stage = stage, Autoplay = LaunchOptions.AutoplayMode.Play,
+        }).Start();
+        var reload = WatchRoot.Install(m_play.W, m_data, isDataFolder: true);
+        return (m_play, reload);
+    }
+
+    private string DataFile(string relative) => Path.Combine(m_data, relative);
+
+    /// <summary>Removes every money row of a stage from the stage object table file.</summary>
+    private void DropMoneyRows(int stage)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(DataFile(STAGE_DATA)))!;
+        var rows = root["Elements"]!.AsArray();
+        for (int i = rows.Count - 1; i >= 0; i--)
+            if ((int)rows[i]!["StageId"]! == stage && (int)rows[i]!["ObjectType"]! == (int)StageObjectType.Money) rows.RemoveAt(i);
+        File.WriteAllText(DataFile(STAGE_DATA), root.ToJsonString());
+    }
+
+    private static bool IsState(JsonElement e, string state)
+        => GameHarness.Is(e, "main_state") && e.GetProperty("state").GetString() == state;
+
+    [Fact]
+    public void A_changed_stage_table_during_the_run_rebuilds_the_stage_through_retry_and_the_run_goes_on()
+    {
+        var (play, reload) = Start();
+        var first = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 60);
+        Assert.True(first.GetProperty("money").GetInt32() > 0);
+        play.RunUntilTrace(e => IsState(e, "Game"), 600);
+        play.Steps(30);
+
+        DropMoneyRows(1);
+        Assert.True(reload.Request(STAGE_DATA));
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.Equal(STAGE_DATA, reloaded.GetProperty("file").GetString());
+        Assert.True(reloaded.GetProperty("ok").GetBoolean());
+        Assert.Equal("Reloaded " + STAGE_DATA, reload.Note);
+
+        play.RunUntilTrace(e => IsState(e, "Reset"), 120);
+        var rebuilt = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 10);
+        Assert.Equal(1, rebuilt.GetProperty("stage").GetInt32());
+        Assert.Equal(0, rebuilt.GetProperty("money").GetInt32());
+        Assert.Equal(first.GetProperty("gates").GetInt32(), rebuilt.GetProperty("gates").GetInt32());
+        play.RunUntilTrace(e => IsState(e, "Game"), 600);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Theory]
+    [InlineData("{ \"Elements\": [ { \"Id\": 1, ")]
+    [InlineData("")]
+    [InlineData("{ \"Rows\": [] }")]
+    public void A_broken_stage_table_is_shown_as_an_error_and_the_stage_in_play_continues(string broken)
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        File.WriteAllText(DataFile(STAGE_DATA), broken);
+        reload.Request(STAGE_DATA);
+        var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.False(refused.GetProperty("ok").GetBoolean());
+        Assert.Contains("the previous data stays in play", play.W.Log.LastError);
+        Assert.Single(play.Events("error"));
+
+        play.Steps(120);
+        Assert.Equal(GameMain.GameState.Game, play.Main.CurrentState);
+        Assert.Single(play.Events("stage_built"));
+        // A later build (here the debug menu's Retry) still plays the last good rows.
+        play.W.FindFirst<ResultUI>()!.OnRetryEvent.Invoke();
+        var rebuilt = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 10);
+        Assert.Equal(play.Events("stage_built")[0].GetProperty("money").GetInt32(), rebuilt.GetProperty("money").GetInt32());
+    }
+
+    [Fact]
+    public void A_changed_parameter_file_reloads_the_game_scene_with_the_new_values_on_the_same_stage()
+    {
+        var (play, reload) = Start(stage: 2);
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        var param = JsonNode.Parse(File.ReadAllText(DataFile(PLAYER_PARAMS)))!;
+        param["m_frontMoveSpeed"] = 13.5;
+        File.WriteAllText(DataFile(PLAYER_PARAMS), param.ToJsonString());
+        var oldPlayer = play.Player;
+
+        reload.Request(PLAYER_PARAMS);
+        Assert.True(play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5).GetProperty("ok").GetBoolean());
+        var rebuilt = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 120);
+        Assert.Equal(2, rebuilt.GetProperty("stage").GetInt32());
+        Assert.NotSame(oldPlayer, play.Player);
+        Assert.Equal(13.5f, play.Player.m_playerParam!.FrontMoveSpeed);
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Fact]
+    public void A_reload_waits_for_the_fade_and_the_goal_sequence_to_end()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "FadeInWait"), 60);
+        reload.Request(STAGE_PARAMS);
+        play.Steps(10);
+        Assert.Empty(play.Events("data_reloaded"));
+        var title = play.RunUntilTrace(e => IsState(e, "TitleWait") || GameHarness.Is(e, "data_reloaded"), 200);
+        Assert.True(IsState(title, "TitleWait"), "the reload ran inside the fade-in");
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.True(reloaded.GetProperty("frame").GetInt32() >= title.GetProperty("frame").GetInt32());
+
+        // Reported during the goal sequence: handled once the result screen is up (or, when the bot
+        // taps its button first, after the fades, on the next title).
+        var goal = play.RunUntilTrace(e => GameHarness.Is(e, "goal_result"), 4000);
+        reload.Request(STAGE_PARAMS);
+        play.Steps(30);
+        Assert.Single(play.Events("data_reloaded"));
+        var later = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 1200);
+        Assert.True(later.GetProperty("frame").GetInt32() > goal.GetProperty("frame").GetInt32() + 30);
+        string? stateThen = null;
+        foreach (var line in play.Trace)
+        {
+            if (line.Contains("\"data_reloaded\"") && line.Contains($"\"frame\":{later.GetProperty("frame").GetInt32()},")) break;
+            if (line.Contains("\"main_state\"")) stateThen = JsonDocument.Parse(line).RootElement.GetProperty("state").GetString();
+        }
+        Assert.Contains(stateThen, new[] { "Success", "Failed", "TitleWait" });
+    }
+
+    [Fact]
+    public void A_table_broken_at_launch_holds_the_loading_state_until_it_is_put_right()
+    {
+        string good = File.ReadAllText(DataFile(STAGE_DATA));
+        File.WriteAllText(DataFile(STAGE_DATA), "not json");
+        var (play, reload) = Start();
+        play.Steps(60);
+        Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+        Assert.Empty(play.Events("stage_built"));
+
+        File.WriteAllText(DataFile(STAGE_DATA), good);
+        reload.Request(STAGE_DATA);
+        play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 5);
+        play.RunUntilTrace(e => IsState(e, "Title"), 200);
+        Assert.Null(play.W.Log.LastError);
+    }
+
+    [Theory]
+    [InlineData("DataTable/Other.json")]
+    [InlineData("Params/Notes.txt")]
+    [InlineData("StageDataTable.json")]
+    public void Files_the_game_does_not_read_are_ignored(string file)
+    {
+        var reload = new DataReload();
+        Assert.False(reload.Request(file));
+        Assert.Equal(0, reload.PendingCount);
+    }
+
+    [Fact]
+    public void The_watched_folder_is_the_data_folder_or_else_the_source_checkout_resources()
+    {
+        Assert.Equal(Path.GetFullPath(m_data), WatchRoot.Find(m_data, AppContext.BaseDirectory));
+        string? source = WatchRoot.Find(null, AppContext.BaseDirectory);
+        Assert.NotNull(source);
+        Assert.EndsWith(Path.Combine("src", "Content", "Resources"), source);
+        Assert.True(File.Exists(Path.Combine(source!, "DataTable", "StageDataTable.json")));
+        Assert.Null(WatchRoot.Find(null, Path.GetTempPath()));
+    }
+}
