@@ -40,7 +40,14 @@ public sealed class Layers
     {
         if (collide) { m_mask[a] |= 1u << b; m_mask[b] |= 1u << a; }
         else { m_mask[a] &= ~(1u << b); m_mask[b] &= ~(1u << a); }
+        Version++;
     }
+
+    /// <summary>The layers a layer collides with, one bit each (none for a layer out of range).</summary>
+    public uint MaskOf(int layer) => (uint)layer < MAX ? m_mask[layer] : 0u;
+
+    /// <summary>Changes each time the matrix changes.</summary>
+    public int Version { get; private set; }
 
     public bool Collide(int a, int b) => (uint)a < MAX && (uint)b < MAX && (m_mask[a] & (1u << b)) != 0;
 }

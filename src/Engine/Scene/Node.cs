@@ -29,6 +29,9 @@ public sealed class Node
     internal int m_worldVersion;
     // Components of this node asleep out of sight: a move wakes them.
     internal int m_sleepers;
+    // Registered volumes on this node: a move or a new layer marks them for the next physics step.
+    internal int m_volumeCount;
+    private int m_layer;
 
     internal Node(World world, string name, bool isTemplate)
     {
@@ -40,7 +43,16 @@ public sealed class Node
     public World World { get; }
     public string Name { get; set; }
     /// <summary>Layer index 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => m_layer;
+        set
+        {
+            if (m_layer == value) return;
+            m_layer = value;
+            if (m_volumeCount > 0) World.Physics.NodeChanged(this);
+        }
+    }
     /// <summary>True for nodes of a template tree (outside every scene).</summary>
     public bool IsTemplate { get; }
     /// <summary>Set when the node has been removed at the end of a frame.</summary>
@@ -146,6 +158,7 @@ public sealed class Node
         if (m_worldDirty) return;
         m_worldDirty = true;
         if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
+        if (m_volumeCount > 0) World.Physics.NodeChanged(this);
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 
@@ -196,7 +209,7 @@ public sealed class Node
         if (parent != null) parent.m_children.Add(this);
         else if (!IsTemplate) World.AddRoot(this);
         MarkDirty();
-        if (!IsTemplate) World.Physics.HierarchyChanged();
+        if (!IsTemplate) World.Physics.HierarchyChanged(this);
         if (keepWorld) { Position = pos; Rotation = rot; }
         if (!IsTemplate && wasActive != ActiveInHierarchy) World.OnActiveChanged(this);
     }

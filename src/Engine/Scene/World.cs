@@ -33,6 +33,7 @@ public sealed class World
     private readonly List<Node> m_destroyNodes = new();
     private readonly List<Component> m_destroyComponents = new();
     private readonly List<Node> m_walk = new(256); // a gate switched off walks a hundred nodes: no growth mid-run
+    private readonly List<Component> m_walkComponents = new(512);
     private int m_buildDepth;
     private long m_nodeCounter;
     private long m_componentCounter;
@@ -255,7 +256,7 @@ public sealed class World
         c.m_order = ++m_componentCounter;
         m_components.Add(c);
         m_toStart.Add(c);
-        if (c is RigidBody) Physics.HierarchyChanged();
+        if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         var ticks = Component.TicksOf(c.GetType());
         if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
         if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
@@ -276,28 +277,37 @@ public sealed class World
         bool now = c.Enabled && c.Node.ActiveInHierarchy;
         if (now == c.m_effectiveActive) return;
         c.m_effectiveActive = now;
+        // A body switched on or off changes what the volumes below it may enter.
+        if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         try { if (now) c.OnEnabled(); else c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); }
     }
 
     internal void OnActiveChanged(Node node)
     {
-        m_walk.Clear();
+        // Walks a snapshot of the subtree's components: callbacks may add components or switch
+        // other nodes (which walks again, above this walk's part of the lists).
+        int nodesFrom = m_walk.Count;
         Collect(node, m_walk);
-        for (int n = 0; n < m_walk.Count; n++)
+        int nodesTo = m_walk.Count;
+        int from = m_walkComponents.Count;
+        for (int n = nodesFrom; n < nodesTo; n++)
         {
             var cs = m_walk[n].m_components;
-            for (int i = 0; i < cs.Count; i++)
-            {
-                var c = cs[i];
-                if (c.IsRemoved) continue;
-                if (!c.m_created)
-                {
-                    if (m_buildDepth == 0 && c.Node.ActiveInHierarchy) Create(c);
-                }
-                else RefreshEffectiveState(c);
-            }
+            for (int i = 0; i < cs.Count; i++) m_walkComponents.Add(cs[i]);
         }
-        m_walk.Clear();
+        int to = m_walkComponents.Count;
+        for (int i = from; i < to; i++)
+        {
+            var c = m_walkComponents[i];
+            if (c.IsRemoved) continue;
+            if (!c.m_created)
+            {
+                if (m_buildDepth == 0 && c.Node.ActiveInHierarchy) Create(c);
+            }
+            else RefreshEffectiveState(c);
+        }
+        m_walkComponents.RemoveRange(from, to - from);
+        m_walk.RemoveRange(nodesFrom, nodesTo - nodesFrom);
     }
 
     private static void Collect(Node n, List<Node> into)
@@ -423,7 +433,7 @@ public sealed class World
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;
         m_anyRemoved = true;
-        if (c is RigidBody) Physics.HierarchyChanged();
+        if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         if (c.m_sleep != Dormancy.AWAKE) Dormancy.SleeperRemoved();
         if (c.m_created && !c.Node.IsTemplate)
         {
