@@ -16,6 +16,7 @@ public static class Program
         new TemplateCopyBench(),
         new PlayBench(),
         new StageBench(),
+        new ScaleBench(),
         new WindowBench(),
         new SoakMemoryBench(),
     };

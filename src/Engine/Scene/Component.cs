@@ -29,6 +29,8 @@ public abstract class Component
     private bool m_enabled = true;
     internal bool m_created;
     internal bool m_started;
+    // Created but not active before its first frame: off the world's start list until it is.
+    internal bool m_waitingStart;
     internal bool m_effectiveActive;
     internal long m_order;
     internal int m_taskCount;

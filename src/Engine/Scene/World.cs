@@ -28,6 +28,11 @@ public sealed class World
     // Only the components whose type has a tick of its own are visited each frame (most are
     // plain renderers); both lists keep creation order.
     private readonly List<Component> m_toStart = new();
+    // Start bookkeeping (see StartPending).
+    private readonly List<Component> m_joiners = new();
+    private readonly List<Component> m_lateJoiners = new();
+    private bool m_starting;
+    private long m_startedUpTo;
     private readonly List<Component> m_updaters = new();
     private readonly List<Component> m_lateUpdaters = new();
     private readonly List<Node> m_destroyNodes = new();
@@ -277,6 +282,7 @@ public sealed class World
         bool now = c.Enabled && c.Node.ActiveInHierarchy;
         if (now == c.m_effectiveActive) return;
         c.m_effectiveActive = now;
+        if (now && c.m_waitingStart) RejoinStart(c);
         // A body switched on or off changes what the volumes below it may enter.
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         try { if (now) c.OnEnabled(); else c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); }
@@ -363,26 +369,79 @@ public sealed class World
 
     /// <summary>
     /// Before-first-frame calls, in creation order, of the components that exist at the start of
-    /// the pass; started and removed ones leave the list, those not yet active wait in it.
+    /// the pass; started and removed ones leave the list. Those not yet active wait off the list
+    /// (a course holds thousands of switched-off parts) and rejoin it, in creation order, when they
+    /// become active: during the pass, one that comes after the component being started is started
+    /// in this pass, as if it had stood in the list all along.
     /// </summary>
     private void StartPending()
     {
         int count = m_toStart.Count;
         int kept = 0;
+        m_starting = true;
         for (int i = 0; i < count; i++)
         {
             var c = m_toStart[i];
+            StartJoinersBefore(c.m_order);
+            m_startedUpTo = c.m_order;
             if (c.m_created && !c.m_started && !c.IsRemoved && c.m_effectiveActive)
             {
                 c.m_started = true;
                 try { c.OnStart(); } catch (Exception e) { Log.Exception(e, c); }
             }
-            if (!c.m_started && !c.IsRemoved) m_toStart[kept++] = c;
+            if (!c.m_started && !c.IsRemoved) c.m_waitingStart = true; // not active: off the list
         }
+        StartJoinersBefore(long.MaxValue);
+        m_starting = false;
         // Components registered by the calls above were appended after count; keep them.
         int added = m_toStart.Count - count;
         for (int i = 0; i < added; i++) m_toStart[kept + i] = m_toStart[count + i];
         m_toStart.RemoveRange(kept + added, m_toStart.Count - kept - added);
+        for (int i = 0; i < m_lateJoiners.Count; i++) InsertToStart(m_lateJoiners[i]);
+        m_lateJoiners.Clear();
+    }
+
+    // Waiting components activated during the pass that come after the one being started.
+    private void StartJoinersBefore(long order)
+    {
+        while (m_joiners.Count > 0 && m_joiners[0].m_order < order)
+        {
+            var c = m_joiners[0];
+            m_joiners.RemoveAt(0);
+            m_startedUpTo = c.m_order;
+            if (c.m_created && !c.m_started && !c.IsRemoved && c.m_effectiveActive)
+            {
+                c.m_started = true;
+                try { c.OnStart(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+            if (!c.m_started && !c.IsRemoved) c.m_waitingStart = true;
+        }
+    }
+
+    /// <summary>A waiting component became active: back on the list, or into the running pass.</summary>
+    private void RejoinStart(Component c)
+    {
+        c.m_waitingStart = false;
+        if (m_starting)
+        {
+            if (c.m_order > m_startedUpTo) InsertByOrder(m_joiners, c);
+            else m_lateJoiners.Add(c);
+        }
+        else InsertToStart(c);
+    }
+
+    private void InsertToStart(Component c) => InsertByOrder(m_toStart, c);
+
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].m_order < c.m_order) lo = mid + 1; else hi = mid;
+        }
+        if (lo < list.Count && list[lo] == c) return;
+        list.Insert(lo, c);
     }
 
     /// <summary>Removes what was destroyed this frame (also used by scene loads).</summary>

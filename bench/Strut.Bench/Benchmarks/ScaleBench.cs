@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Strut.Content;
+using Strut.Engine;
+
+namespace Strut.Bench.Benchmarks;
+
+/// <summary>
+/// Whether a frame costs what is near the girl rather than the course's length or density:
+/// stage 5 and the same course 10 and 100 times over (goal at the far end), each played from
+/// its title with the idle bot (taps only) and with the steering bot, timed over the same number
+/// of running frames (the bot's own work included: it stands for the player's machine too); the
+/// build time of the 100x course; and the dense stages (stage 1 plus 20,000 thorns or 100,000
+/// money in seven lanes along its first 12 s): build time and headless frames a second of a play.
+/// </summary>
+public sealed class ScaleBench : IBenchmark
+{
+    public const int BASE_STAGE = 5;
+    public const int COMPARED_FRAMES = 900;
+    public const int DENSE_THORNS = 20000;
+    public const int DENSE_MONEY = 100000;
+    public const int DENSE_FRAMES = 900;
+
+    public string Name => "scale";
+
+    public void Run(BenchReport report)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "strut-bench-scale-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var w = Courses.TitleWorld(dir, null, 1);
+            var shipped = Courses.Shipped();
+            var baseRows = shipped[BASE_STAGE - 1];
+            var ten = Courses.Repeated(baseRows, 10);
+            var hundred = Courses.Repeated(baseRows, 100);
+            var thorns = Courses.Dense(shipped[0], StageObjectType.Thorns, DENSE_THORNS);
+            var money = Courses.Dense(shipped[0], StageObjectType.Money, DENSE_MONEY);
+            string data = Path.Combine(dir, "data");
+            Courses.WriteTable(data, baseRows, ten, hundred, thorns, money);
+            Console.WriteLine($"    courses written to {data} (stages 1 to 5: stage {BASE_STAGE}, 10x, 100x, dense thorns, dense money)");
+
+            var stage = w.FindFirst<Stage>()!;
+            double build = BuildMs(w, stage, hundred, 5);
+            report.Add($"stage build: {hundred.Count:N0}-row course (stage {BASE_STAGE} x100)", build, "ms", Goal.AtMost(100));
+
+            foreach (var bot in new[] { LaunchOptions.AutoplayMode.Idle, LaunchOptions.AutoplayMode.Play })
+            {
+                string who = bot == LaunchOptions.AutoplayMode.Play ? "steering bot" : "idle bot";
+                // Warm once, so no course is charged for the JIT.
+                RunningFrameMs(dir, data, 1, bot);
+                double one = RunningFrameMs(dir, data, 1, bot);
+                double x10 = RunningFrameMs(dir, data, 2, bot);
+                double x100 = RunningFrameMs(dir, data, 3, bot);
+                report.Add($"running frame, {who}: stage {BASE_STAGE}", one * 1000, "us");
+                report.Add($"running frame, {who}: 10x course", x10 * 1000, "us");
+                report.Add($"running frame, {who}: 100x course", x100 * 1000, "us");
+                report.Add($"running frame, {who}: 10x / stage {BASE_STAGE}", x10 / one, "ratio", Goal.AtMost(1.5));
+                report.Add($"running frame, {who}: 100x / stage {BASE_STAGE}", x100 / one, "ratio", Goal.AtMost(2));
+                report.Add($"running frame, {who}: 100x / 10x", x100 / x10, "ratio", Goal.AtMost(1.5));
+            }
+
+            Dense(report, dir, data, 4, $"dense stage, {DENSE_THORNS:N0} thorns");
+            Dense(report, dir, data, 5, $"dense stage, {DENSE_MONEY:N0} money");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Median of several builds; the destroyed copies of each build are flushed by an untimed frame.</summary>
+    public static double BuildMs(World w, Stage stage, List<StageDataTable.Data> rows, int builds)
+    {
+        var samples = new double[builds];
+        var sw = new Stopwatch();
+        stage.Create(null, rows);
+        w.Step(GameTime.FIXED_DELTA);
+        for (int i = 0; i < builds; i++)
+        {
+            sw.Restart();
+            stage.Create(null, rows);
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+            w.Step(GameTime.FIXED_DELTA);
+        }
+        Array.Sort(samples);
+        return samples[builds / 2];
+    }
+
+    /// <summary>Median time of the bot's turn and the step, over the first running frames of a play.</summary>
+    private static double RunningFrameMs(string dir, string data, int stage, LaunchOptions.AutoplayMode bot)
+    {
+        var w = Courses.TitleWorld(dir, data, stage, bot);
+        var samples = new List<double>(COMPARED_FRAMES);
+        var sw = new Stopwatch();
+        for (int f = 0; f < 20000 && samples.Count < COMPARED_FRAMES; f++)
+        {
+            bool running = w.FindFirst<GameMain>()?.CurrentState == GameMain.GameState.Game;
+            sw.Restart();
+            GameContent.BeforeFrame(w);
+            w.Step(GameTime.FIXED_DELTA);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (running) samples.Add(ms);
+        }
+        samples.Sort();
+        return samples[samples.Count / 2];
+    }
+
+    /// <summary>Build time from the title (the stage rebuilt) and frames a second over a steered play of it.</summary>
+    private static void Dense(BenchReport report, string dir, string data, int stageId, string name)
+    {
+        var sw = Stopwatch.StartNew();
+        var w = Courses.TitleWorld(dir, data, stageId, LaunchOptions.AutoplayMode.Play);
+        double load = sw.Elapsed.TotalSeconds;
+        var stage = w.FindFirst<Stage>()!;
+        var rows = StageDataTable.Instance!.GetDataListFromStageId(stageId)!;
+        var list = new List<StageDataTable.Data>(rows);
+        sw.Restart();
+        stage.Create(StageParamTable.Instance!.GetData(1), list);
+        double build = sw.Elapsed.TotalMilliseconds;
+        // The frame that flushes the old copies and takes the new volumes in.
+        sw.Restart();
+        w.Step(GameTime.FIXED_DELTA);
+        double first = sw.Elapsed.TotalMilliseconds;
+        report.Add($"{name}: build", (build + first) / 1000, "s", Goal.AtMost(1));
+        Console.WriteLine($"    {name}: load to the title {load:0.00} s, Create {build:0} ms, first frame {first:0} ms");
+
+        int frames = 0;
+        sw.Restart();
+        for (int f = 0; f < DENSE_FRAMES; f++)
+        {
+            GameContent.BeforeFrame(w);
+            w.Step(GameTime.FIXED_DELTA);
+            frames++;
+        }
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        var player = w.FindFirst<Player>();
+        report.Add($"{name}: headless play ({frames} frames, bot included)", fps, "fps", Goal.AtLeast(60));
+        Console.WriteLine($"    {name}: state {w.FindFirst<GameMain>()?.CurrentState}, carried {player?.HaveMoneyList.Count}, girl at z {player?.MyTransform.Position.Z:0}");
+    }
+}
