@@ -69,7 +69,9 @@ public sealed class TraceLog : IDisposable
 
     public void Dispose()
     {
-        m_stream?.Dispose();
+        // A full disk must not turn a finished run into a failed one at the last flush.
+        try { m_stream?.Dispose(); }
+        catch (IOException) { }
         m_stream = null;
     }
 

@@ -94,15 +94,18 @@ public sealed partial class GameMain
         var gameParam = GameParam.Instance;
         if (gameParam == null || !gameParam.IsReachingProgressStageMax()) return;
         var saveManager = SaveDataManager.Instance;
-        var saveData = saveManager?.SaveData;
-        if (saveManager == null || saveData == null) return;
-        if (saveData.clearCount == 0)
-        {
-            EventSender.Instance?.SendLevelClear(gameParam.CurrentStage, 0);
-            world.Log.Info("Send Log");
-        }
-        saveData.AddClearCount();
-        saveManager.SaveCurrentProgress();
+        if (saveManager == null) return;
+        // The first clear is decided with the count on disk under the save folder's lock, so
+        // copies of the game clearing at once send the event once and lose no clear.
+        saveManager.AddClearAndSave(s_sendLevelClear);
+    }
+
+    private static readonly Action s_sendLevelClear = SendLevelClear;
+
+    private static void SendLevelClear()
+    {
+        EventSender.Instance?.SendLevelClear(GameParam.Instance?.CurrentStage ?? 0, 0);
+        World.Current.Log.Info("Send Log");
     }
 
     private IEnumerator StartFailedDirectionAsync()

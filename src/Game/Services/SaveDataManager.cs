@@ -6,23 +6,34 @@ using Strut.Engine;
 /// <summary>
 /// Reads and writes the save record as "savedata.json" in the persistent data folder.
 /// <para>
-/// Loading never fails: a missing file is a first start, and a file that cannot be read or does
-/// not hold a sensible record is logged and read as a fresh record (count 0); the file itself is
-/// left alone. Writing goes to a temporary file beside the save file that then replaces it in one
-/// rename, so a failed or interrupted write leaves the previous count on disk.
+/// Loading never fails: a missing file is a first start, and a file that does not hold a sensible
+/// record is logged and read as a fresh record (count 0). Every write is a read-modify-write under
+/// the data folder's lock, so copies of the game sharing one folder add up their clears and never
+/// lower the stored count; the file is replaced the crash-safe way (<see cref="SafeFile"/>).
+/// A save that cannot be read (an I/O error, or anything but a regular file within the size cap)
+/// is never overwritten: the game plays on and says once that progress will not be saved. A save
+/// that was read but holds no record is kept aside as "savedata.json.bad" before it is replaced.
 /// </para>
 /// </summary>
 public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
 {
     public const string SAVE_FILE_NAME = "savedata.json";
-    public const string TEMP_SUFFIX = ".tmp";
+    public const string BAD_SUFFIX = ".bad";
+    public const string TEMP_SUFFIX = SafeFile.TEMP_SUFFIX;
     /// <summary>The file that <see cref="DeleteSaveData"/> removes, under the application data folder.</summary>
     public const string APP_DATA_SAVE_PATH = "Resources/savedata.json";
 
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    /// <summary>What a read of the save file found.</summary>
+    public enum FileState { Missing, Record, Corrupt, Unreadable }
+
     private SaveData m_SaveData = new();
     private bool m_isSaveDataLoadComplate = true;
+    /// <summary>Clears this copy of the game recorded that are not on disk yet (a write failed).</summary>
+    private int m_unsavedClears;
+    private string? m_lastProblem;
+    private bool m_saidNotSaved;
 
     /// <summary>The record in memory; <see cref="LoadSaveData"/> replaces it with what the file holds.</summary>
     public SaveData SaveData
@@ -34,20 +45,87 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     /// <summary>False only while a load runs.</summary>
     public bool IsSaveDataLoadComplate => m_isSaveDataLoadComplate;
 
+    /// <summary>What the last read of the save file found.</summary>
+    public FileState LastFileState { get; private set; } = FileState.Missing;
+
     /// <summary>Loads the save file into <see cref="SaveData"/>; always leaves a record there.</summary>
     public void LoadSaveData()
     {
         m_isSaveDataLoadComplate = false;
-        m_SaveData = ReadFile(GetSavePath(), World.Log) ?? new SaveData();
+        var stored = Read(out _);
+        // Clears whose write failed stay counted: the next write adds them to the stored count.
+        m_SaveData = new SaveData { clearCount = SaveData.Add(stored?.clearCount ?? 0, m_unsavedClears) };
         m_isSaveDataLoadComplate = true;
     }
 
-    /// <summary>Writes <see cref="SaveData"/> to the save file. On failure the old file stays and the record stays in memory.</summary>
-    public void SaveCurrentProgress()
+    /// <summary>
+    /// Writes <see cref="SaveData"/> to the save file, never below the count stored there (another
+    /// copy of the game may have saved more clears meanwhile). On failure the old file stays and
+    /// the record stays in memory.
+    /// </summary>
+    public void SaveCurrentProgress() => Update(0, null);
+
+    /// <summary>
+    /// One clear of the last stage: under the data folder's lock, re-reads the stored count, runs
+    /// <paramref name="onFirstClear"/> when neither the file nor this record has counted a clear yet
+    /// (never while the file cannot be read)
+    /// (decided under the lock, so one event goes out however many copies clear at once), raises
+    /// the count by one (saturating) and writes it.
+    /// </summary>
+    public void AddClearAndSave(Action? onFirstClear) => Update(1, onFirstClear);
+
+    private void Update(int clears, Action? onFirstClear)
     {
+        var log = World.Log;
         string path = GetSavePath();
-        int count = m_SaveData.clearCount;
-        if (!WriteFile(World.Files.Port, path, ToJson(m_SaveData), World.Log)) return;
+        var files = World.Files;
+        using var held = files.Lock.Take(out var lockProblem);
+        if (held == null)
+        {
+            log.Error($"savedata: cannot save: {lockProblem}; the clear is kept for the next save");
+            m_SaveData.clearCount = SaveData.Add(m_SaveData.clearCount, clears);
+            m_unsavedClears = SaveData.Add(m_unsavedClears, clears);
+            return;
+        }
+
+        var stored = Read(out byte[]? corruptBytes);
+        int storedCount = stored?.clearCount ?? 0;
+        // Only a count read from disk can tell a first clear: with a save that cannot be read, every
+        // run would send the event again.
+        bool known = LastFileState != FileState.Unreadable;
+        if (clears > 0 && onFirstClear != null && known && storedCount == 0 && m_SaveData.clearCount == 0) onFirstClear();
+
+        // The clears this copy made on top of what it last read are added to what is stored now.
+        int count = Math.Max(SaveData.Add(storedCount, SaveData.Add(m_unsavedClears, clears)), SaveData.Add(m_SaveData.clearCount, clears));
+        m_SaveData.clearCount = count;
+        m_unsavedClears = SaveData.Add(m_unsavedClears, clears);
+
+        if (LastFileState == FileState.Unreadable)
+        {
+            if (!m_saidNotSaved) log.Error($"savedata: progress will not be saved: \"{path}\" cannot be read, so it is kept as it is");
+            m_saidNotSaved = true;
+            return;
+        }
+
+        SafeFile.DeleteStaleTemps(path);
+        if (corruptBytes is { Length: > 0 })
+        {
+            string bad = path + BAD_SUFFIX;
+            if (!files.TryWriteWhole(bad, corruptBytes, out var badProblem))
+            {
+                log.Error($"savedata: cannot keep the unreadable save aside as \"{bad}\" ({badProblem}); the save file is kept as it is");
+                return;
+            }
+            log.Warning($"savedata: the save that held no record is kept aside as \"{bad}\"");
+        }
+
+        if (!files.TryWriteWhole(path, s_utf8.GetBytes(ToJson(m_SaveData)), out var problem))
+        {
+            log.Error($"savedata: cannot write \"{path}\" ({problem}); the previous save file is kept");
+            return;
+        }
+        m_unsavedClears = 0;
+        LastFileState = FileState.Record;
 
         var trace = World.Trace;
         if (trace.Enabled)
@@ -78,9 +156,16 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     public bool DeleteProgressFile()
     {
         string path = GetSavePath();
+        using var held = World.Files.Lock.Take(out var lockProblem);
+        if (held == null)
+        {
+            World.Log.Warning($"savedata: could not delete \"{path}\": {lockProblem}");
+            return false;
+        }
+        m_unsavedClears = 0;
         try
         {
-            File.Delete(path + TEMP_SUFFIX);
+            SafeFile.DeleteStaleTemps(path);
             if (Directory.Exists(path))
             {
                 World.Log.Warning($"savedata: \"{path}\" is a folder, not a save file; left alone");
@@ -140,73 +225,65 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
         return data;
     }
 
-    private static SaveData? ReadFile(string path, Log log)
+    /// <summary>
+    /// Reads the save file: the record, or null (a first start, a bad file, a file that cannot be
+    /// read); <see cref="LastFileState"/> says which. The bytes of a file that was read but holds
+    /// no record come back in <paramref name="corruptBytes"/>. Each problem is logged once.
+    /// </summary>
+    private SaveData? Read(out byte[]? corruptBytes)
     {
-        string text;
-        try
+        corruptBytes = null;
+        string path = GetSavePath();
+        if (SafeFile.IsLink(path))
         {
-            if (Directory.Exists(path))
-            {
-                log.Warning($"savedata: \"{path}\" is a folder, not a save file; starting from 0");
+            // A save is a file of the game's own; a link may lead anywhere, so it is neither read nor replaced.
+            LastFileState = FileState.Unreadable;
+            Say($"savedata: \"{path}\" is a link, not a save file of the game's own; playing from 0 and keeping it");
+            return null;
+        }
+        var read = World.Files.Port.ReadAll(path, BoundedRead.SAVE_MAX_BYTES);
+        switch (read.Status)
+        {
+            case FileReadStatus.Ok: break;
+            case FileReadStatus.Missing:
+                LastFileState = FileState.Missing;
+                m_lastProblem = null;
+                return null; // first start
+            default:
+                // Anything but a regular file within the cap, or a read the system refused.
+                LastFileState = FileState.Unreadable;
+                Say($"savedata: {read.Describe()}; playing from 0 and keeping the file");
                 return null;
-            }
-            if (!File.Exists(path)) return null; // first start
-            text = s_utf8.GetString(File.ReadAllBytes(path));
         }
-        catch (DecoderFallbackException)
-        {
-            log.Warning($"savedata: \"{path}\" is not UTF-8 text; starting from 0");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"savedata: \"{path}\" cannot be read ({e.Message}); starting from 0");
-            return null;
-        }
+        byte[] bytes = read.Bytes!;
 
-        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        if (text.Length == 0)
+        string? problem = null;
+        SaveData? data = null;
+        string text;
+        try { text = s_utf8.GetString(bytes); }
+        catch (DecoderFallbackException) { text = ""; problem = "not UTF-8 text"; }
+        if (problem == null)
         {
-            log.Warning($"savedata: \"{path}\" is empty; starting from 0");
-            return null;
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            if (text.Length == 0) problem = "empty";
+            else data = Parse(text, out problem);
         }
-        var data = Parse(text, out var problem);
-        if (data == null) log.Warning($"savedata: \"{path}\" is {problem}; starting from 0");
-        return data;
+        if (data != null)
+        {
+            LastFileState = FileState.Record;
+            m_lastProblem = null;
+            return data;
+        }
+        LastFileState = FileState.Corrupt;
+        corruptBytes = bytes;
+        Say($"savedata: \"{path}\" is {problem}; starting from 0");
+        return null;
     }
 
-    /// <summary>Writes text to a temporary file in the same folder, flushes it to disk, then renames it over path.</summary>
-    private static bool WriteFile(IFilePort port, string path, string text, Log log)
+    private void Say(string warning)
     {
-        string temp = path + TEMP_SUFFIX;
-        try
-        {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) port.CreateDirectory(folder);
-            if (Directory.Exists(path))
-            {
-                log.Error($"savedata: cannot write \"{path}\": a folder stands in its place");
-                return false;
-            }
-            using (var stream = port.OpenWrite(temp))
-            {
-                port.Write(stream, s_utf8.GetBytes(text));
-                port.FlushToDisk(stream);
-            }
-            port.Replace(temp, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Error($"savedata: cannot write \"{path}\" ({e.Message}); the previous save file is kept");
-            TryDelete(temp);
-            return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (warning == m_lastProblem) return;
+        m_lastProblem = warning;
+        World.Log.Warning(warning);
     }
 }

@@ -106,7 +106,8 @@ public class DiskFuzzTests
         switch (mutation)
         {
             case Mutation.VeryLong:
-                Assert.Equal(3, count); // padding members are ignored; the record is still there
+                // Megabytes of padding: beyond the size cap of a save, so it counts as unreadable (kept, not used).
+                Assert.Equal(0, count);
                 break;
             case Mutation.FlippedBytes:
                 // A flip may still leave a well-formed record (another digit, a blank); then it counts.

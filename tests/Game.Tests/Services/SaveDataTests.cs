@@ -157,7 +157,7 @@ public class SaveDataTests : IDisposable
         var manager = sw.MakeSaveDataManager();
         manager.LoadSaveData();
         // The temporary file cannot be made: the write fails before the save file is touched.
-        Directory.CreateDirectory(m_folder.SaveFile + ".tmp");
+        sw.W.Files.Port = new FailingFilePort(FileStep.OpenWrite, times: 1);
 
         manager.SaveData.AddClearCount();
         manager.SaveCurrentProgress();
@@ -167,8 +167,7 @@ public class SaveDataTests : IDisposable
         Assert.Contains("previous save file is kept", error.Text);
         Assert.DoesNotContain(sw.Trace, t => t.Contains("save_written"));
 
-        // Once the obstacle is gone the next save goes through.
-        Directory.Delete(m_folder.SaveFile + ".tmp");
+        // Once the disk takes writes again the next save goes through.
         manager.SaveCurrentProgress();
         Assert.Equal("{\"clearCount\":6}", File.ReadAllText(m_folder.SaveFile));
     }

@@ -37,6 +37,25 @@ internal sealed class ServiceWorld
         Steps(1);
     }
 
+    /// <summary>The services of a last-stage clear: both analytics SDKs started, the save manager, stage 5 of 5.</summary>
+    public SaveDataManager MakeClearServices()
+    {
+        Load("Game", w =>
+        {
+            w.CreateNode("FacebookSDKInitializer").AddComponent<FacebookSDKInitializer>();
+            w.CreateNode("AppsFlyerObject").AddComponent<Analytics.AttributionSdkObject>();
+            w.CreateNode("SaveDataManager").AddComponent<SaveDataManager>();
+            var p = w.CreateNode("GameParam").AddComponent<GameParam>();
+            p.m_startStage = 5;
+            p.m_stageMax = 5;
+        });
+        return SaveDataManager.Instance!;
+    }
+
+    /// <summary>What the main loop does at a clear of the last stage: the first one also sends the level event.</summary>
+    public static void ClearLastStage(SaveDataManager save)
+        => save.AddClearAndSave(() => Analytics.EventSender.Instance.SendLevelClear(5, 0));
+
     /// <summary>Adds a save data manager in a scene of its own (as the game scene holds one).</summary>
     public SaveDataManager MakeSaveDataManager()
     {

@@ -25,6 +25,7 @@ namespace Analytics
 
         public static string GetPath(World world) => Path.Join(world.Files.PersistentDataPath, FILE_NAME);
 
+        /// <summary>Writes one event line; a link in the file's place is refused, never followed.</summary>
         public static void Append(World world, AnalyticsEvent e)
         {
             var trace = world.Trace;
@@ -34,11 +35,24 @@ namespace Analytics
             }
 
             string path = GetPath(world);
+            // Under the data folder's lock (re-entered on the clear path, which already holds it):
+            // lines of several copies of the game never interleave, as appends here do not open
+            // with O_APPEND.
+            using var held = world.Files.Lock.Take(out var lockProblem);
+            if (held == null)
+            {
+                world.Log.Warning($"analytics: cannot append to \"{path}\": {lockProblem}");
+                return;
+            }
             try
             {
-                Directory.CreateDirectory(world.Files.PersistentDataPath);
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                using (var json = new Utf8JsonWriter(file))
+                if (SafeFile.IsLink(path))
+                {
+                    world.Log.Error($"analytics: \"{path}\" is a link; it is not followed and the event line is not written");
+                    return;
+                }
+                var line = new System.Buffers.ArrayBufferWriter<byte>(256);
+                using (var json = new Utf8JsonWriter(line))
                 {
                     json.WriteStartObject();
                     json.WriteString("service", e.Service);
@@ -48,7 +62,13 @@ namespace Analytics
                     json.WriteEndObject();
                     json.WriteEndObject();
                 }
-                file.WriteByte((byte)'\n');
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                // One write of the whole line, so a failing disk leaves no half line to tear the next one.
+                var bytes = new byte[line.WrittenCount + 1];
+                line.WrittenSpan.CopyTo(bytes);
+                bytes[^1] = (byte)'\n';
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -1,0 +1,203 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Strut.Engine;
+
+/// <summary>What a bounded read found at a path.</summary>
+public enum FileReadStatus
+{
+    Ok,
+    /// <summary>Nothing at the path.</summary>
+    Missing,
+    /// <summary>A folder stands at the path.</summary>
+    Folder,
+    /// <summary>A pipe, device or socket (also behind a link): never read, so it cannot hang or flood.</summary>
+    NotRegular,
+    /// <summary>A regular file larger than the cap given to the read.</summary>
+    TooLarge,
+    /// <summary>Read, but not UTF-8 text (or holds a NUL byte); text reads only.</summary>
+    NotText,
+    /// <summary>The system refused or failed the open or the read.</summary>
+    IoError,
+}
+
+/// <summary>The outcome of one bounded read: the bytes (or text), or why there are none, with the path.</summary>
+public readonly struct FileReadResult
+{
+    public FileReadResult(FileReadStatus status, string path, byte[]? bytes = null, string? text = null, string? detail = null, long maxBytes = 0)
+    {
+        Status = status;
+        Path = path;
+        Bytes = bytes;
+        Text = text;
+        Detail = detail;
+        MaxBytes = maxBytes;
+    }
+
+    public FileReadStatus Status { get; }
+    public string Path { get; }
+    /// <summary>The whole file (null unless <see cref="IsOk"/>).</summary>
+    public byte[]? Bytes { get; }
+    /// <summary>The decoded text of a text read (null otherwise).</summary>
+    public string? Text { get; }
+    /// <summary>The system's message for <see cref="FileReadStatus.IoError"/>.</summary>
+    public string? Detail { get; }
+    /// <summary>The cap the read was made with.</summary>
+    public long MaxBytes { get; }
+    public bool IsOk => Status == FileReadStatus.Ok;
+
+    /// <summary>One phrase naming the path and what is wrong, e.g. "\"x.json\" is not a regular file".</summary>
+    public string Describe() => Status switch
+    {
+        FileReadStatus.Ok => $"\"{Path}\" was read",
+        FileReadStatus.Missing => $"\"{Path}\" was not found",
+        FileReadStatus.Folder => $"\"{Path}\" is a folder, not a file",
+        FileReadStatus.NotRegular => $"\"{Path}\" is not a regular file (a pipe, device or socket); it was not read",
+        FileReadStatus.TooLarge => $"\"{Path}\" is larger than {BoundedRead.DescribeSize(MaxBytes)}; it was not read",
+        FileReadStatus.NotText => $"\"{Path}\" is not text",
+        _ => $"\"{Path}\" cannot be read: {Detail}",
+    };
+}
+
+/// <summary>
+/// The one way the game reads a whole file: only a regular file (a link is followed to what it
+/// points at), and only up to a cap. A named pipe would block the open forever and a device such
+/// as /dev/zero never ends, so the file's type is checked on the opened handle before a byte is
+/// read, and a file that grows past the cap while it is read is refused as well. Never throws.
+/// </summary>
+public static class BoundedRead
+{
+    public const long MIB = 1024 * 1024;
+    /// <summary>Cap of a data table.</summary>
+    public const long TABLE_MAX_BYTES = 16 * MIB;
+    /// <summary>Cap of a parameter file.</summary>
+    public const long PARAMETER_MAX_BYTES = 1 * MIB;
+    /// <summary>Cap of the save file.</summary>
+    public const long SAVE_MAX_BYTES = 1 * MIB;
+    /// <summary>Cap of the settings file.</summary>
+    public const long SETTINGS_MAX_BYTES = 1 * MIB;
+
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the whole file at path if it is a regular file of at most maxBytes.</summary>
+    public static FileReadResult ReadAll(string path, long maxBytes)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return new FileReadResult(FileReadStatus.Folder, path);
+            if (!File.Exists(path)) return new FileReadResult(FileReadStatus.Missing, path);
+            using var handle = OperatingSystem.IsLinux() ? LinuxOpen(path, out var early) : ManagedOpen(path, out early);
+            if (handle == null) return new FileReadResult(early, path, maxBytes: maxBytes);
+            return ReadHandle(handle, path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (e is FileNotFoundException or DirectoryNotFoundException) return new FileReadResult(FileReadStatus.Missing, path);
+            return new FileReadResult(FileReadStatus.IoError, path, detail: e.Message);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ReadAll"/>, then decodes strict UTF-8 (a leading byte-order mark is dropped);
+    /// a file with a NUL byte or bytes that are not UTF-8 is <see cref="FileReadStatus.NotText"/>.
+    /// </summary>
+    public static FileReadResult ReadText(string path, long maxBytes)
+    {
+        var r = ReadAll(path, maxBytes);
+        return r.IsOk ? Decode(r) : r;
+    }
+
+    /// <summary>Turns an ok byte read into a text read (or <see cref="FileReadStatus.NotText"/>).</summary>
+    public static FileReadResult Decode(FileReadResult read)
+    {
+        if (!read.IsOk || read.Bytes == null) return read;
+        var bytes = read.Bytes;
+        if (Array.IndexOf(bytes, (byte)0) >= 0) return new FileReadResult(FileReadStatus.NotText, read.Path, maxBytes: read.MaxBytes);
+        try
+        {
+            var text = s_utf8.GetString(bytes);
+            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            return new FileReadResult(FileReadStatus.Ok, read.Path, bytes, text, maxBytes: read.MaxBytes);
+        }
+        catch (DecoderFallbackException) { return new FileReadResult(FileReadStatus.NotText, read.Path, maxBytes: read.MaxBytes); }
+    }
+
+    /// <summary>"16 MB", "1 MB", "512 bytes".</summary>
+    public static string DescribeSize(long bytes)
+        => bytes >= MIB && bytes % MIB == 0 ? $"{bytes / MIB} MB" : $"{bytes} bytes";
+
+    private static FileReadResult ReadHandle(SafeFileHandle handle, string path, long maxBytes)
+    {
+        long length = RandomAccess.GetLength(handle);
+        if (length > maxBytes) return new FileReadResult(FileReadStatus.TooLarge, path, maxBytes: maxBytes);
+        // Read one byte past the cap at most: a file that grew meanwhile is refused, not cut.
+        var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(length, 0) + 1)];
+        int total = 0;
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) return new FileReadResult(FileReadStatus.TooLarge, path, maxBytes: maxBytes);
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n <= 0) break;
+            total += n;
+        }
+        if (total > maxBytes) return new FileReadResult(FileReadStatus.TooLarge, path, maxBytes: maxBytes);
+        if (total != buffer.Length) Array.Resize(ref buffer, total);
+        return new FileReadResult(FileReadStatus.Ok, path, buffer, maxBytes: maxBytes);
+    }
+
+    private static SafeFileHandle? ManagedOpen(string path, out FileReadStatus early)
+    {
+        early = FileReadStatus.Ok;
+        return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    // Linux: open without blocking (a pipe with no writer would hold the open), then ask the handle
+    // what it is. statx's record has one layout on every architecture.
+    private const int O_RDONLY = 0;
+    private const int O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 0x1;
+    private const int S_IFMT = 0xF000;
+    private const int S_IFREG = 0x8000;
+    private const int S_IFDIR = 0x4000;
+    private const int STATX_SIZE = 256;
+    private const int STATX_MODE_OFFSET = 28;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    private static extern int SysStatx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+
+    private static SafeFileHandle? LinuxOpen(string path, out FileReadStatus early)
+    {
+        early = FileReadStatus.Ok;
+        int fd = SysOpen(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == 2) { early = FileReadStatus.Missing; return null; } // ENOENT: gone since the check
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var stat = new byte[STATX_SIZE];
+        if (SysStatx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+        int mode = BitConverter.ToUInt16(stat, STATX_MODE_OFFSET) & S_IFMT;
+        if (mode == S_IFREG) return handle;
+        handle.Dispose();
+        early = mode == S_IFDIR ? FileReadStatus.Folder : FileReadStatus.NotRegular;
+        return null;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Strut.Engine;
+
+/// <summary>
+/// The exclusive lock of the data folder that every copy of the game takes before it reads and
+/// rewrites its shared files (the save, the analytics lines). It is a lock file opened with no
+/// sharing, which the OS releases when the process ends, however it ends. Opening it does not
+/// block, so taking it is retried until a timeout. Held per <see cref="Files"/> and re-entrant:
+/// code that already holds it (the clear path) can call code that takes it (the analytics log).
+/// </summary>
+public sealed class FolderLock
+{
+    public const string FILE_NAME = "savedata.lock";
+    public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromSeconds(5);
+
+    private readonly Func<string> m_folder;
+    private FileStream? m_stream;
+    private int m_depth;
+
+    internal FolderLock(Func<string> folder) { m_folder = folder; }
+
+    public TimeSpan Timeout { get; set; } = DEFAULT_TIMEOUT;
+
+    public bool IsHeld => m_depth > 0;
+
+    /// <summary>Takes the lock (or enters it again); null with the reason when it cannot be had in time.</summary>
+    public Holder? Take(out string? problem)
+    {
+        problem = null;
+        if (m_depth > 0) { m_depth++; return new Holder(this); }
+
+        string folder = m_folder();
+        string path = Path.Join(folder, FILE_NAME);
+        var deadline = DateTime.UtcNow + Timeout;
+        var jitter = new Random();
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                if (SafeFile.IsLink(path)) { problem = $"\"{path}\" is a link; it is not followed"; return null; }
+                m_stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+                m_depth = 1;
+                return new Holder(this);
+            }
+            catch (UnauthorizedAccessException e) { problem = $"cannot open \"{path}\": {e.Message}"; return null; }
+            catch (IOException e)
+            {
+                if (e is DirectoryNotFoundException || DateTime.UtcNow >= deadline)
+                {
+                    problem = $"the data folder stays locked by another copy of the game ({e.Message})";
+                    return null;
+                }
+            }
+            Thread.Sleep(jitter.Next(2, 12));
+        }
+    }
+
+    private void Release()
+    {
+        if (m_depth == 0) return;
+        if (--m_depth > 0) return;
+        m_stream?.Dispose();
+        m_stream = null;
+    }
+
+    /// <summary>Releases the lock (or leaves one level of it) when disposed.</summary>
+    public sealed class Holder : IDisposable
+    {
+        private FolderLock? m_lock;
+        internal Holder(FolderLock folderLock) { m_lock = folderLock; }
+        public void Dispose()
+        {
+            m_lock?.Release();
+            m_lock = null;
+        }
+    }
+}

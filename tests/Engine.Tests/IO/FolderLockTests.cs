@@ -1,0 +1,80 @@
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.IO;
+
+/// <summary>The data folder's lock: exclusive between holders, re-entrant for one, retried until its timeout.</summary>
+public class FolderLockTests : IDisposable
+{
+    private readonly TempDir m_dir = new("strut-lock-");
+
+    public void Dispose() => m_dir.Dispose();
+
+    /// <summary>The data folder (made by the code under test when it needs it).</summary>
+    private string Folder => m_dir.Combine("data");
+
+    [Fact]
+    public void ASecondHolderWaitsOutItsTimeoutWhileTheFirstHoldsAndGetsItAfter()
+    {
+        var first = new Files(Folder);
+        var second = new Files(Folder);
+        second.Lock.Timeout = TimeSpan.FromMilliseconds(40);
+
+        using (var held = first.Lock.Take(out var problem))
+        {
+            Assert.NotNull(held);
+            Assert.Null(problem);
+            Assert.Null(second.Lock.Take(out var busy));
+            Assert.Contains("locked", busy);
+        }
+
+        using var later = second.Lock.Take(out _);
+        Assert.NotNull(later);
+    }
+
+    [Fact]
+    public void TheHolderCanTakeItAgainAndKeepsItUntilTheOutermostRelease()
+    {
+        var files = new Files(Folder);
+        var other = new Files(Folder);
+        other.Lock.Timeout = TimeSpan.Zero;
+
+        var outer = files.Lock.Take(out _)!;
+        var inner = files.Lock.Take(out _)!;
+        inner.Dispose();
+        inner.Dispose(); // a second release of the same level changes nothing
+        Assert.True(files.Lock.IsHeld);
+        Assert.Null(other.Lock.Take(out _));
+
+        outer.Dispose();
+        Assert.False(files.Lock.IsHeld);
+        using var now = other.Lock.Take(out _);
+        Assert.NotNull(now);
+    }
+
+    [Fact]
+    public void AWaitingHolderGetsTheLockAsSoonAsItIsReleased()
+    {
+        var first = new Files(Folder);
+        var second = new Files(Folder);
+        var held = first.Lock.Take(out _)!;
+        var release = Task.Run(() => { Thread.Sleep(100); held.Dispose(); });
+
+        using var got = second.Lock.Take(out var problem);
+
+        Assert.NotNull(got);
+        Assert.Null(problem);
+        release.Wait();
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheLockFileIsRefused()
+    {
+        Directory.CreateDirectory(Folder);
+        string outside = m_dir.Combine("outside");
+        File.WriteAllText(outside, "x");
+        File.CreateSymbolicLink(Path.Combine(Folder, FolderLock.FILE_NAME), outside);
+        Assert.Null(new Files(Folder).Lock.Take(out var problem));
+        Assert.Contains("link", problem);
+        Assert.Equal("x", File.ReadAllText(outside));
+    }
+}
