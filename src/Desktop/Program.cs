@@ -11,15 +11,15 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {
-            if (parsed.IsHelp) Console.Out.WriteLine(parsed.Message);
-            else Console.Error.WriteLine(parsed.Message);
+            if (parsed.IsHelp) SafeConsole.Out(parsed.Message!);
+            else SafeConsole.Error(parsed.Message!);
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
         var problem = LaunchChecks.Check(options);
         if (problem != null)
         {
-            Console.Error.WriteLine(problem);
+            SafeConsole.Error(problem);
             return CommandLine.EXIT_FAILURE;
         }
 
@@ -27,7 +27,7 @@ public static class Program
         if (options.ReplayPath != null)
         {
             replay = ReplayPlayer.Load(options.ReplayPath, out var unreadable);
-            if (replay == null) { Console.Error.WriteLine(unreadable); return CommandLine.EXIT_FAILURE; }
+            if (replay == null) { SafeConsole.Error(unreadable); return CommandLine.EXIT_FAILURE; }
             replay.Prepare(options);
         }
 
@@ -36,9 +36,9 @@ public static class Program
             if (options.Headless)
             {
                 using var host = GameHost.Create(options, window: false, out var failure);
-                if (host == null) { Console.Error.WriteLine(failure); return CommandLine.EXIT_FAILURE; }
+                if (host == null) { SafeConsole.Error(failure!); return CommandLine.EXIT_FAILURE; }
                 using var session = ReplaySession.Begin(host.World, options, replay, out failure);
-                if (session == null) { Console.Error.WriteLine(failure); return CommandLine.EXIT_FAILURE; }
+                if (session == null) { SafeConsole.Error(failure!); return CommandLine.EXIT_FAILURE; }
                 return HeadlessRunner.Run(host, options.Frames, session);
             }
             return WindowRunner.Run(options, replay);
@@ -46,7 +46,7 @@ public static class Program
         catch (Exception e)
         {
             // Components' faults never get here (the world logs them); this is the host itself failing.
-            Console.Error.WriteLine($"strut: stopped: {e.GetType().Name}: {e.Message}");
+            SafeConsole.Error($"strut: stopped: {e.GetType().Name}: {e.Message}");
             return CommandLine.EXIT_FAILURE;
         }
         finally

@@ -21,7 +21,7 @@ public static class HeadlessRunner
             if (GameContent.TryGetExitRequest(world, out int code, out string? message))
             {
                 session?.End();
-                if (message != null) Console.Error.WriteLine("strut: " + message);
+                if (message != null) SafeConsole.Error("strut: " + message);
                 return code;
             }
         }

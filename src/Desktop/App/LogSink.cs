@@ -1,52 +1,209 @@
+using System.Text;
 using Strut.Engine;
 
 namespace Strut.Desktop.App;
 
 /// <summary>
 /// Writes the world's log lines to the console (errors and warnings on stderr) and to a log file
-/// in the persistent data folder. Every line is flushed at once so nothing is lost on a crash.
+/// in the persistent data folder, each line flushed at once so nothing is lost on a crash.
+/// <para>
+/// One file per process: the copy of the game that holds the owner lock writes "strut.log" and
+/// keeps the previous run's as "strut.log.1"; copies running beside it write "strut.&lt;pid&gt;.log".
+/// Each file stops at <see cref="MAX_BYTES"/> with one closing line. Links in the files' places are
+/// refused, never followed. A failing disk or console never stops the game: failed writes are
+/// counted and reported once where something can still be written.
+/// </para>
 /// </summary>
 public sealed class LogSink : IDisposable
 {
     public const string FILE_NAME = "strut.log";
+    public const string PREVIOUS_SUFFIX = ".1";
+    public const string OWNER_LOCK_NAME = "strut.log.lock";
+    public const long MAX_BYTES = 10L * 1024 * 1024;
+    /// <summary>Logs of copies that ran beside the owner and have ended: the newest few are kept.</summary>
+    public const int ENDED_COPY_LOGS_KEPT = 4;
+
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly World m_world;
-    private readonly StreamWriter? m_file;
+    private readonly TextWriter m_out;
+    private readonly TextWriter m_error;
     private readonly Action<LogLevel, string> m_handler;
+    private FileStream? m_ownerLock;
+    private Stream? m_file;
+    private long m_written;
+    private int m_fileFailures;
+    private int m_consoleFailures;
+    private bool m_capped;
 
-    public LogSink(World world, string folder)
+    public LogSink(World world, string folder) : this(world, folder, Console.Out, Console.Error) { }
+
+    public LogSink(World world, string folder, TextWriter stdout, TextWriter stderr)
     {
         m_world = world;
+        m_out = stdout;
+        m_error = stderr;
         try
         {
             Directory.CreateDirectory(folder);
-            FilePath = Path.Combine(folder, FILE_NAME);
-            m_file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            IsOwner = TryTakeOwnership(folder);
+            string path = Path.Combine(folder, IsOwner ? FILE_NAME : $"strut.{Environment.ProcessId}.log");
+            m_file = IsOwner ? OpenOwned(path) : OpenFresh(path);
+            if (IsOwner) RemoveOldLogsOfEndedCopies(folder);
+            FilePath = path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            m_file?.Dispose();
+            m_file = null;
             FilePath = null;
-            Console.Error.WriteLine($"strut: warning: no log file in \"{folder}\": {e.Message}");
+            ToConsole(m_error, $"strut: warning: no log file in \"{folder}\": {e.Message}");
         }
         m_handler = Write;
         world.Log.Lines.Subscribe(m_handler);
     }
 
+    /// <summary>A sink writing to a stream it is given (tests put a failing one in).</summary>
+    internal LogSink(World world, Stream file, string path, TextWriter stdout, TextWriter stderr)
+    {
+        m_world = world;
+        m_out = stdout;
+        m_error = stderr;
+        m_file = file;
+        FilePath = path;
+        IsOwner = true;
+        m_handler = Write;
+        world.Log.Lines.Subscribe(m_handler);
+    }
+
+    /// <summary>Where the file stops (<see cref="MAX_BYTES"/> unless a test sets less).</summary>
+    public long MaxBytes { get; set; } = MAX_BYTES;
+
     /// <summary>The log file, or null when the folder could not be written.</summary>
     public string? FilePath { get; }
+
+    /// <summary>True for the copy of the game that writes "strut.log" (and rotates it).</summary>
+    public bool IsOwner { get; }
+
+    /// <summary>Log lines that could not be written to the file.</summary>
+    public int FileFailures => m_fileFailures;
+
+    /// <summary>Lines that could not be written to the console.</summary>
+    public int ConsoleFailures => m_consoleFailures;
+
+    private bool TryTakeOwnership(string folder)
+    {
+        string path = Path.Combine(folder, OWNER_LOCK_NAME);
+        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
+        try
+        {
+            // Held for the whole run; the OS lets it go when the process ends, however it ends.
+            m_ownerLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false; // another copy of the game owns strut.log
+        }
+    }
+
+    /// <summary>Keeps the previous run's log as strut.log.1, then starts strut.log afresh.</summary>
+    private static FileStream OpenOwned(string path)
+    {
+        string previous = path + PREVIOUS_SUFFIX;
+        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
+        if (SafeFile.IsLink(previous)) throw new IOException($"\"{previous}\" is a link; it is not followed");
+        if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+    }
+
+    /// <summary>Copies that ran beside an owner left strut.&lt;pid&gt;.log behind; all but the newest few of ended ones go.</summary>
+    private static void RemoveOldLogsOfEndedCopies(string folder)
+    {
+        var ended = new List<FileInfo>();
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("strut.*.log"))
+        {
+            string middle = file.Name["strut.".Length..^".log".Length];
+            if (!int.TryParse(middle, System.Globalization.NumberStyles.None, null, out int pid) || pid == Environment.ProcessId) continue;
+            if (!IsRunning(pid)) ended.Add(file);
+        }
+        if (ended.Count <= ENDED_COPY_LOGS_KEPT) return;
+        ended.Sort((a, b) => b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc));
+        for (int i = ENDED_COPY_LOGS_KEPT; i < ended.Count; i++)
+        {
+            try { ended[i].Delete(); } // a link is deleted itself, never its target
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    /// <summary>A file of this process's own (a stale one of a process with the same id is replaced).</summary>
+    private static FileStream OpenFresh(string path)
+    {
+        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
+        if (File.Exists(path)) File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+    }
 
     private void Write(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
-        if (level == LogLevel.Info) Console.Out.WriteLine($"{tag}: {message}");
-        else Console.Error.WriteLine($"{tag}: {message}");
-        try { m_file?.WriteLine($"[{m_world.Time.FrameCount}] {tag}: {message}"); }
-        catch (IOException) { }
+        string line = $"{tag}: {message}";
+        if (!SafeConsole.Write(level == LogLevel.Info ? m_out : m_error, line)) ConsoleFailed();
+        WriteFile($"[{m_world.Time.FrameCount}] {line}");
+    }
+
+    private void ConsoleFailed()
+    {
+        if (m_consoleFailures++ == 0) WriteFile("[log] warning: the console cannot be written; log lines go to this file only");
+    }
+
+    private void WriteFile(string line)
+    {
+        if (m_file == null || m_capped) return;
+        try
+        {
+            var bytes = s_utf8.GetBytes(line + "\n");
+            if (m_written + bytes.Length > MaxBytes)
+            {
+                m_capped = true;
+                bytes = s_utf8.GetBytes($"[log] the log stops here at its cap of {MaxBytes} bytes; later lines are dropped\n");
+            }
+            m_file.Write(bytes);
+            m_file.Flush();
+            m_written += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            if (m_fileFailures++ == 0)
+                ToConsole(m_error, $"strut: warning: the log file \"{FilePath}\" cannot be written ({e.Message}); later lines may be lost");
+        }
+    }
+
+    private void ToConsole(TextWriter writer, string line)
+    {
+        if (!SafeConsole.Write(writer, line)) m_consoleFailures++;
     }
 
     public void Dispose()
     {
         m_world.Log.Lines.Unsubscribe(m_handler);
-        m_file?.Dispose();
+        if (m_fileFailures > 1) ToConsole(m_error, $"strut: warning: {m_fileFailures} log lines could not be written to \"{FilePath}\"");
+        if (m_consoleFailures > 1) WriteFile($"[log] warning: {m_consoleFailures} console lines could not be written");
+        try { m_file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        m_file = null;
+        try { m_ownerLock?.Dispose(); }
+        catch (IOException) { }
+        m_ownerLock = null;
     }
 }

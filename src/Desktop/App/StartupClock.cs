@@ -21,6 +21,6 @@ internal sealed class StartupClock
         double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         string line = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first title frame {seconds:0.000} s after process start (frame {world.Time.FrameCount})");
         world.Log.Info(line);
-        if (options.BenchFps) Console.Out.WriteLine("bench-startup: " + line);
+        if (options.BenchFps) SafeConsole.Out("bench-startup: " + line);
     }
 }

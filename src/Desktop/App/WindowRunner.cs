@@ -44,7 +44,7 @@ public static class WindowRunner
             host = GameHost.Create(options, window: true, out var failure);
             if (host == null)
             {
-                Console.Error.WriteLine(failure);
+                SafeConsole.Error(failure);
                 return CommandLine.EXIT_FAILURE;
             }
             var world = host.World;
@@ -55,13 +55,13 @@ public static class WindowRunner
             renderer.AddPass(RenderStage.Overlay, new UiPass());
             if (options.ScreenshotDir != null && !PrepareShotFolder(options.ScreenshotDir, out var shotProblem))
             {
-                Console.Error.WriteLine(shotProblem);
+                SafeConsole.Error(shotProblem);
                 return CommandLine.EXIT_FAILURE;
             }
             session = ReplaySession.Begin(world, options, replay, out failure);
             if (session == null)
             {
-                Console.Error.WriteLine(failure);
+                SafeConsole.Error(failure);
                 return CommandLine.EXIT_FAILURE;
             }
             // A replay ignores real input: only the close button ends it early.
@@ -83,7 +83,7 @@ public static class WindowRunner
 
     private static int NoDisplay(string why)
     {
-        Console.Error.WriteLine($"strut: no display ({why}): cannot open a window; run with --headless --frames N to play without one");
+        SafeConsole.Error($"strut: no display ({why}): cannot open a window; run with --headless --frames N to play without one");
         return CommandLine.EXIT_FAILURE;
     }
 
@@ -120,7 +120,7 @@ public static class WindowRunner
             if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
             {
                 session.End();
-                if (exitMessage != null) Console.Error.WriteLine("strut: " + exitMessage);
+                if (exitMessage != null) SafeConsole.Error("strut: " + exitMessage);
                 return exitCode;
             }
 
@@ -148,7 +148,7 @@ public static class WindowRunner
         }
         session.End();
         stats.Report(world.Log);
-        if (options.BenchFps) Console.Out.WriteLine(stats.BenchLine());
+        if (options.BenchFps) SafeConsole.Out(stats.BenchLine());
         return CommandLine.EXIT_OK;
     }
 

@@ -49,7 +49,7 @@ public sealed class ReplaySession : IDisposable
     public void End()
     {
         m_recorder?.Finish();
-        if (Replay != null && Replay.IsAtEnd && Replay.EndNote() is { } note) Console.Error.WriteLine(note);
+        if (Replay != null && Replay.IsAtEnd && Replay.EndNote() is { } note) App.SafeConsole.Error(note);
     }
 
     public void Dispose() => m_recorder?.Dispose();
