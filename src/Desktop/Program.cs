@@ -1,6 +1,7 @@
 using Strut.Desktop.App;
 using Strut.Desktop.Cli;
 using Strut.Desktop.Replay;
+using Strut.Engine;
 
 namespace Strut.Desktop;
 
@@ -16,6 +17,18 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        var dataFolder = DataFolder.Resolve(options.SaveDir, out var noFolder);
+        if (dataFolder == null)
+        {
+            SafeConsole.Error("strut: " + noFolder);
+            return CommandLine.EXIT_FAILURE;
+        }
+        var refused = OutputTargets.Check(options, dataFolder);
+        if (refused != null)
+        {
+            SafeConsole.Error(refused);
+            return CommandLine.EXIT_USAGE;
+        }
         var problem = LaunchChecks.Check(options);
         if (problem != null)
         {

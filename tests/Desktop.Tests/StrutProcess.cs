@@ -12,11 +12,22 @@ public static class StrutProcess
 
     private static string Executable => typeof(Strut.Desktop.Program).Assembly.Location;
 
-    public static Outcome Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false, string? workDir = null)
+    /// <summary>Runs the game; env sets (or with null removes) variables, redirect is a shell redirection of its stdout and stderr.</summary>
+    public static Outcome Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false, string? workDir = null,
+        IReadOnlyDictionary<string, string?>? env = null, string? redirect = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.WorkingDirectory = workDir ?? Path.GetTempPath();
-        psi.FileName = "dotnet";
+        if (redirect != null)
+        {
+            // The shell points the game's stdout and stderr elsewhere (">/dev/full", ">&-", ...).
+            psi.FileName = "sh";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("exec \"$@\" " + redirect);
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
         if (window) WindowDisplay.Require();
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -24,6 +35,14 @@ public static class StrutProcess
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (env != null)
+        {
+            foreach (var (name, value) in env)
+            {
+                if (value == null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+            }
         }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();

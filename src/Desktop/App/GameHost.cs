@@ -34,7 +34,13 @@ public sealed class GameHost : IDisposable
         int seed = ResolveSeed(options, window);
         options.Seed = seed;
         var world = new World(seed);
-        world.Files = new Files(options.SaveDir);
+        var dataFolder = DataFolder.Resolve(options.SaveDir, out var noFolder);
+        if (dataFolder == null)
+        {
+            failure = "strut: " + noFolder;
+            return null;
+        }
+        world.Files = new Files(dataFolder);
         var log = new LogSink(world, world.Files.PersistentDataPath);
 
         if (options.SafeArea is { } inset) world.Screen.SafeInsets = inset;
