@@ -171,4 +171,30 @@ public static class ParticleLooks
         ps.ShapeAngle = 28f;
         ps.SimulationSpace = ParticleSpace.Local;
     }
+
+    /// <summary>
+    /// Golden and pink stars bursting over the pair when the stage is cleared, again and again
+    /// until the screen closes, like small fireworks.
+    /// </summary>
+    public static void SuccessFireworks(ParticleSystem ps)
+    {
+        ps.Looping = true;
+        ps.Duration = 1.1f;
+        ps.MaxParticles = 120;
+        ps.EmissionRate = 6f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 36) };
+        ps.StartLifetime = new ParticleRange(0.9f, 1.4f);
+        ps.StartSpeed = new ParticleRange(2.6f, 3.8f);
+        ps.Drag = 1.8f;
+        ps.GravityModifier = 0.12f;
+        ps.StartSize = new ParticleRange(0.2f, 0.34f);
+        ps.EndSizeScale = 0.2f;
+        ps.StartColor = Color.FromBytes(255, 222, 100);
+        ps.StartColorB = Color.FromBytes(255, 150, 205);
+        ps.RandomStartColor = true;
+        ps.EndTint = s_fadeOut;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.25f;
+        ps.SimulationSpace = ParticleSpace.Local;
+    }
 }

@@ -7,12 +7,33 @@ namespace Strut.Content.Hud;
 /// <summary>
 /// The counter board over the girl's head: a plate with rolling digit drums that shows how many
 /// pieces of money she carries, fading in while she carries some and out when she has none.
+/// It reads like an odometer: solid digits smaller than their cell, so a clear gap runs between
+/// the digits on a strip, and each drum's window is clipped to one cell.
 /// </summary>
 public static class CounterBoardBuilder
 {
     public const int DRUM_COUNT = 2;
     public const int SORT_ORDER = 4;
-    public static readonly Vector2 CELL_SIZE = new(66f, 96f);
+    /// <summary>One drum's window in the board's own units; the strip moves one cell height per digit.</summary>
+    public static readonly Vector2 CELL_SIZE = new(32f, 50f);
+    /// <summary>A digit's size inside its cell: the rest of the cell height is the gap between digits on the strip.</summary>
+    public static readonly Vector2 DIGIT_SIZE = new(25f, 35f);
+    /// <summary>Height of the clipped window each drum shows (the digit and a thin margin).</summary>
+    public const float WINDOW_HEIGHT = 38f;
+    /// <summary>
+    /// The board is drawn at this scale of its own units. The drums roll a fixed distance per frame
+    /// in their own units, so small cells drawn large settle in a few frames and keep up with her
+    /// picking money every few frames.
+    /// </summary>
+    public const float BOARD_SCALE = 2f;
+    public static readonly Color DIGIT_COLOR = UiArt.Palette.Plum;
+    /// <summary>Texels per font pixel of the digit art: one to one at 1080 x 1920.</summary>
+    private const int DIGIT_ART_SCALE = 10;
+    private const int DIGIT_ART_PAD = 4;
+    private static readonly Lazy<SpriteList> s_digits = new(MakeDigits);
+
+    /// <summary>The board's digits 0 to 9: solid, filtered smoothly so a rolling digit keeps its shape between pixels.</summary>
+    public static SpriteList Digits => s_digits.Value;
     /// <summary>Where the board sits relative to the girl's root (above her head).</summary>
     public static readonly Vector3 ANCHOR_OFFSET = new(0f, 3.1f, 0f);
     public const float NEIGHBOUR_ALPHA = 1f;
@@ -43,8 +64,9 @@ public static class CounterBoardBuilder
         anchor.LocalPosition = ANCHOR_OFFSET;
 
         var boardNode = world.CreateNode("CounterBoard", root);
-        var width = CELL_SIZE.X * drums + 40f;
-        boardNode.AddComponent<RectTransform>().SizeDelta = new Vector2(width, CELL_SIZE.Y + 24f);
+        var width = CELL_SIZE.X * drums + 28f;
+        boardNode.AddComponent<RectTransform>().SizeDelta = new Vector2(width, CELL_SIZE.Y + 10f);
+        boardNode.LocalScale = new Vector3(BOARD_SCALE, BOARD_SCALE, 1f);
         var plate = boardNode.AddComponent<Image>();
         plate.Sprite = UiArt.Pill;
         plate.Color = PLATE_COLOR;
@@ -74,9 +96,13 @@ public static class CounterBoardBuilder
         var rt = n.AddComponent<RectTransform>();
         rt.SizeDelta = CELL_SIZE;
         rt.AnchoredPosition = position;
-        // The drum window clips the strip, so only the digits rolling through it show.
-        n.AddComponent<RectMask>();
-        var strip = world.CreateNode("Strip", n);
+        // The window clips the strip to little more than one digit, so only a digit rolling through it shows.
+        var window = world.CreateNode("Window", n);
+        var wrt = window.AddComponent<RectTransform>();
+        wrt.Place(new Vector2(0.5f, 0.5f), new Vector2(CELL_SIZE.X, WINDOW_HEIGHT), Vector2.Zero);
+        wrt.Pivot = new Vector2(0.5f, 0.5f);
+        window.AddComponent<RectMask>();
+        var strip = world.CreateNode("Strip", window);
         strip.AddComponent<RectTransform>().Stretch();
 
         var displays = new SpriteListDisplay?[3];
@@ -95,16 +121,34 @@ public static class CounterBoardBuilder
     {
         var n = world.CreateNode(name, strip);
         var rt = n.AddComponent<RectTransform>();
-        rt.Stretch();
-        rt.AnchoredPosition = new Vector2(0f, y);
+        rt.Place(new Vector2(0.5f, 0.5f), DIGIT_SIZE, new Vector2(0f, y));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
         var image = n.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         image.Color = new Color(1f, 1f, 1f, alpha);
         var display = n.AddComponent<SpriteListDisplay>();
         display.m_image = image;
-        display.m_spriteList = GateArt.Shared.Digits;
+        display.m_spriteList = Digits;
         return display;
+    }
+
+    private static SpriteList MakeDigits()
+    {
+        var (gw, gh) = PixelFont.TextureSize("0", DIGIT_ART_SCALE, 0);
+        int cw = gw + 2 * DIGIT_ART_PAD, ch = gh + 2 * DIGIT_ART_PAD;
+        // Bilinear: a digit shown between pixel rows while it rolls stays whole instead of dropping rows.
+        var atlas = new Texture("CounterDigits", cw * 10, ch) { PointFilter = false, Repeat = false };
+        // Empty texels carry the digit colour, so the smooth filter does not darken the edges.
+        atlas.Fill(DIGIT_COLOR.WithAlpha(0f));
+        var sprites = new Sprite?[10];
+        for (int i = 0; i < 10; i++)
+        {
+            PixelFont.Draw(atlas, ((char)('0' + i)).ToString(), i * cw + DIGIT_ART_PAD, DIGIT_ART_PAD, DIGIT_ART_SCALE, DIGIT_COLOR, Color.Clear, 0);
+            sprites[i] = new Sprite("Counter Digit " + i, atlas, new PixelRect(i * cw + DIGIT_ART_PAD, DIGIT_ART_PAD, gw, gh));
+        }
+        atlas.MarkChanged();
+        return new SpriteList(sprites);
     }
 }
 

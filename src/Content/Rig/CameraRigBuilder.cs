@@ -71,6 +71,15 @@ public static class CameraRigBuilder
             cams[i] = vc;
         }
 
+        // The goal views give way to the running view only at a reset, behind the full cover: a cut, not a swing.
+        var normal = cams[(int)VirtualCameraType.Normal];
+        brain.CustomBlends = new[]
+        {
+            new CameraBrain.CustomBlend(cams[(int)VirtualCameraType.GoalSuccess1], normal, 0f),
+            new CameraBrain.CustomBlend(cams[(int)VirtualCameraType.GoalSuccess2], normal, 0f),
+            new CameraBrain.CustomBlend(cams[(int)VirtualCameraType.GoalFailed], normal, 0f),
+        };
+
         var gameCamera = rig.AddComponent<GameCamera>();
         gameCamera.m_camera = camera;
         gameCamera.m_mainCameraBrain = brain;

@@ -80,8 +80,10 @@ public static class GameMainScene
 
         // Presentation.
         var gameCamera = CameraRigBuilder.Build(world);
+        // At the root: the fade survives scene loads, and a survivor keeps its whole root alive.
+        // Normally the boot scene's fade is up already and this one removes itself.
+        UiBuilder.BuildFade(world);
         var ui = world.CreateNode("UI");
-        UiBuilder.BuildFade(world, ui);
         var title = UiBuilder.BuildTitle(world, ui);
         var result = UiBuilder.BuildResult(world, UiBuilder.BuildCelebrationParticles(world, gameCamera.m_camera!.Node), ui);
         Hud.CounterBoardBuilder.Build(world, player, girl, gameCamera.m_camera, ui);
@@ -95,21 +97,57 @@ public static class GameMainScene
         main.m_stage = stage;
         main.m_player = player;
         main.m_evolutionParam = evolutionParam;
+        main.m_successParticle = BuildSuccessEffect(world, stage.m_goal);
+    }
+
+    /// <summary>Over the pair's heads at the meeting place, in the overlook camera's frame.</summary>
+    public static readonly Vector3 SUCCESS_EFFECT_OFFSET = GoalTemplates.OVERLOOK_CENTRE + new Vector3(0f, 2.6f, 0.5f);
+
+    /// <summary>The main loop's success effect: fireworks over the meeting place, riding with the goal.</summary>
+    private static ParticleSystem BuildSuccessEffect(World world, Goal goal)
+    {
+        var node = world.CreateNode("SuccessFireworks", goal.Node);
+        node.LocalPosition = SUCCESS_EFFECT_OFFSET;
+        var ps = node.AddComponent<ParticleSystem>();
+        Effects.ParticleLooks.SuccessFireworks(ps);
+        node.SetActive(false);
+        return ps;
     }
 
     /// <summary>Where the start road begins, behind the girl's start mark.</summary>
     public const float START_ROAD_Z = -30f;
     private const float PARKED_GOAL_Z = 100000f;
 
+    /// <summary>Where the stretched ground begins; the builder's scale of (goal z + 20) ends it at goal z + 20 + this.</summary>
+    public const float GROUND_SPAN_START_Z = 70f;
+    /// <summary>Where the fixed ground under the start begins, well behind the camera at the start mark.</summary>
+    public const float GROUND_BACK_START_Z = -100f;
+    /// <summary>The grass runs this many times the builder's ground width, so no sky shows beside it towards the horizon.</summary>
+    private const float GROUND_WIDTH_FACTOR = 4f;
+
+    /// <summary>
+    /// The grass in two pieces: a fixed piece under the start and the first stretch of road, and
+    /// the ground node the builder stretches along z with the course. That node stands ahead of the
+    /// start, so its far end lies well past the goal floor whatever the course's length (the goal's
+    /// stairs and plaza run about 21 units on from the goal; the overlook and the failure view look
+    /// further still).
+    /// </summary>
     private static Node BuildGround(World world, Node parent)
     {
+        var grass = new Material("Grass", GRASS_COLOR);
+        var back = world.CreateNode("GroundStart", parent);
+        float backLength = GROUND_SPAN_START_Z - GROUND_BACK_START_Z + 1f;
+        back.LocalPosition = new Vector3(0f, -0.115f, GROUND_BACK_START_Z + backLength * 0.5f);
+        back.LocalScale = new Vector3(Stage.GROUND_WIDTH * GROUND_WIDTH_FACTOR, 0.1f, backLength);
+        back.AddComponent<MeshRenderer>().SharedMaterial = grass;
+
         var ground = world.CreateNode("Ground", parent);
-        ground.LocalPosition = new Vector3(0f, -0.06f, -40f);
+        ground.LocalPosition = new Vector3(0f, -0.06f, GROUND_SPAN_START_Z);
         var mesh = world.CreateNode("GroundMesh", ground);
         // The builder scales the ground node along z from its origin, so the mesh runs from 0 forward.
         mesh.LocalPosition = new Vector3(0f, -0.05f, 0.5f);
-        mesh.LocalScale = new Vector3(1f, 0.1f, 1f);
-        mesh.AddComponent<MeshRenderer>().SharedMaterial = new Material("Grass", GRASS_COLOR);
+        mesh.LocalScale = new Vector3(GROUND_WIDTH_FACTOR, 0.1f, 1f);
+        mesh.AddComponent<MeshRenderer>().SharedMaterial = grass;
         return ground;
     }
 

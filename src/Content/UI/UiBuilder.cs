@@ -23,11 +23,12 @@ public static class UiBuilder
     /// <summary>
     /// The screen fade: a full-window cover on the top-most canvas. Its <see cref="FadeMain"/>
     /// registers itself, survives scene loads and starts covered (a second one destroys itself),
-    /// so this may be called from every build of a scene that needs it.
+    /// so this may be called from every build of a scene that needs it. It always stands at the
+    /// root: surviving a load keeps a node's whole root alive, siblings included.
     /// </summary>
-    public static FadeMain BuildFade(World world, Node? parent = null)
+    public static FadeMain BuildFade(World world)
     {
-        var root = CanvasRoot(world, "FadeCanvas", FADE_SORT_ORDER, parent, out _);
+        var root = CanvasRoot(world, "FadeCanvas", FADE_SORT_ORDER, null, out _);
         var cover = Rect(world, "FadeImage", root);
         cover.GetComponent<RectTransform>()!.Stretch();
         var image = cover.AddComponent<Image>();

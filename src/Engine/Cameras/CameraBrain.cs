@@ -4,7 +4,8 @@ namespace Strut.Engine;
 /// Drives the real camera on its node from the virtual cameras. In its late tick it takes the
 /// live virtual camera (the candidate activated most recently). When that differs from last
 /// frame's, a blend starts from the pose on screen now (also in the middle of a blend) to the
-/// new camera, eased in and out over the new camera's blend time or <see cref="DefaultBlendTime"/>.
+/// new camera, eased in and out over the time of the first matching <see cref="CustomBlends"/>
+/// entry, else the new camera's blend time, else <see cref="DefaultBlendTime"/>; a time of 0 cuts.
 /// Re-activating the camera that is already live starts nothing. Then it places its node (and
 /// the camera's field of view) at the resulting pose; the window draws through that camera.
 /// </summary>
@@ -12,6 +13,20 @@ public sealed class CameraBrain : Component
 {
     /// <summary>Seconds of a blend between two views (0: cut).</summary>
     [Designer] public float DefaultBlendTime = 1f;
+
+    /// <summary>A designer's blend for one change of view; a null <see cref="From"/> matches any view.</summary>
+    public struct CustomBlend
+    {
+        public VirtualCamera? From;
+        public VirtualCamera? To;
+        /// <summary>Seconds (0: cut).</summary>
+        public float Time;
+
+        public CustomBlend(VirtualCamera? from, VirtualCamera? to, float time) { From = from; To = to; Time = time; }
+    }
+
+    /// <summary>Blends for particular changes of view, searched in order before the camera's own blend time.</summary>
+    [Designer] public CustomBlend[] CustomBlends = Array.Empty<CustomBlend>();
 
     private VirtualCamera? m_live;
     private bool m_blending;
@@ -56,7 +71,7 @@ public sealed class CameraBrain : Component
         live.UpdateState(dt, snap: changed);
         if (changed)
         {
-            float time = live.BlendInTime >= 0f ? live.BlendInTime : DefaultBlendTime;
+            float time = BlendTime(m_live, live);
             if (m_hasPose && time > 0f)
             {
                 m_blendFrom = m_pose;
@@ -78,6 +93,20 @@ public sealed class CameraBrain : Component
             : live.State;
         m_hasPose = true;
         Place();
+    }
+
+    /// <summary>The blend time of a change from one view to another (from may be none or dead).</summary>
+    public float BlendTime(VirtualCamera? from, VirtualCamera to)
+    {
+        var blends = CustomBlends;
+        for (int i = 0; i < blends.Length; i++)
+        {
+            ref readonly var b = ref blends[i];
+            if (b.To != to) continue;
+            if (b.From != null && b.From != from) continue;
+            return b.Time;
+        }
+        return to.BlendInTime >= 0f ? to.BlendInTime : DefaultBlendTime;
     }
 
     private void Place()

@@ -24,6 +24,8 @@ namespace Debugs.Samples
             return player.IsAlive() ? player!.m_playerParam : null;
         }
 
+        public static bool HasResultScreen(World world) => world.FindFirst<ResultUI>() != null;
+
         /// <summary>Plays the current stage again from its start, as the result screen's Retry does.</summary>
         public static void Replay(World world)
         {
