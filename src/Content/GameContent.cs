@@ -47,6 +47,8 @@ public static class GameContent
     {
         var session = new Session(options);
         world.SetSingleton(session);
+        // Every label of every screen is drawn in the game's own pixel font.
+        world.Ui.Font = Art.PixelFont.Font;
 
         world.Scenes.Register(Scenes.BootScene.NAME, Scenes.BootScene.Build);
         world.Scenes.Register(GAME_MAIN_SCENE, Scenes.GameMainScene.Build);

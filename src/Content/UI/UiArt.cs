@@ -6,7 +6,7 @@ namespace Strut.Content;
 /// <summary>
 /// The screens' pictures, drawn pixel by pixel at first use and shared by every world (they are
 /// never changed after they are made). Shapes are signed-distance fields, so edges are smooth.
-/// Word art uses a chunky 5 x 7 letter set with rounded cells, filled with a vertical gradient
+/// Word art draws the game's pixel font with rounded cells, filled with a vertical gradient
 /// and ringed by two outlines.
 /// </summary>
 public static class UiArt
@@ -250,19 +250,5 @@ public static class UiArt
         }
     }
 
-    private static string[] Glyph(char c) => c switch
-    {
-        'A' => new[] { ".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#" },
-        'C' => new[] { ".###.", "#...#", "#....", "#....", "#....", "#...#", ".###." },
-        'D' => new[] { "####.", "#...#", "#...#", "#...#", "#...#", "#...#", "####." },
-        'E' => new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#####" },
-        'F' => new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#...." },
-        'I' => new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "#####" },
-        'L' => new[] { "#....", "#....", "#....", "#....", "#....", "#....", "#####" },
-        'R' => new[] { "####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#" },
-        'S' => new[] { ".####", "#....", "#....", ".###.", "....#", "....#", "####." },
-        'T' => new[] { "#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.." },
-        'U' => new[] { "#...#", "#...#", "#...#", "#...#", "#...#", "#...#", ".###." },
-        _ => new[] { ".....", ".....", ".....", ".....", ".....", ".....", "....." },
-    };
+    private static string[] Glyph(char c) => Art.PixelFont.GlyphRows(c);
 }

@@ -11,8 +11,10 @@ namespace Strut.Desktop.Renderer;
 
 /// <summary>
 /// Paints the world's screen overlays over the 3D frame, in the UI system's draw order. Images
-/// are textured (nine-sliced when asked) or plain rectangles; text uses raylib's built-in font
-/// with an optional outline. Colours take the graphic's colour, its control tint and the alpha of
+/// are textured (nine-sliced when asked) or plain rectangles; text uses the world's pixel font
+/// (<see cref="UiSystem.Font"/>; raylib's built-in font when it has none), with an optional
+/// outline. A pixel font is drawn at a whole number of screen pixels per font pixel, so its
+/// glyphs stay crisp at every window size. Colours take the graphic's colour, its control tint and the alpha of
 /// the canvas groups above it; sizes follow the canvas scale and the nodes' local scales.
 /// <para>
 /// Textures come from the renderer's texture cache; glyph runs are rebuilt only when a text's
@@ -34,12 +36,24 @@ public static unsafe class UiPainter
         public readonly List<float> Widths = new();
     }
 
+    /// <summary>Lines of a text in a pixel font, with their widths in font pixels.</summary>
+    private sealed class PixelRun
+    {
+        public int Version = -1;
+        public BitmapFont? Font;
+        public int WrapWidth;
+        public readonly List<string> Lines = new();
+        public readonly List<int> Widths = new();
+    }
+
     private static readonly ConditionalWeakTable<EText, GlyphRun> s_runs = new();
+    private static readonly ConditionalWeakTable<EText, PixelRun> s_pixelRuns = new();
 
     /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
     public static void Draw(World world, int screenWidth, int screenHeight, TextureCache textures)
     {
         var list = world.Ui.DrawList;
+        var font = world.Ui.Font;
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
@@ -67,6 +81,9 @@ public static unsafe class UiPainter
                 case EImage image:
                     DrawImage(image, dest, rt.PixelScale, color, textures);
                     break;
+                case EText text when font != null:
+                    DrawPixelText(text, font, dest, rt.PixelScale, color, textures);
+                    break;
                 case EText text:
                     DrawText(text, dest, rt.PixelScale, color);
                     break;
@@ -76,7 +93,11 @@ public static unsafe class UiPainter
     }
 
     /// <summary>Forgets the glyph runs laid out by the painter.</summary>
-    public static void Dispose() => s_runs.Clear();
+    public static void Dispose()
+    {
+        s_runs.Clear();
+        s_pixelRuns.Clear();
+    }
 
     // ---- images ----
 
@@ -135,7 +156,90 @@ public static unsafe class UiPainter
         }
     }
 
-    // ---- text ----
+    // ---- text in a pixel font ----
+
+    private static void DrawPixelText(EText text, BitmapFont font, Rectangle dest, Vector2 pixelScale, RColor color, TextureCache textures)
+    {
+        if (text.Value.Length == 0) return;
+        float scale = MathF.Min(MathF.Abs(pixelScale.X), MathF.Abs(pixelScale.Y));
+        // The font size is the glyph height: a capital's top to a descender's foot.
+        float unit = text.FontSize * scale / font.Height;
+        if (unit <= 0f) return;
+        // Whole screen pixels per font pixel keep every block the same size.
+        float px = unit >= 1f ? MathF.Round(unit) : unit;
+        var run = LayoutPixel(text, font, text.Wrap ? (int)(dest.Width / px) : 0);
+
+        float lineHeight = font.LineHeight * px;
+        // Capitals are centred; descenders hang below the box.
+        float total = (run.Lines.Count - 1) * lineHeight + font.CapHeight * px;
+        float top = dest.Y + (dest.Height - total) * text.Alignment.FromTop();
+        float h = text.Alignment.Horizontal();
+        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(text.OutlineWidth * scale)) : 0f;
+        var outlineColor = RaylibColor.From(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
+        var tex = textures.Get(font.Texture);
+
+        for (int i = 0; i < run.Lines.Count; i++)
+        {
+            var line = run.Lines[i];
+            float x = MathF.Round(dest.X + (dest.Width - run.Widths[i] * px) * h);
+            float y = MathF.Round(top + i * lineHeight);
+            if (outline > 0f)
+            {
+                // A square ring, in keeping with the blocks of the glyphs.
+                for (int oy = -1; oy <= 1; oy++)
+                for (int ox = -1; ox <= 1; ox++)
+                    if ((ox | oy) != 0) DrawPixelLine(tex, font, line, x + ox * outline, y + oy * outline, px, outlineColor);
+            }
+            DrawPixelLine(tex, font, line, x, y, px, color);
+        }
+    }
+
+    private static void DrawPixelLine(Texture2D tex, BitmapFont font, string line, float x, float y, float px, RColor color)
+    {
+        float pen = x;
+        for (int c = 0; c < line.Length; c++)
+        {
+            if (!font.TryGetGlyph(line[c], out var g)) continue;
+            var src = g.Source;
+            if (src.Width > 0f && src.Height > 0f)
+                Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height),
+                    new Rectangle(pen, y, src.Width * px, src.Height * px), Vector2.Zero, 0f, color);
+            pen += g.Advance * px;
+        }
+    }
+
+    private static PixelRun LayoutPixel(EText text, BitmapFont font, int wrapWidth)
+    {
+        var run = s_pixelRuns.GetValue(text, static _ => new PixelRun());
+        if (run.Version == text.Version && ReferenceEquals(run.Font, font) && run.WrapWidth == wrapWidth) return run;
+        run.Version = text.Version;
+        run.Font = font;
+        run.WrapWidth = wrapWidth;
+        run.Lines.Clear();
+        run.Widths.Clear();
+        if (wrapWidth <= 0)
+        {
+            foreach (var paragraph in text.Value.Split('\n')) AddPixelLine(run, font, paragraph);
+            return run;
+        }
+        AddPixelWrapped(run, text.Value, font, wrapWidth);
+        return run;
+    }
+
+    // Apart from LayoutPixel, for the same reason as AddWrapped.
+    private static void AddPixelWrapped(PixelRun run, string value, BitmapFont font, int wrapWidth)
+    {
+        foreach (var line in TextWrap.Wrap(value, wrapWidth, s => font.MeasureWidth(s)))
+            AddPixelLine(run, font, line);
+    }
+
+    private static void AddPixelLine(PixelRun run, BitmapFont font, string line)
+    {
+        run.Lines.Add(line);
+        run.Widths.Add(font.MeasureWidth(line));
+    }
+
+    // ---- text in raylib's font ----
 
     private static void DrawText(EText text, Rectangle dest, Vector2 pixelScale, RColor color)
     {

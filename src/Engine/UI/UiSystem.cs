@@ -43,6 +43,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) { m_world = world; }
 
+    /// <summary>The font every text of this world's screens is drawn in (null: the window's own).</summary>
+    public BitmapFont? Font { get; set; }
+
     /// <summary>The pointer is over a raycast target of some canvas (this frame's position).</summary>
     public bool IsPointerOverUi { get; private set; }
 
