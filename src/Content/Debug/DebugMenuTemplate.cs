@@ -21,8 +21,8 @@ public static class DebugMenuTemplate
     public const float WIDGET_WIDTH = 420f;
     public const float FONT_SIZE = 44f;
     public const float PADDING = 24f;
-    /// <summary>Room left above the rows for the stage label at the top of the screen.</summary>
-    public const float TOP_CLEARANCE = 176f;
+    /// <summary>Room left above the rows for the stage label and the course bar at the top of the screen.</summary>
+    public const float TOP_CLEARANCE = 236f;
     public const float SPACING = 14f;
 
     public static readonly Color PANEL_COLOR = new(0.06f, 0.05f, 0.12f, 0.78f);

@@ -29,8 +29,10 @@ public static class CameraRigBuilder
         new(new Vector3(6.8f, 3.0f, 1.0f), new Vector3(0f, 1.0f, 1.4f), 50f, Vector3.Zero, 1.0f),
         // GoalSuccess2: on the overlook dolly (set by the ending), looking at the pair.
         new(Vector3.Zero, new Vector3(0f, 1.0f, 0f), 55f, Vector3.Zero, 1.4f),
-        // GoalFailed: high and far back, wide enough to show him running off.
-        new(new Vector3(0f, 7.5f, -9.5f), new Vector3(0f, 0.8f, 5.0f), 66f, Vector3.Zero, 0.7f),
+        // GoalFailed: in front of her at her own height, below the finish arch's banner, so she fills
+        // the middle of the screen between the lose picture and Retry once she has turned to cry,
+        // with him running off across the plaza behind her.
+        new(new Vector3(0f, 1.1f, -9.4f), new Vector3(0f, 1.3f, 0f), 43f, Vector3.Zero, 0.7f),
     };
 
     /// <summary>Builds the rig under parent (or at the root) and returns its <see cref="GameCamera"/>.</summary>

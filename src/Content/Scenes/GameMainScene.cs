@@ -98,10 +98,11 @@ public static class GameMainScene
         main.m_player = player;
         main.m_evolutionParam = evolutionParam;
         main.m_successParticle = BuildSuccessEffect(world, stage.m_goal);
+        UiBuilder.BuildProgressBar(world, label, main, stage, player);
     }
 
-    /// <summary>Over the pair's heads at the meeting place, in the overlook camera's frame.</summary>
-    public static readonly Vector3 SUCCESS_EFFECT_OFFSET = GoalTemplates.OVERLOOK_CENTRE + new Vector3(0f, 2.6f, 0.5f);
+    /// <summary>High over the meeting place: in the overlook camera's sky, above the clear picture.</summary>
+    public static readonly Vector3 SUCCESS_EFFECT_OFFSET = GoalTemplates.OVERLOOK_CENTRE + new Vector3(0f, 2.8f, 0f);
 
     /// <summary>The main loop's success effect: fireworks over the meeting place, riding with the goal.</summary>
     private static ParticleSystem BuildSuccessEffect(World world, Goal goal)

@@ -83,7 +83,8 @@ public static class UiBuilder
         clear.Color = new Color(1f, 1f, 1f, 0f);
         clearNode.LocalScale = Vector3.Zero;
 
-        var loseNode = Rect(world, "LoseImage", safe, new Vector2(0.5f, 0.6f), new Vector2(880f, 476f));
+        // High on the screen: the failure view frames the crying girl below it, above Retry.
+        var loseNode = Rect(world, "LoseImage", safe, new Vector2(0.5f, 0.76f), new Vector2(760f, 411f));
         var lose = AddImage(loseNode, UiArt.LosePicture, raycast: false);
         lose.Color = new Color(1f, 1f, 1f, 0f);
 
@@ -149,6 +150,65 @@ public static class UiBuilder
         label.m_group = group;
         label.SetStage(stage);
         return label;
+    }
+
+    public static readonly Vector2 PROGRESS_BAR_SIZE = new(560f, 18f);
+    /// <summary>The bar's centre below the top of the safe area (under the stage label).</summary>
+    public const float PROGRESS_BAR_Y = -196f;
+
+    /// <summary>
+    /// The course progress bar, a thin capsule under the stage label (see <see cref="CourseProgressBar"/>),
+    /// on the stage label's canvas.
+    /// </summary>
+    public static CourseProgressBar BuildProgressBar(World world, StageLabel label, GameMain main, Stage stage, Player player)
+    {
+        var safe = label.Node.Find("SafeArea") ?? label.Node;
+        var groupNode = Rect(world, "ProgressGroup", safe);
+        groupNode.GetComponent<RectTransform>()!.Stretch();
+        var group = groupNode.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+
+        var track = Rect(world, "ProgressTrack", groupNode);
+        track.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), PROGRESS_BAR_SIZE, new Vector2(0f, PROGRESS_BAR_Y));
+        track.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Capsule(track, new Color(1f, 1f, 1f, 0.75f));
+
+        var fill = Rect(world, "ProgressFill", track);
+        var fillRt = fill.GetComponent<RectTransform>()!;
+        fillRt.Stretch();
+        fillRt.AnchorMax = new Vector2(0f, 1f);
+        Capsule(fill, UiArt.Palette.Pink);
+
+        var ticks = Rect(world, "ProgressTicks", track);
+        ticks.GetComponent<RectTransform>()!.Stretch();
+
+        var marker = Rect(world, "ProgressMarker", track);
+        var markerRt = marker.GetComponent<RectTransform>()!;
+        markerRt.Place(new Vector2(0f, 0.5f), new Vector2(40f, 40f), Vector2.Zero);
+        markerRt.Pivot = new Vector2(0.5f, 0.5f);
+        Capsule(marker, UiArt.Palette.DeepPink);
+
+        var bar = groupNode.AddComponent<CourseProgressBar>();
+        bar.m_main = main;
+        bar.m_stage = stage;
+        bar.m_player = player;
+        bar.m_group = group;
+        bar.m_fill = fillRt;
+        bar.m_tickLayer = ticks.GetComponent<RectTransform>();
+        bar.m_marker = markerRt;
+        bar.m_tickColor = UiArt.Palette.Plum.WithAlpha(0.8f);
+        return bar;
+    }
+
+    /// <summary>A rounded capsule (a circle when square) of one colour.</summary>
+    private static Image Capsule(Node node, Color color)
+    {
+        var image = AddImage(node, UiArt.Pill, raycast: false);
+        image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
+        image.SliceBorder = UiArt.PILL_BORDER;
+        image.Color = color;
+        return image;
     }
 
     // ---- pieces ----
