@@ -258,4 +258,54 @@ public class CameraBrainTests
         Assert.True(Vector3.Distance(new Vector3(0, 3, -6), path.Waypoints[2]) < 1e-4f);
         Assert.True(Vector3.Distance(new Vector3(6, 3, 0), path.Waypoints[4]) < 1e-4f);
     }
+
+    // Custom blends are searched in order before the new camera's own time; a null From is any camera.
+    public static TheoryData<string, float, bool> CustomBlendCases => new()
+    {
+        { "A to B cut", 0f, false },
+        { "any to B cut", 0f, false },
+        { "B to A only", 1f, true },
+        { "A to B half a second", 0.5f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CustomBlendCases))]
+    public void ACustomBlendForAChangeOfViewWinsOverTheCamerasOwnTime(string rule, float expectedTime, bool blendsOnTheSwitch)
+    {
+        var r = Setup();
+        r.B.BlendInTime = 1f;
+        r.Brain.CustomBlends = rule switch
+        {
+            "A to B cut" => new[] { new CameraBrain.CustomBlend(r.A, r.B, 0f) },
+            "any to B cut" => new[] { new CameraBrain.CustomBlend(null, r.B, 0f), new CameraBrain.CustomBlend(r.A, r.B, 2f) },
+            "B to A only" => new[] { new CameraBrain.CustomBlend(r.B, r.A, 0f) },
+            _ => new[] { new CameraBrain.CustomBlend(r.A, r.B, 0.5f) },
+        };
+        Assert.Equal(expectedTime, r.Brain.BlendTime(r.A, r.B));
+
+        r.B.Node.SetActive(true);
+        r.W.Steps(1);
+
+        Assert.Equal(blendsOnTheSwitch, r.Brain.IsBlending);
+        if (!blendsOnTheSwitch)
+        {
+            Assert.Equal(new Vector3(8, 2, 0), r.Camera.Node.Position);
+            Assert.Equal(40f, r.Camera.FieldOfView);
+        }
+    }
+
+    [Fact]
+    public void ACutAwayStillLetsTheWayBackBlend()
+    {
+        var r = Setup();
+        r.Brain.CustomBlends = new[] { new CameraBrain.CustomBlend(r.A, r.B, 0f) };
+        r.B.Node.SetActive(true);
+        r.W.Steps(1);
+        Assert.False(r.Brain.IsBlending);
+
+        r.B.Node.SetActive(false);
+        r.W.Steps(1);
+        Assert.True(r.Brain.IsBlending);
+        Assert.Same(r.A, r.Brain.ActiveVirtualCamera);
+    }
 }

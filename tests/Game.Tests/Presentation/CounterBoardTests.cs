@@ -56,17 +56,16 @@ public sealed class CounterBoardTests
         Assert.Equal(new[] { below, digit, above }, new[] { Shown(drum, 0), Shown(drum, 1), Shown(drum, 2) });
     }
 
-    /// <summary>Frames until a drum a diff away from its target steps once: the strip moves diff x 10 a frame.</summary>
     /// <summary>What the ones and tens drums show after some frames of a roll.</summary>
     public sealed record Seen(int Frame, int OnesTarget, int OnesShown, bool OnesSliding, int TensTargetNum, int TensTarget, int TensShown);
 
-    // A 96-unit cell rolls at 10 units a frame per unit of difference: a step takes 5 frames for
-    // a drum two behind its target and 10 for one behind. A carry rolls the tens once the ones
+    // A 50-unit cell rolls at 10 units a frame per unit of difference: a step takes 3 frames for
+    // a drum two behind its target and 5 for one behind. A carry rolls the tens once the ones
     // have reached their place.
     public static TheoryData<int, int, Seen[]> Rolls => new()
     {
-        { 23, 25, new Seen[] { new(4, 23, 3, true, 2, 2, 2), new(5, 24, 4, false, 2, 2, 2), new(15, 25, 5, false, 2, 2, 2), new(35, 25, 5, false, 2, 2, 2) } },
-        { 29, 30, new Seen[] { new(9, 29, 9, true, 2, 2, 2), new(10, 30, 0, false, 3, 2, 2), new(20, 30, 0, false, 3, 3, 3), new(30, 30, 0, false, 3, 3, 3) } },
+        { 23, 25, new Seen[] { new(2, 23, 3, true, 2, 2, 2), new(3, 24, 4, false, 2, 2, 2), new(8, 25, 5, false, 2, 2, 2), new(20, 25, 5, false, 2, 2, 2) } },
+        { 29, 30, new Seen[] { new(4, 29, 9, true, 2, 2, 2), new(5, 30, 0, false, 3, 2, 2), new(10, 30, 0, false, 3, 3, 3), new(20, 30, 0, false, 3, 3, 3) } },
     };
 
     [Theory]
@@ -78,7 +77,7 @@ public sealed class CounterBoardTests
         board.SetAge(to);
         var ones = board.Drums[0]!;
         var tens = board.Drums[1]!;
-        Assert.Equal(96f, ones.VerticalSize);
+        Assert.Equal(CounterBoardBuilder.CELL_SIZE.Y, ones.VerticalSize);
         int frame = 0;
         foreach (var s in seen)
         {
@@ -89,6 +88,39 @@ public sealed class CounterBoardTests
             Assert.True(slider.Y > 0f || slider == Vector3.Zero, $"frame {frame}: strip at {slider}");
             Assert.Equal(s, new Seen(frame, ones.Target, Shown(ones, 1), slider.Y > 0f, tens.TargetNum, tens.Target, Shown(tens, 1)));
         }
+    }
+
+    [Fact]
+    public void MidRollTheWindowShowsAtMostTwoDigitsWithAGapBetweenThem()
+    {
+        var world = WithBoard(1, out var board, out _, out _);
+        board.SetAgeNumImmediately(4);
+        board.SetAge(5);
+        var drum = board.Drums[0]!;
+        var window = drum.m_slider!.Parent!.GetComponent<RectTransform>()!.ScreenRect;
+        int rollingFrames = 0;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            world.Steps(1);
+            if (drum.m_slider.LocalPosition.Y > 0f) rollingFrames++;
+            var seen = new List<PixelRect>();
+            foreach (var display in drum.m_spriteListDisplays)
+            {
+                var r = display!.Node.GetComponent<RectTransform>()!.ScreenRect;
+                if (r.Y < window.YMax && r.YMax > window.Y) seen.Add(r);
+            }
+            Assert.InRange(seen.Count, 1, 2);
+            if (seen.Count == 2)
+            {
+                float gap = MathF.Max(seen[0].Y, seen[1].Y) - MathF.Min(seen[0].YMax, seen[1].YMax);
+                // In screen pixels: the strip's spare cell height, scaled as the digits are.
+                float expected = (CounterBoardBuilder.CELL_SIZE.Y - CounterBoardBuilder.DIGIT_SIZE.Y) / CounterBoardBuilder.DIGIT_SIZE.Y * seen[0].Height;
+                Assert.True(gap >= expected * 0.99f, $"frame {frame}: gap {gap}, expected {expected}");
+            }
+        }
+        // A one-place roll settles quickly: the count keeps up with money picked every few frames.
+        Assert.InRange(rollingFrames, 1, 5);
+        Assert.Equal(5, drum.Target);
     }
 
     [Theory]

@@ -172,8 +172,8 @@ public class GameCameraTests
         var normal = CameraRigBuilder.VIEWS[(int)VirtualCameraType.Normal];
         Assert.True(Vector3.Distance(r.Girl.Position + normal.FollowOffset, cam.Position) < 1e-3f);
 
-        // The girl runs on at 6 units a second while the view switches to the failure view and back.
-        r.Cam.SetCameraView(VirtualCameraType.GoalFailed);
+        // The girl runs on at 6 units a second while the view switches to the gate view and back.
+        r.Cam.SetCameraView(VirtualCameraType.Gate);
         float maxStep = 0f;
         var last = cam.Position;
         for (int f = 0; f < 150; f++)
@@ -187,5 +187,38 @@ public class GameCameraTests
         // The girl moves 0.1 a frame; the blends add a little on top, never a cut.
         Assert.True(maxStep < 0.25f, $"largest step {maxStep}");
         Assert.False(r.Cam.IsCameraBlending());
+    }
+
+    [Theory]
+    [InlineData(VirtualCameraType.GoalSuccess1)]
+    [InlineData(VirtualCameraType.GoalSuccess2)]
+    [InlineData(VirtualCameraType.GoalFailed)]
+    public void BackToTheRunningViewFromAGoalViewIsACut(VirtualCameraType goalView)
+    {
+        var r = Setup();
+        r.W.Steps(1);
+        var cam = r.Cam.m_camera!.Node;
+        r.Cam.SetCameraView(goalView);
+        r.W.Steps(90);
+        Assert.False(r.Cam.IsCameraBlending());
+
+        // A reset puts the girl back on her start mark and the running view on her, behind the full cover.
+        r.Girl.Position = Vector3.Zero;
+        r.Cam.SetCameraView(VirtualCameraType.Normal);
+        r.W.Steps(1);
+
+        Assert.False(r.Cam.IsCameraBlending());
+        var normal = CameraRigBuilder.VIEWS[(int)VirtualCameraType.Normal];
+        Assert.True(Vector3.Distance(r.Girl.Position + normal.FollowOffset, cam.Position) < 1e-3f, $"camera at {cam.Position}");
+    }
+
+    [Fact]
+    public void TheGoalViewsStillBlendInFromTheRunningView()
+    {
+        var r = Setup();
+        r.W.Steps(1);
+        r.Cam.SetCameraView(VirtualCameraType.GoalFailed);
+        r.W.Steps(1);
+        Assert.True(r.Cam.IsCameraBlending());
     }
 }
