@@ -19,6 +19,7 @@ public static class Program
         new ScaleBench(),
         new WindowBench(),
         new SoakMemoryBench(),
+        new ReplayBench(),
     };
 
     public static int Main(string[] args)

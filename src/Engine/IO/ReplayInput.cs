@@ -1,6 +1,4 @@
-using Strut.Engine;
-
-namespace Strut.Desktop.Replay;
+namespace Strut.Engine;
 
 /// <summary>Between the world's input and screen and a replay frame: what a frame saw, and feeding it back.</summary>
 public static class ReplayInput
