@@ -51,8 +51,8 @@ public static class ContentWarmup
 
     private static string? Read(string root, string path)
     {
-        string file = Path.Combine(root, path + ".json");
-        return File.Exists(file) ? File.ReadAllText(file) : null;
+        var read = BoundedRead.ReadText(Path.Combine(root, path + ".json"), BoundedRead.TABLE_MAX_BYTES);
+        return read.IsOk ? read.Text : null;
     }
 
     private static void Populate(object target, string root, string path)

@@ -86,21 +86,12 @@ public static class GameContent
     /// <summary>
     /// Fills the designer fields of a parameter asset from "Params/&lt;name&gt;" when that file
     /// exists (the --data folder first). A missing file keeps the values on construction; a bad one
-    /// is logged (members read before the fault keep their new values).
+    /// is logged by name and changes nothing.
     /// </summary>
     public static void LoadParams(World world, object target, string resourcePath)
     {
         if (world.Resources.ResolveTextFile(resourcePath) == null) return;
-        var (text, error) = world.Resources.LoadTextNow(resourcePath);
-        if (text == null)
-        {
-            world.Log.Error($"{resourcePath}: {error}");
-            return;
-        }
-        try { Json.Populate(target, text); }
-        catch (System.Text.Json.JsonException e)
-        {
-            world.Log.Error($"{resourcePath}: \"{world.Resources.ResolveTextFile(resourcePath)}\" is not a valid parameter file: {e.Message}");
-        }
+        if (Templates.CourseParams.TryPopulate(world, target, resourcePath) is { } problem)
+            world.Log.Error($"{Path.GetFileName(resourcePath)}: {problem}");
     }
 }

@@ -49,16 +49,10 @@ public static class GateTemplates
     public static PanelParam LoadPanelParam(World world, GateArt art)
     {
         var param = new PanelParam();
-        var (text, error) = world.Resources.LoadTextNow(PANEL_PARAM_PATH);
-        if (text == null)
-        {
-            world.Log.Warning($"PanelParam: {error}; the built-in colours are used");
-        }
-        else
-        {
-            try { Json.Populate(param, text); }
-            catch (JsonException e) { world.Log.Error($"PanelParam: {PANEL_PARAM_PATH} does not parse ({e.Message}); the built-in colours are used"); param = new PanelParam(); }
-        }
+        if (world.Resources.ResolveTextFile(PANEL_PARAM_PATH) == null)
+            world.Log.Warning($"PanelParam: \"{PANEL_PARAM_PATH}\" was not found; the built-in colours are used");
+        else if (CourseParams.TryPopulate(world, param, PANEL_PARAM_PATH) is { } problem)
+            world.Log.Error($"PanelParam: {problem}; the built-in colours are used");
         art.ApplyTo(param);
         return param;
     }

@@ -21,14 +21,26 @@ public static class CourseParams
     public static T Load<T>(World world, string path) where T : new()
     {
         var asset = new T();
-        var (text, error) = world.Resources.LoadTextNow(path);
-        if (text == null)
-        {
-            world.Log.Error($"parameter \"{path}\": {error}");
-            return asset;
-        }
-        try { Json.Populate(asset, text); }
-        catch (System.Text.Json.JsonException e) { world.Log.Error($"parameter \"{path}\" does not parse: {e.Message}"); }
+        var problem = TryPopulate(world, asset, path);
+        if (problem != null) world.Log.Error($"{Path.GetFileName(path)}: {problem}; the built-in values are used");
         return asset;
+    }
+
+    /// <summary>
+    /// Fills the designer fields of target from the parameter file at a resource path. Null when
+    /// that worked; else one phrase naming the file and the fault (a key written twice, a value of
+    /// the wrong kind, a file that is not a readable regular file of at most 1 MB), and target is
+    /// left exactly as it was.
+    /// </summary>
+    public static string? TryPopulate(World world, object target, string path)
+    {
+        var (text, error) = world.Resources.LoadTextNow(path, BoundedRead.PARAMETER_MAX_BYTES);
+        if (text == null) return error;
+        try { Json.Populate(target, text); }
+        catch (System.Text.Json.JsonException e)
+        {
+            return $"\"{world.Resources.ResolveTextFile(path) ?? path}\" is not a valid parameter file: {e.Message}";
+        }
+        return null;
     }
 }

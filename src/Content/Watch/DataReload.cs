@@ -125,7 +125,7 @@ public sealed class DataReload
         if (file == null) why = "was removed";
         else
         {
-            var (read, error) = ResourceStore.ReadTextFile(file);
+            var (read, error) = ResourceStore.ReadTextFile(file, kind == Kind.Params ? BoundedRead.PARAMETER_MAX_BYTES : BoundedRead.TABLE_MAX_BYTES);
             if (read == null) why = error;
             else { text = read; why = Check(world, kind, path, read); }
         }

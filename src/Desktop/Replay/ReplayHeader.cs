@@ -52,8 +52,9 @@ public sealed class ReplayHeader
         foreach (var name in PERSISTENT_FILES)
         {
             string file = world.Files.PersistentFile(name);
-            try { if (File.Exists(file)) h.Persistent[name] = File.ReadAllText(file); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // A pipe or a device in place of the file is not read (it could block or never end).
+            var read = BoundedRead.ReadText(file, BoundedRead.SAVE_MAX_BYTES);
+            if (read.IsOk) h.Persistent[name] = read.Text!;
         }
         return h;
     }
@@ -68,8 +69,8 @@ public sealed class ReplayHeader
             string hash = "-";
             if (file != null && File.Exists(file))
             {
-                try { hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file)), 0, 16); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { hash = "unreadable"; }
+                var read = BoundedRead.ReadAll(file, BoundedRead.TABLE_MAX_BYTES);
+                hash = read.IsOk ? Convert.ToHexStringLower(SHA256.HashData(read.Bytes!), 0, 16) : "unreadable";
             }
             hashes[path] = hash;
         }

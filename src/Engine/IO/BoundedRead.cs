@@ -78,6 +78,9 @@ public static class BoundedRead
     /// <summary>Cap of the settings file.</summary>
     public const long SETTINGS_MAX_BYTES = 1 * MIB;
 
+    // Cleared when the C library has no statx (before glibc 2.28): then the plain open is used.
+    private static bool s_hasStatx = true;
+
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Reads the whole file at path if it is a regular file of at most maxBytes.</summary>
@@ -87,7 +90,7 @@ public static class BoundedRead
         {
             if (Directory.Exists(path)) return new FileReadResult(FileReadStatus.Folder, path);
             if (!File.Exists(path)) return new FileReadResult(FileReadStatus.Missing, path);
-            using var handle = OperatingSystem.IsLinux() ? LinuxOpen(path, out var early) : ManagedOpen(path, out early);
+            using var handle = OperatingSystem.IsLinux() && s_hasStatx ? LinuxOpen(path, out var early) : ManagedOpen(path, out early);
             if (handle == null) return new FileReadResult(early, path, maxBytes: maxBytes);
             return ReadHandle(handle, path, maxBytes);
         }
@@ -188,7 +191,15 @@ public static class BoundedRead
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         var stat = new byte[STATX_SIZE];
-        if (SysStatx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat) != 0)
+        int result;
+        try { result = SysStatx(fd, "", AT_EMPTY_PATH, STATX_TYPE, stat); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            handle.Dispose();
+            s_hasStatx = false;
+            return ManagedOpen(path, out early);
+        }
+        if (result != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             handle.Dispose();

@@ -56,10 +56,11 @@ public sealed class ResourceStore
         return t;
     }
 
-    public ResourceRequest<string> LoadTextAsync(string path)
+    /// <summary>Starts a text load; a file larger than maxBytes is refused (see <see cref="BoundedRead"/>).</summary>
+    public ResourceRequest<string> LoadTextAsync(string path, long maxBytes = BoundedRead.PARAMETER_MAX_BYTES)
     {
         var r = new ResourceRequest<string> { Path = path };
-        r.m_load = () => LoadTextNow(path);
+        r.m_load = () => LoadTextNow(path, maxBytes);
         m_pending.Add(r.Complete);
         return r;
     }
@@ -107,29 +108,24 @@ public sealed class ResourceStore
 
     public void UnpinText(string path) => m_pinned.Remove(path);
 
-    /// <summary>Reads a text resource at once (a pinned text first). Errors come back as text, never thrown.</summary>
-    public (string? text, string? error) LoadTextNow(string path)
+    /// <summary>
+    /// Reads a text resource at once (a pinned text first): only a regular file of at most
+    /// maxBytes. Errors come back as one phrase naming the file, never thrown.
+    /// </summary>
+    public (string? text, string? error) LoadTextNow(string path, long maxBytes = BoundedRead.PARAMETER_MAX_BYTES)
     {
         if (m_pinned.Count > 0 && m_pinned.TryGetValue(path, out var pinned)) return (pinned, null);
         string? file = ResolveTextFile(path);
         if (file == null) return (null, $"\"{path}\" was not found");
-        return ReadTextFile(file);
+        var read = BoundedRead.Decode(m_world.Files.Port.ReadAll(file, maxBytes));
+        return read.IsOk ? (read.Text, null) : (null, read.Describe());
     }
 
-    /// <summary>Reads a file as UTF-8 text (a leading byte-order mark dropped). Errors come back as text, never thrown.</summary>
-    public static (string? text, string? error) ReadTextFile(string file)
+    /// <summary>Reads a file as UTF-8 text (see <see cref="BoundedRead"/>). Errors come back as text, never thrown.</summary>
+    public static (string? text, string? error) ReadTextFile(string file, long maxBytes = BoundedRead.PARAMETER_MAX_BYTES)
     {
-        if (Directory.Exists(file)) return (null, $"\"{file}\" is a folder, not a file");
-        try
-        {
-            var bytes = File.ReadAllBytes(file);
-            if (Array.IndexOf(bytes, (byte)0) >= 0) return (null, $"\"{file}\" is not text");
-            var text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
-            if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-            return (text, null);
-        }
-        catch (System.Text.DecoderFallbackException) { return (null, $"\"{file}\" is not text"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (null, $"\"{file}\" cannot be read: {e.Message}"); }
+        var read = BoundedRead.ReadText(file, maxBytes);
+        return read.IsOk ? (read.Text, null) : (null, read.Describe());
     }
 
     internal void CompletePending()

@@ -43,7 +43,7 @@ public static class DataTableImport
     {
         var world = World.Current;
         string path = GetResourcePath(table);
-        var request = world.Resources.LoadTextAsync(path);
+        var request = world.Resources.LoadTextAsync(path, BoundedRead.TABLE_MAX_BYTES);
         while (!request.IsDone) yield return null;
         if (request.Asset == null)
         {
@@ -100,11 +100,11 @@ public static class DataTableImport
         }
         try
         {
-            parsed = Json.FromJson<TTable>(text);
+            parsed = Json.FromJson<TTable>(text, Json.Tables);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            why = $"is not valid table JSON: {e.Message}";
+            why = $"is not valid table JSON: {e.Message}{RowOf(e as JsonException)}";
             return false;
         }
         if (parsed == null || elements(parsed) == null)
@@ -113,5 +113,20 @@ public static class DataTableImport
             return false;
         }
         return true;
+    }
+
+    /// <summary>" (row 4, $.Elements[3].ObjectType)" for a fault inside a row, when the message does not say where already.</summary>
+    private static string RowOf(JsonException? e)
+    {
+        string? path = e?.Path;
+        if (string.IsNullOrEmpty(path) || e!.Message.Contains(path, StringComparison.Ordinal)) return "";
+        const string ROWS = "$.Elements[";
+        if (path.StartsWith(ROWS, StringComparison.Ordinal))
+        {
+            int end = path.IndexOf(']', ROWS.Length);
+            if (end > 0 && int.TryParse(path.AsSpan(ROWS.Length, end - ROWS.Length), out int index))
+                return $" (row {index + 1}, {path})";
+        }
+        return $" ({path})";
     }
 }

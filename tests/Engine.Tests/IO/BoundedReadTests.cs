@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Text;
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.IO;
+
+/// <summary>The one whole-file read: regular files under a cap only, and never a hang.</summary>
+public sealed class BoundedReadTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "strut-read-" + Guid.NewGuid().ToString("N"));
+
+    public BoundedReadTests() => Directory.CreateDirectory(m_dir);
+
+    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+
+    private string FileOf(string name, byte[] bytes)
+    {
+        string path = Path.Combine(m_dir, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    /// <summary>Runs a read on another thread so a regression that blocks fails the test instead of hanging the suite.</summary>
+    private static FileReadResult WithinSeconds(Func<FileReadResult> read, int seconds = 10)
+    {
+        var task = Task.Run(read);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), "the read did not return");
+        return task.Result;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4096)]
+    [InlineData(100_000)]
+    public void A_regular_file_up_to_the_cap_is_read_whole(int size)
+    {
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        var r = BoundedRead.ReadAll(FileOf("f.bin", bytes), maxBytes: 100_000);
+        Assert.Equal(FileReadStatus.Ok, r.Status);
+        Assert.Equal(bytes, r.Bytes);
+    }
+
+    [Fact]
+    public void A_file_one_byte_over_the_cap_is_refused_with_its_path_and_the_cap()
+    {
+        string path = FileOf("big.json", new byte[BoundedRead.PARAMETER_MAX_BYTES + 1]);
+        var r = BoundedRead.ReadAll(path, BoundedRead.PARAMETER_MAX_BYTES);
+        Assert.Equal(FileReadStatus.TooLarge, r.Status);
+        Assert.Null(r.Bytes);
+        Assert.Contains(path, r.Describe());
+        Assert.Contains("1 MB", r.Describe());
+    }
+
+    [Fact]
+    public void Missing_and_folder_are_told_apart()
+    {
+        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(m_dir, "none.json"), 10).Status);
+        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(m_dir, "no", "such.json"), 10).Status);
+        Assert.Equal(FileReadStatus.Folder, BoundedRead.ReadAll(m_dir, 10).Status);
+    }
+
+    [Fact]
+    public void A_named_pipe_without_a_writer_is_refused_at_once()
+    {
+        string fifo = Path.Combine(m_dir, "savedata.json");
+        MakeFifo(fifo);
+        var r = WithinSeconds(() => BoundedRead.ReadAll(fifo, BoundedRead.SAVE_MAX_BYTES));
+        Assert.Equal(FileReadStatus.NotRegular, r.Status);
+        Assert.Contains(fifo, r.Describe());
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/urandom")]
+    public void A_device_or_a_link_to_one_is_never_read(string device)
+    {
+        string link = Path.Combine(m_dir, "StageDataTable.json");
+        File.CreateSymbolicLink(link, device);
+        Assert.Equal(FileReadStatus.NotRegular, WithinSeconds(() => BoundedRead.ReadAll(device, BoundedRead.TABLE_MAX_BYTES)).Status);
+        var r = WithinSeconds(() => BoundedRead.ReadAll(link, BoundedRead.TABLE_MAX_BYTES));
+        Assert.Equal(FileReadStatus.NotRegular, r.Status);
+        Assert.Contains(link, r.Describe());
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_is_followed()
+    {
+        string target = FileOf("real.json", Encoding.UTF8.GetBytes("{}"));
+        string link = Path.Combine(m_dir, "link.json");
+        File.CreateSymbolicLink(link, target);
+        var r = BoundedRead.ReadText(link, 10);
+        Assert.Equal(FileReadStatus.Ok, r.Status);
+        Assert.Equal("{}", r.Text);
+    }
+
+    [Fact]
+    public void A_dangling_link_reads_as_missing()
+    {
+        string link = Path.Combine(m_dir, "dangling.json");
+        File.CreateSymbolicLink(link, Path.Combine(m_dir, "gone.json"));
+        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(link, 10).Status);
+    }
+
+    public static IEnumerable<object[]> TextCases() => new[]
+    {
+        new object[] { new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, FileReadStatus.Ok, "{}" },
+        new object[] { Encoding.UTF8.GetBytes("ステージ"), FileReadStatus.Ok, "ステージ" },
+        new object[] { new byte[] { (byte)'{', 0, (byte)'}' }, FileReadStatus.NotText, null! },
+        new object[] { new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' }, FileReadStatus.NotText, null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextCases))]
+    public void Text_reads_are_strict_utf8_without_the_byte_order_mark(byte[] bytes, FileReadStatus status, string? text)
+    {
+        var r = BoundedRead.ReadText(FileOf("t.json", bytes), 100);
+        Assert.Equal(status, r.Status);
+        Assert.Equal(text, r.Text);
+    }
+
+    [Fact]
+    public void The_file_port_reads_through_the_same_bounds()
+    {
+        IFilePort port = SystemFilePort.Instance;
+        string path = FileOf("s.json", new byte[11]);
+        Assert.Equal(FileReadStatus.TooLarge, port.ReadAll(path, 10).Status);
+        Assert.Equal(FileReadStatus.Ok, port.ReadAll(path, 11).Status);
+    }
+}
