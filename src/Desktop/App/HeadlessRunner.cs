@@ -26,6 +26,12 @@ public static class HeadlessRunner
             }
         }
         session?.End();
+        // A trace that could not be written whole is not a run to trust.
+        if (world.Trace.WriteFailure is { } failure)
+        {
+            Console.Error.WriteLine("strut: " + failure);
+            return 1;
+        }
         return 0;
     }
 }

@@ -16,6 +16,8 @@ public sealed class TraceLog : IDisposable
     private readonly ArrayBufferWriter<byte> m_buffer = new(256);
     private readonly Utf8JsonWriter m_writer;
     private Stream? m_stream;
+    private string m_path = "";
+    private string m_label = "trace";
 
     internal TraceLog(World world)
     {
@@ -35,11 +37,17 @@ public sealed class TraceLog : IDisposable
 
     public void Capture() => Captured ??= new List<string>();
 
-    /// <summary>Writes lines to a file (created or truncated).</summary>
-    public void OpenFile(string path)
+    /// <summary>Why writing the file stopped (a full disk, a closed device), or null while all is well.</summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>Writes lines to a file (created or truncated); label names the file's origin in error lines ("--trace").</summary>
+    public void OpenFile(string path, string label = "--trace")
     {
         m_stream?.Dispose();
         m_stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        m_path = path;
+        m_label = label;
+        WriteFailure = null;
     }
 
     /// <summary>Starts one event line; add fields, then <see cref="Event.Write"/> it.</summary>
@@ -58,20 +66,29 @@ public sealed class TraceLog : IDisposable
         m_writer.WriteEndObject();
         m_writer.Flush();
         var span = m_buffer.WrittenSpan;
-        if (m_stream != null)
+        Captured?.Add(Encoding.UTF8.GetString(span));
+        if (m_stream == null) return;
+        try
         {
             m_stream.Write(span);
             m_stream.WriteByte((byte)'\n');
             m_stream.Flush();
         }
-        Captured?.Add(Encoding.UTF8.GetString(span));
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            // The file, not whichever component was tracing, is at fault: close it and say so once.
+            try { m_stream.Dispose(); } catch (IOException) { }
+            m_stream = null;
+            WriteFailure = $"{m_label}: cannot write \"{m_path}\": {e.Message}";
+            m_world.Log.Error(WriteFailure + "; the trace stops here");
+        }
     }
 
     public void Dispose()
     {
-        // A full disk must not turn a finished run into a failed one at the last flush.
+        // A full disk must not throw out of the last flush; it is still a trace that was not written whole.
         try { m_stream?.Dispose(); }
-        catch (IOException) { }
+        catch (IOException e) { WriteFailure ??= $"{m_label}: cannot write \"{m_path}\": {e.Message}"; }
         m_stream = null;
     }
 
