@@ -126,6 +126,7 @@ public static class CommandLine
             if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
             if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
+            CheckSafeAreaRoom(o.SafeArea, App.GameHost.DEFAULT_WIDTH, App.GameHost.DEFAULT_HEIGHT);
         }
         catch (UsageException e)
         {
@@ -185,6 +186,19 @@ public static class CommandLine
             if (!shots.Contains(f)) shots.Add(f);
         }
         shots.Sort();
+    }
+
+    /// <summary>
+    /// Insets that leave no room at the window's starting size would put every button outside the
+    /// screen: refused. Smaller ones that stop fitting a window resized later are clamped by the screen.
+    /// </summary>
+    private static void CheckSafeAreaRoom((int L, int T, int R, int B)? inset, int width, int height)
+    {
+        if (inset is not { } v) return;
+        if ((long)v.L + v.R >= width)
+            throw new UsageException($"--safe-area: left {v.L} + right {v.R} leaves no room in a {width}-pixel-wide window");
+        if ((long)v.T + v.B >= height)
+            throw new UsageException($"--safe-area: top {v.T} + bottom {v.B} leaves no room in a {height}-pixel-high window");
     }
 
     private static (int L, int T, int R, int B) ParseSafeArea(string text)
