@@ -57,9 +57,38 @@ public static class GameContent
         if (!string.IsNullOrEmpty(options.DataDir)) world.Resources.OverrideRoots.Insert(0, options.DataDir);
         if (!string.IsNullOrEmpty(options.SaveDir)) world.Files.PersistentDataPath = options.SaveDir;
         string? traceFailure = Trace.TraceWiring.Install(world, options.TracePath);
+        if (!string.IsNullOrEmpty(options.DataDir)) ReportDataTables(world, options.DataDir);
         if (options.Autoplay != LaunchOptions.AutoplayMode.Off)
             session.Bot = new AutoplayBot(steer: options.Autoplay == LaunchOptions.AutoplayMode.Play);
         return traceFailure;
+    }
+
+    /// <summary>
+    /// A --data folder without a readable DataTable/ would quietly play the shipped stages: say
+    /// so in one line (information when the folder is not there, an error when it cannot be read).
+    /// </summary>
+    private static void ReportDataTables(World world, string dataDir)
+    {
+        string tables = Path.Combine(dataDir, DataTableImport.DATA_TABLE_PATH);
+        if (File.Exists(tables))
+        {
+            world.Log.Error($"--data: \"{tables}\" is not a folder; the shipped stage tables are used");
+            return;
+        }
+        if (!Directory.Exists(tables))
+        {
+            world.Log.Info($"--data: \"{dataDir}\" has no {DataTableImport.DATA_TABLE_PATH}/ folder; the shipped stage tables are used");
+            return;
+        }
+        try
+        {
+            using var e = Directory.EnumerateFileSystemEntries(tables).GetEnumerator();
+            e.MoveNext();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            world.Log.Error($"--data: cannot read \"{tables}\" ({e.Message}); the shipped stage tables are used");
+        }
     }
 
     /// <summary>The content session of a world (null before <see cref="Install"/>).</summary>
