@@ -32,4 +32,8 @@ internal static class TimedMove
         }
         onComplete?.Invoke();
     }
+
+    /// <summary>start to end at the rate (clamped to 0..1); exactly end from a rate of 1 on, which the float product need not give.</summary>
+    public static System.Numerics.Vector3 Position(System.Numerics.Vector3 start, System.Numerics.Vector3 end, float rate)
+        => rate >= 1f ? end : start + (end - start) * MathEx.Clamp01(rate);
 }

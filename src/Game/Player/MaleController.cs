@@ -28,7 +28,7 @@ public sealed class MaleController : Component
 
     /// <summary>Waits delay seconds, moves the world position linearly over time seconds, then calls onComplete one frame after arrival.</summary>
     public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
-        => TimedMove.Run(World.Time, time, delay, rate => SetPosition(startPos + (endPos - startPos) * MathEx.Clamp01(rate)), onComplete);
+        => TimedMove.Run(World.Time, time, delay, rate => SetPosition(TimedMove.Position(startPos, endPos, rate)), onComplete);
 
     /// <summary>The same shape as <see cref="MovePositionAsync"/> for the world rotation (normalised linear interpolation).</summary>
     public IEnumerator MoveRotationAsync(Quaternion startRot, Quaternion endRot, float time, float delay, Action? onComplete)

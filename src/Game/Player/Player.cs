@@ -266,6 +266,6 @@ public sealed partial class Player : Component
     /// </summary>
     public IEnumerator MovePositionAsync(Vector3 startPos, Vector3 endPos, float time, float delay, Action? onComplete)
         => TimedMove.Run(Time, time, delay,
-            rate => MyTransform.Position = rate >= 1f ? endPos : startPos + (endPos - startPos) * MathEx.Clamp01(rate),
+            rate => MyTransform.Position = TimedMove.Position(startPos, endPos, rate),
             onComplete);
 }

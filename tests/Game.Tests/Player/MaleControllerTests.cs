@@ -42,6 +42,22 @@ public class MaleControllerTests
     }
 
     [Theory]
+    [InlineData(-3.3f, 7.1f, 0.5f)]
+    [InlineData(1.7f, -2.9f, 1f)]
+    [InlineData(3.7f, 0.9f, 0.3f)]
+    public void A_walk_ends_exactly_on_its_end_point_where_the_float_sum_would_miss_it(float from, float to, float time)
+    {
+        var (w, male, runner) = Setup();
+        var start = new Vector3(from, 0f, from);
+        var end = new Vector3(to, 0f, to);
+        Assert.NotEqual(end, start + (end - start) * 1f); // the case is real: the plain sum misses the end
+        var task = runner.StartTask(male.MovePositionAsync(start, end, time, 0f, null));
+        w.Steps(MoveFrames(time) + 1);
+        Assert.True(task.IsDone);
+        Assert.Equal(end, male.GetPosition());
+    }
+
+    [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.5f, -1f)]
