@@ -12,8 +12,6 @@ using Strut.Engine;
 public sealed class Money : Component, IHitObject
 {
     public const float INVALID_DROP_DEG = -999f;
-    // Re-draws of a drop angle are bounded: a band of ratio 1 or more can cover every angle.
-    public const int DROP_REDRAW_MAX = 16;
 
     [Designer] internal MoneyParam m_moneyParam = new();
     [Designer] internal StageParam m_stageParam = new();
@@ -125,16 +123,13 @@ public sealed class Money : Component, IHitObject
         m_dropStartPosition = MyTransform.Position;
 
         var memory = DropMemory.Of(World);
-        var random = World.GameRandom;
         float a = m_moneyParam.DropAngle;
-        float angle = random.Range(-a, a);
         float ratio = m_moneyParam.DropNotNearRatio;
+        float angle;
         if (m_moneyParam.IsDropNotNear && !MathEx.Approximately(a, 0f) && !MathEx.Approximately(ratio, 0f))
-        {
-            float band = a * ratio;
-            for (int i = 0; i < DROP_REDRAW_MAX && IsNear(memory.PrevDropDeg, angle, band); i++)
-                angle = random.Range(-a, a);
-        }
+            angle = DrawNotNear(memory, a, ratio);
+        else
+            angle = World.GameRandom.Range(-a, a);
 
         float r = angle * 3.1415927f / 180f;
         float d = m_moneyParam.DropDistance;
@@ -147,6 +142,40 @@ public sealed class Money : Component, IHitObject
 
     private static bool IsNear(float previous, float angle, float band)
         => previous >= angle - band && previous <= angle + band;
+
+    /// <summary>
+    /// An angle in [-a, a] that is not near the previous drop, drawn in one go from what the band
+    /// leaves free (drawing again until one fits could give up and land in the band). A ratio of 1
+    /// or more may leave nothing free: then the whole range is used, and that is said once.
+    /// </summary>
+    private float DrawNotNear(DropMemory memory, float a, float ratio)
+    {
+        var random = World.GameRandom;
+        float range = MathF.Abs(a);
+        float band = range * ratio;
+        float prev = memory.PrevDropDeg;
+        if (ratio >= 1f)
+        {
+            if (!memory.IsWholeRangeReported)
+            {
+                memory.IsWholeRangeReported = true;
+                World.Log.Warning($"MoneyParam: m_dropNotNearRatio {ratio} is 1 or more, so no drop angle is far enough from the previous one; drops use the whole range");
+            }
+            return random.Range(-a, a);
+        }
+        float lo = prev - band, hi = prev + band;
+        if (band <= 0f || hi < -range || lo > range) return random.Range(-a, a); // no band inside the range (the first drop)
+        // Free pieces: [-range, lo) on the left and (hi, range] on the right; with ratio < 1 they are never both empty.
+        float left = MathF.Max(0f, MathF.Min(lo, range) + range);
+        float right = MathF.Max(0f, range - MathF.Max(hi, -range));
+        float u = random.Range(0f, left + right);
+        float angle = u < left ? -range + u : MathF.Max(hi, -range) + (u - left);
+        // Rounding may leave the angle on the band's edge, which counts as near: step out of it.
+        float step = MathF.Max(MathF.Max(MathF.Abs(angle), MathF.Abs(prev)), band) * 1.2e-7f; // one unit of the last place of the largest term
+        for (int i = 0; i < 8 && IsNear(prev, angle, band); i++)
+            angle += angle < prev ? -step : step;
+        return Math.Clamp(angle, -range, range);
+    }
 
     protected override void OnUpdate()
     {
@@ -215,6 +244,7 @@ public sealed class Money : Component, IHitObject
     private sealed class DropMemory
     {
         public float PrevDropDeg = INVALID_DROP_DEG;
+        public bool IsWholeRangeReported;
 
         public static DropMemory Of(World world)
         {

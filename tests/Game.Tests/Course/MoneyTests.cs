@@ -197,9 +197,45 @@ public class MoneyTests
     {
         var param = ParamFrom<MoneyParam>("{\"m_isDropNotNear\":true,\"m_dropNotNearRatio\":" + ratio.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
         var (w, _, money) = Lying(param);
-        for (int i = 0; i < 50; i++) money.Drop();
+        var warnings = new List<string>();
+        w.Log.Lines.Subscribe((level, line) => { if (level == LogLevel.Warning) warnings.Add(line); });
+        for (int i = 0; i < 50; i++)
+        {
+            money.Drop();
+            Assert.InRange(Money.PrevDropDeg(w), -45f, 45f);
+        }
         Assert.True(money.IsDropping);
-        Assert.InRange(Money.PrevDropDeg(w), -45f, 45f);
+        // No angle is free of the band: the whole range is used, and that is said once, not per drop.
+        var said = Assert.Single(warnings);
+        Assert.Contains("m_dropNotNearRatio", said);
+    }
+
+    [Theory]
+    [InlineData(45f, 0.5f)]
+    [InlineData(45f, 0.8f)]
+    [InlineData(45f, 0.9f)]
+    [InlineData(45f, 0.95f)]
+    [InlineData(45f, 0.999f)]
+    [InlineData(30f, 0.85f)]
+    [InlineData(-45f, 0.9f)]
+    public void Valid_not_near_ratios_never_land_a_drop_in_the_avoided_band(float dropAngle, float ratio)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var param = ParamFrom<MoneyParam>($"{{\"m_dropAngle\":{dropAngle.ToString(inv)},\"m_isDropNotNear\":true,\"m_dropNotNearRatio\":{ratio.ToString(inv)}}}");
+        var (w, _, money) = Lying(param);
+        float range = MathF.Abs(dropAngle), band = range * ratio;
+        money.Drop();
+        float previous = Money.PrevDropDeg(w);
+        for (int i = 0; i < 5000; i++)
+        {
+            money.Drop();
+            float angle = Money.PrevDropDeg(w);
+            Assert.InRange(angle, -range, range);
+            // The band is closed: the previous angle within [angle - band, angle + band] is near.
+            Assert.False(previous >= angle - band && previous <= angle + band, $"drop {i}: {previous} then {angle} (band {band})");
+            previous = angle;
+        }
+        Assert.Equal(0, w.Log.WarningCount);
     }
 
     [Fact]
