@@ -39,6 +39,8 @@ public sealed class Stage : Component
     private StageParamTable.Data? m_stageParamData;
     private Action<Gate>? m_onSharePanelGauge;
     private Action<Gate>? m_onPassedGateGroup;
+    /// <summary>A build has placed the goal (it stays where the last one put it).</summary>
+    private bool m_isGoalPlaced;
 
     public float StageWidth => m_stageParam.StageWidth.Width;
     public float StageWidthLeft => m_stageParam.StageWidth.Left;
@@ -81,17 +83,20 @@ public sealed class Stage : Component
         {
             var row = generateParams[i];
             float rowZ = speed * row.Timing;
-            if (!float.IsFinite(rowZ))
+            var type = (StageObjectType)row.ObjectType;
+            // A place no number can hold (a Timing, speed or, where it is read, PosX of NaN or
+            // infinity): skip the row, or the object would stand nowhere and spoil the hit tests.
+            if (!float.IsFinite(rowZ) || (type is StageObjectType.Money or StageObjectType.Thorns && !float.IsFinite(row.PosX)))
             {
-                // A place no number can hold (a Timing or speed of NaN or infinity): skip the row.
                 if (unplaced++ == 0) firstUnplaced = row;
                 continue;
             }
             z = rowZ;
-            switch ((StageObjectType)row.ObjectType)
+            switch (type)
             {
                 case StageObjectType.Goal:
                     PlaceGoal(lane, z);
+                    m_isGoalPlaced = true;
                     break;
                 case StageObjectType.Money:
                     CreateMoney(new Vector3(LaneX(lane, row.PosX), 0f, z));
@@ -107,7 +112,8 @@ public sealed class Stage : Component
         }
 
         if (firstUnplaced != null)
-            World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, speed {speed})");
+            World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, PosX {firstUnplaced.PosX}, speed {speed})");
+        ReportUnreachableGoal(stageParamData, generateParams, speed);
 
         float limit = generateParams.Count == 0 ? -TREE_END_MARGIN : z - TREE_END_MARGIN;
         ClearList(ref m_createTreeGroupList, 20);
@@ -116,6 +122,9 @@ public sealed class Stage : Component
             World.Log.Warning($"Stage: the course is {z} long; trees stop after {TREE_PAIR_MAX} pairs");
             limit = TREE_INTERVAL * TREE_PAIR_MAX;
         }
+        // A missing template is said once per build, not once per tree.
+        if (limit > 0f && !m_treeGroupL.IsAlive()) ReportMissing("m_treeGroupL");
+        if (limit > 0f && !m_treeGroupR.IsAlive()) ReportMissing("m_treeGroupR");
         for (int pair = 0; pair < TREE_PAIR_MAX; pair++)
         {
             float t = pair * TREE_INTERVAL;
@@ -192,7 +201,7 @@ public sealed class Stage : Component
 
     private void CreateTreeGroup(Node? template, Vector3 position)
     {
-        if (!template.IsAlive()) { ReportMissing(template == m_treeGroupL ? "m_treeGroupL" : "m_treeGroupR"); return; }
+        if (!template.IsAlive()) return;
         var group = World.Instantiate(template!, Node);
         group.Position = position;
         m_createTreeGroupList!.Add(group);
@@ -238,6 +247,34 @@ public sealed class Stage : Component
             World.Destroy(item as Node ?? (item as Component)?.Node);
         }
         list.Clear();
+    }
+
+    /// <summary>
+    /// A run that can never reach a goal would go on forever without a word: say why, in one
+    /// error line (shown on screen). The course itself is built as the rows say.
+    /// </summary>
+    private void ReportUnreachableGoal(StageParamTable.Data? stageParamData, List<StageDataTable.Data> rows, float speed)
+    {
+        string stage = StageName(stageParamData, rows);
+        if (!m_isGoalPlaced)
+        {
+            if (rows.Count == 0)
+                World.Log.Error($"Stage: {stage} has no StageDataTable rows, so there is no goal: the run cannot end");
+            else
+                World.Log.Error($"Stage: {stage} has no goal (no StageDataTable row of ObjectType {(int)StageObjectType.Goal} with a place on the course): the run cannot end");
+        }
+        else if (speed == 0f)
+            World.Log.Error($"Stage: PlayerParam m_frontMoveSpeed is 0, so the girl never runs forward: the run cannot end");
+        else if (rows.Count == 0)
+            World.Log.Warning($"Stage: {stage} has no StageDataTable rows; the goal stays where the previous stage put it");
+    }
+
+    private string StageName(StageParamTable.Data? stageParamData, List<StageDataTable.Data> rows)
+    {
+        if (stageParamData != null) return $"stage {stageParamData.StageId}";
+        if (rows.Count > 0) return $"stage {rows[0].StageId}";
+        var progression = World.FindFirst<GameParam>();
+        return progression != null ? $"stage {progression.CurrentStage}" : "the stage";
     }
 
     // A scene without its templates or roads builds what it can and says what is missing.

@@ -107,7 +107,8 @@ public static class DataTableImport
             why = $"is not valid table JSON: {e.Message}{RowOf(e as JsonException)}";
             return false;
         }
-        if (parsed == null || elements(parsed) == null)
+        var rows = parsed == null ? null : elements(parsed);
+        if (rows == null || (rows.Length == 0 && !HasElementsMember(text)))
         {
             why = "has no \"Elements\" array";
             return false;
@@ -128,5 +129,19 @@ public static class DataTableImport
                 return $" (row {index + 1}, {path})";
         }
         return $" ({path})";
+    }
+
+    /// <summary>
+    /// True when the root object names "Elements" (a table without it reads as an empty one, and
+    /// every stage would silently have no rows).
+    /// </summary>
+    private static bool HasElementsMember(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("Elements", out _);
+        }
+        catch (JsonException) { return false; }
     }
 }

@@ -54,6 +54,14 @@ public sealed class StageParamTable : SingletonComponent<StageParamTable>
         return null;
     }
 
-    /// <summary>The number of stage rows, or -1 before the table has loaded.</summary>
-    public int GetMaxStage() => IsLoadComplete ? m_table.Elements.Length : -1;
+    /// <summary>The number of stage rows (a null entry is no row), or -1 before the table has loaded.</summary>
+    public int GetMaxStage()
+    {
+        if (!IsLoadComplete) return -1;
+        var rows = m_table.Elements;
+        int count = 0;
+        for (int i = 0; i < rows.Length; i++)
+            if (rows[i] != null) count++;
+        return count;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Templates;
 using Strut.Engine;
 using static Strut.Game.Tests.Course.CourseKit;
 
@@ -125,7 +126,84 @@ public class StageBuilderTests
         Assert.Empty(stage.CreateMoneyList);
         Assert.Empty(stage.CreateTreeGroupList);
         Assert.Equal(new Vector3(3, 1, 3), stage.m_ground.LocalScale);
+        // No build ever placed the goal, so this run could never end: said in one line.
+        Assert.Equal(1, w.Log.ErrorCount);
+        Assert.Contains("has no StageDataTable rows", w.Log.LastError);
+        Assert.Contains("the run cannot end", w.Log.LastError);
+    }
+
+    /// <summary>A stage that has its goal (the kit's stage has none).</summary>
+    private static Stage NewStageWithGoal(World w, PlayerParam? playerParam = null)
+    {
+        var stage = NewStage(w, playerParam: playerParam);
+        stage.m_goal = GoalTemplates.Create(w, stage.Node);
+        return stage;
+    }
+
+    [Fact]
+    public void A_stage_without_rows_after_one_with_a_goal_keeps_that_goal_and_only_warns()
+    {
+        var w = NewWorld();
+        var stage = NewStageWithGoal(w);
+        stage.Create(null, Rows(Row(StageObjectType.Goal, 5f)));
+        var goalAt = stage.Goal!.Node.LocalPosition;
+        stage.Create(null, Rows());
+        Assert.Equal(goalAt, stage.Goal.Node.LocalPosition);
         Assert.Equal(0, w.Log.ErrorCount);
+        Assert.Equal(1, w.Log.WarningCount);
+    }
+
+    public static IEnumerable<object[]> UnreachableGoals() => new[]
+    {
+        new object[] { "no goal row", "{\"m_frontMoveSpeed\":20}", new[] { Row(StageObjectType.Money, 1f), Row(StageObjectType.Gate, 2f) }, "has no goal" },
+        new object[] { "the goal row has no place", "{\"m_frontMoveSpeed\":20}", new[] { Row(StageObjectType.Money, 1f), Row(StageObjectType.Goal, float.NaN) }, "has no goal" },
+        new object[] { "a forward speed of 0", "{\"m_frontMoveSpeed\":0}", new[] { Row(StageObjectType.Money, 1f), Row(StageObjectType.Goal, 5f) }, "m_frontMoveSpeed is 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableGoals))]
+    public void A_build_whose_run_cannot_reach_a_goal_says_why_in_one_error_line(string what, string playerParam, StageDataTable.Data[] rows, string reason)
+    {
+        var w = NewWorld();
+        var stage = NewStageWithGoal(w, ParamFrom<PlayerParam>(playerParam));
+        var errors = new List<string>();
+        w.Log.Lines.Subscribe((level, line) => { if (level == LogLevel.Error && !line.Contains("have no place")) errors.Add(line); });
+        stage.Create(null, Rows(rows));
+        var line = Assert.Single(errors);
+        Assert.True(line.Contains(reason) && line.Contains("the run cannot end"), what + ": " + line);
+        Assert.NotEmpty(stage.CreateMoneyList); // the course is still built as the rows say
+    }
+
+    [Fact]
+    public void Money_and_thorns_rows_with_a_place_across_of_nan_or_infinity_are_skipped_with_the_row_error()
+    {
+        var w = NewWorld();
+        var stage = NewStageWithGoal(w);
+        var nan = Row(StageObjectType.Money, 1f); nan.PosX = float.NaN;
+        var inf = Row(StageObjectType.Thorns, 1.5f); inf.PosX = float.PositiveInfinity;
+        var gate = Row(StageObjectType.Gate, 2f); gate.PosX = float.NaN; // a gate never reads PosX
+        stage.Create(null, Rows(nan, inf, Row(StageObjectType.Money, 2.5f), gate, Row(StageObjectType.Goal, 5f)));
+        var money = Assert.Single(stage.CreateMoneyList);
+        Assert.True(float.IsFinite(money.Node.Position.X));
+        Assert.Empty(stage.CreateThornsList);
+        Assert.Equal(3, stage.CreateGateList.Count);
+        Assert.Equal(1, w.Log.ErrorCount);
+        Assert.Contains("2 StageDataTable row(s) have no place", w.Log.LastError);
+        Assert.Contains("PosX NaN", w.Log.LastError);
+    }
+
+    [Fact]
+    public void A_missing_tree_template_is_reported_once_a_build_not_once_a_tree()
+    {
+        var w = NewWorld();
+        var stage = NewStageWithGoal(w);
+        stage.m_treeGroupL = null;
+        stage.Create(null, Rows(Row(StageObjectType.Goal, 50f)));
+        Assert.Equal(1, w.Log.ErrorCount);
+        Assert.Contains("m_treeGroupL", w.Log.LastError);
+        Assert.NotEmpty(stage.CreateTreeGroupList); // the right side is still lined
+        stage.Create(null, Rows(Row(StageObjectType.Goal, 50f)));
+        Assert.Equal(2, w.Log.ErrorCount);
     }
 
     [Fact]
@@ -225,9 +303,9 @@ public class StageBuilderTests
     public void MissingTemplatesAreReportedAndTheRestIsBuilt()
     {
         var w = NewWorld();
-        var stage = NewStage(w);
+        var stage = NewStageWithGoal(w);
         stage.m_baseThorns = null;
-        stage.Create(null, Rows(Row(StageObjectType.Thorns, 1f), Row(StageObjectType.Money, 2f)));
+        stage.Create(null, Rows(Row(StageObjectType.Thorns, 1f), Row(StageObjectType.Money, 2f), Row(StageObjectType.Goal, 5f)));
         Assert.Single(stage.CreateMoneyList);
         Assert.Contains("m_baseThorns", w.Log.LastError);
     }

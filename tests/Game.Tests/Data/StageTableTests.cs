@@ -145,6 +145,37 @@ public class StageTableTests
         }
     }
 
+    [Fact]
+    public void Int_members_written_with_a_zero_fraction_are_whole_numbers()
+    {
+        var (w, dir) = TableWorld(
+            """{"Elements":[{"StageId":1.0,"ShirtsClearLevel":6.0,"SkirtClearLevel":6e0,"HeelsClearLevel":0.0}]}""",
+            """{"Elements":[{"Id":7.0,"StageId":1.00,"ObjectType":1.0,"Timing":5},{"Id":8,"StageId":1,"ObjectType":2e0,"Timing":1.5,"PosX":0.5}]}""");
+        using (dir)
+        {
+            var log = w.CaptureLog();
+            w.Steps(3);
+            Assert.DoesNotContain(log, l => l.StartsWith("Error:"));
+            Assert.Equal(6, StageParamTable.Instance!.GetData(1)!.ShirtsClearLevel);
+            var rows = StageDataTable.Instance!.GetDataListFromStageId(1)!;
+            Assert.Equal(new[] { 7, 8 }, rows.Select(r => r.Id));
+            Assert.Equal(new[] { 1, 2 }, rows.Select(r => r.ObjectType));
+        }
+    }
+
+    [Fact]
+    public void Null_rows_are_not_stages()
+    {
+        var (w, dir) = TableWorld(
+            """{"Elements":[null,{"StageId":1},{"StageId":2},null,{"StageId":3},{"StageId":4},{"StageId":5}]}""", OBJECTS);
+        using (dir)
+        {
+            w.Steps(3);
+            Assert.Equal(5, StageParamTable.Instance!.GetMaxStage());
+            Assert.Equal(5, StageParamTable.Instance.GetData(5)!.StageId);
+        }
+    }
+
     public static TheoryData<string, string?, string> BadTables => new()
     {
         { "missing", null, "was not found" },
@@ -152,6 +183,10 @@ public class StageTableTests
         { "wrong root", "[1, 2, 3]", "is not valid table JSON" },
         { "wrong member type", """{"Elements":[{"StageId":"one"}]}""", "is not valid table JSON" },
         { "null elements", """{"Elements":null}""", "has no \"Elements\" array" },
+        { "no elements member", """{"Rows":[{"Id":1,"StageId":1,"ObjectType":1,"Timing":5}]}""", "has no \"Elements\" array" },
+        { "elements in the wrong case", """{"elements":[{"Id":1,"StageId":1,"ObjectType":1,"Timing":5}]}""", "has no \"Elements\" array" },
+        { "a real fraction in an int member", """{"Elements":[{"Id":1,"StageId":1,"ObjectType":1,"Timing":5},{"Id":2,"StageId":1,"ObjectType":2.5,"Timing":1}]}""", "2.5 is not a whole number (row 2, $.Elements[1].ObjectType)" },
+        { "an int member beyond int32", """{"Elements":[{"Id":3e10,"StageId":1,"ObjectType":1,"Timing":5}]}""", "3e10 is not a whole number (row 1, $.Elements[0].Id)" },
         { "empty file", "", "is empty" },
     };
 
