@@ -32,7 +32,11 @@ public sealed class ScreenPort
         set => m_safeArea = value;
     }
 
-    /// <summary>Insets (pixels from left, top, right, bottom) applied to the whole screen for the safe area.</summary>
+    /// <summary>
+    /// Insets (pixels from left, top, right, bottom) applied to the whole screen for the safe area.
+    /// Insets too large for the screen (a window made smaller, absurd values) are clamped so the
+    /// safe area stays on the screen and keeps at least one pixel each way.
+    /// </summary>
     public (int L, int T, int R, int B) SafeInsets { get; set; }
 
     public void SetResolution(int width, int height)
@@ -40,6 +44,11 @@ public sealed class ScreenPort
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         var (l, t, r, b) = SafeInsets;
-        m_safeArea = (l | t | r | b) == 0 ? null : new PixelRect(l, b, Math.Max(0, Width - l - r), Math.Max(0, Height - t - b));
+        if ((l | t | r | b) == 0) { m_safeArea = null; return; }
+        int left = Math.Clamp(l, 0, Width - 1);
+        int right = Math.Clamp(r, 0, Width - 1 - left);
+        int bottom = Math.Clamp(b, 0, Height - 1);
+        int top = Math.Clamp(t, 0, Height - 1 - bottom);
+        m_safeArea = new PixelRect(left, bottom, Width - left - right, Height - top - bottom);
     }
 }

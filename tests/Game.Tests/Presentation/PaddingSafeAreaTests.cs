@@ -48,6 +48,23 @@ public class PaddingSafeAreaTests
         Assert.Equal(safe.Height, px.Height, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(540, 960, 2_000_000_000, 0, 2_000_000_000, 0)]
+    [InlineData(300, 500, 200, 300, 200, 300)] // fitted a 540 x 960 window; then the window shrank
+    [InlineData(540, 960, 0, 5000, 0, 0)]
+    public void Insets_too_large_for_the_screen_are_clamped_onto_it(int w, int h, int l, int t, int r, int b)
+    {
+        var world = WithPanel(w, h, (l, t, r, b), out var panel);
+        var safe = world.Screen.SafeArea;
+        Assert.True(safe.X >= 0 && safe.Y >= 0 && safe.XMax <= w && safe.YMax <= h, $"safe area {safe} leaves the {w} x {h} screen");
+        Assert.True(safe.Width >= 1 && safe.Height >= 1, $"safe area {safe}");
+        Assert.InRange(panel.AnchorMin.X, 0f, 1f);
+        Assert.InRange(panel.AnchorMin.Y, 0f, 1f);
+        Assert.InRange(panel.AnchorMax.X, panel.AnchorMin.X, 1f);
+        Assert.InRange(panel.AnchorMax.Y, panel.AnchorMin.Y, 1f);
+    }
+
     [Fact]
     public void RecomputesOnceWhenTheOrientationOrTheWindowChanges()
     {
