@@ -72,6 +72,10 @@ public class BadDataFuzzTests
         new("a table without Elements", g => Edit(g, STAGE_DATA, t => t.Replace("\"Elements\"", "\"Rows\"")), "StageDataTable.json\" has no \"Elements\" array", Outcome.HoldsLoading),
         new("rows whose members are misspelt", g => Edit(g, STAGE_DATA, t => t.Replace("\"StageId\"", "\"stageId\"")), "stage 1 has no StageDataTable rows, so there is no goal: the run cannot end", Outcome.RunsWithoutEnd),
 
+        // Safe areas: large insets shrink the screens but keep them on the screen and playable.
+        new("large safe-area insets", g => Inset(g, (100, 300, 100, 300)), null, Outcome.Plays),
+        new("safe-area insets beyond the screen", g => Inset(g, (int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)), null, Outcome.Plays),
+
         // Runs that can never reach a goal.
         new("no goal row on the stage", g => DropGoalRows(g, stageId: 1), "stage 1 has no goal (no StageDataTable row of ObjectType 1 with a place on the course): the run cannot end", Outcome.RunsWithoutEnd),
         new("a forward speed of 0", g => Edit(g, "Params/PlayerParam", t => Regex.Replace(t, "\"m_frontMoveSpeed\"\\s*:\\s*[0-9.]+", "\"m_frontMoveSpeed\": 0", RegexOptions.None, TimeSpan.FromSeconds(1))), "PlayerParam m_frontMoveSpeed is 0, so the girl never runs forward: the run cannot end", Outcome.RunsWithoutEnd),
@@ -178,6 +182,12 @@ public class BadDataFuzzTests
     }
 
     // ---- how files are broken ----
+
+    private static void Inset(GameHarness g, (int L, int T, int R, int B) insets)
+    {
+        g.W.Screen.SafeInsets = insets;
+        g.W.Screen.SetResolution(g.W.Screen.Width, g.W.Screen.Height);
+    }
 
     private static void Edit(GameHarness g, string resourcePath, Func<string, string> edit)
     {
