@@ -50,7 +50,7 @@ public class ProcessTests : IDisposable
     [Fact]
     public void ATraceThatFillsUpIsNamedByItsOptionAndPathAndTheRunEndsWithExitOne()
     {
-        var r = StrutProcess.Run(new[] { "--headless", "--frames", "120", "--save-dir", m_dir.FullName, "--trace", "/dev/full" });
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "120", "--save-dir", m_dir.Path, "--trace", "/dev/full" });
         Assert.Equal(1, r.ExitCode);
         var line = Assert.Single(r.ErrorLines, l => l.StartsWith("strut:"));
         Assert.Contains("--trace: cannot write \"/dev/full\"", line);
@@ -61,13 +61,13 @@ public class ProcessTests : IDisposable
     [Fact]
     public void ADataFolderWithoutTablesSaysSoAndPlaysTheShippedStages()
     {
-        var data = Directory.CreateDirectory(Path.Combine(m_dir.FullName, "data")).FullName;
-        var r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.FullName, "--data", data });
+        var data = Directory.CreateDirectory(Path.Combine(m_dir.Path, "data")).FullName;
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.Path, "--data", data });
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains($"--data: \"{data}\" has no DataTable/ folder; the shipped stage tables are used", File.ReadAllText(Path.Combine(m_dir.FullName, "strut.log")));
+        Assert.Contains($"--data: \"{data}\" has no DataTable/ folder; the shipped stage tables are used", File.ReadAllText(Path.Combine(m_dir.Path, "strut.log")));
 
         File.WriteAllText(Path.Combine(data, "DataTable"), "not a folder");
-        r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.FullName, "--data", data });
+        r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.Path, "--data", data });
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("is not a folder; the shipped stage tables are used", r.StdErr);
     }

@@ -1,38 +1,30 @@
-using System.Diagnostics;
 using System.Text;
 using Strut.Engine;
+using Strut.Testing;
 
 namespace Strut.Engine.Tests.IO;
 
 /// <summary>The one whole-file read: regular files under a cap only, and never a hang.</summary>
 public sealed class BoundedReadTests : IDisposable
 {
-    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "strut-read-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir m_temp = new("strut-read-");
+    private string Dir => m_temp.Path;
 
-    public BoundedReadTests() => Directory.CreateDirectory(m_dir);
-
-    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+    public void Dispose() => m_temp.Dispose();
 
     private string FileOf(string name, byte[] bytes)
     {
-        string path = Path.Combine(m_dir, name);
+        string path = Path.Combine(Dir, name);
         File.WriteAllBytes(path, bytes);
         return path;
     }
 
-    /// <summary>Runs a read on another thread so a regression that blocks fails the test instead of hanging the suite.</summary>
-    private static FileReadResult WithinSeconds(Func<FileReadResult> read, int seconds = 10)
+    /// <summary>A read that blocks fails the test instead of hanging the suite.</summary>
+    private static FileReadResult WithinSeconds(Func<FileReadResult> read)
     {
-        var task = Task.Run(read);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), "the read did not return");
-        return task.Result;
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        FileReadResult result = default;
+        SpecialFiles.WithinSeconds(10, () => result = read(), "the read");
+        return result;
     }
 
     [Theory]
@@ -63,16 +55,16 @@ public sealed class BoundedReadTests : IDisposable
     [Fact]
     public void Missing_and_folder_are_told_apart()
     {
-        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(m_dir, "none.json"), 10).Status);
-        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(m_dir, "no", "such.json"), 10).Status);
-        Assert.Equal(FileReadStatus.Folder, BoundedRead.ReadAll(m_dir, 10).Status);
+        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(Dir, "none.json"), 10).Status);
+        Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(Dir, "no", "such.json"), 10).Status);
+        Assert.Equal(FileReadStatus.Folder, BoundedRead.ReadAll(Dir, 10).Status);
     }
 
     [Fact]
     public void A_named_pipe_without_a_writer_is_refused_at_once()
     {
-        string fifo = Path.Combine(m_dir, "savedata.json");
-        MakeFifo(fifo);
+        string fifo = Path.Combine(Dir, "savedata.json");
+        SpecialFiles.MakeFifo(fifo);
         var r = WithinSeconds(() => BoundedRead.ReadAll(fifo, BoundedRead.SAVE_MAX_BYTES));
         Assert.Equal(FileReadStatus.NotRegular, r.Status);
         Assert.Contains(fifo, r.Describe());
@@ -84,8 +76,8 @@ public sealed class BoundedReadTests : IDisposable
     [InlineData("/dev/urandom")]
     public void A_device_or_a_link_to_one_is_never_read(string device)
     {
-        string link = Path.Combine(m_dir, "StageDataTable.json");
-        File.CreateSymbolicLink(link, device);
+        string link = Path.Combine(Dir, "StageDataTable.json");
+        SpecialFiles.LinkTo(link, device);
         Assert.Equal(FileReadStatus.NotRegular, WithinSeconds(() => BoundedRead.ReadAll(device, BoundedRead.TABLE_MAX_BYTES)).Status);
         var r = WithinSeconds(() => BoundedRead.ReadAll(link, BoundedRead.TABLE_MAX_BYTES));
         Assert.Equal(FileReadStatus.NotRegular, r.Status);
@@ -96,7 +88,7 @@ public sealed class BoundedReadTests : IDisposable
     public void A_link_to_a_regular_file_is_followed()
     {
         string target = FileOf("real.json", Encoding.UTF8.GetBytes("{}"));
-        string link = Path.Combine(m_dir, "link.json");
+        string link = Path.Combine(Dir, "link.json");
         File.CreateSymbolicLink(link, target);
         var r = BoundedRead.ReadText(link, 10);
         Assert.Equal(FileReadStatus.Ok, r.Status);
@@ -106,8 +98,8 @@ public sealed class BoundedReadTests : IDisposable
     [Fact]
     public void A_dangling_link_reads_as_missing()
     {
-        string link = Path.Combine(m_dir, "dangling.json");
-        File.CreateSymbolicLink(link, Path.Combine(m_dir, "gone.json"));
+        string link = Path.Combine(Dir, "dangling.json");
+        File.CreateSymbolicLink(link, Path.Combine(Dir, "gone.json"));
         Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(link, 10).Status);
     }
 

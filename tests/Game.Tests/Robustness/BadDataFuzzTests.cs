@@ -159,7 +159,7 @@ public class BadDataFuzzTests
         Edit(g, "Params/PlayerParam", t => Regex.Replace(t, "\"m_frontMoveSpeed\"\\s*:\\s*[0-9.]+", "\"m_frontMoveSpeed\": 12, \"m_slideMoveSpeed\": 9, \"m_frontMoveSpeed\": 13", RegexOptions.None, TimeSpan.FromSeconds(1)));
         g.Start();
         Assert.True(g.StepUntil(() => g.Reached("Game"), BUDGET), g.Describe());
-        var param = g.W.FindFirst<Player>()!.m_playerParam!;
+        var param = g.Player.m_playerParam!;
         var fresh = new PlayerParam();
         Assert.Equal(fresh.FrontMoveSpeed, param.FrontMoveSpeed);
         Assert.Equal(fresh.SlideMoveSpeed, param.SlideMoveSpeed);
