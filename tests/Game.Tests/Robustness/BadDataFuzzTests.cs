@@ -55,7 +55,8 @@ public class BadDataFuzzTests
         new("/dev/zero for the stage object table", g => SpecialFiles.LinkTo(g.ContentFile(STAGE_DATA), "/dev/zero"), "StageDataTable.json\" is not a regular file", Outcome.HoldsLoading),
         new("/dev/zero for a parameter file", g => SpecialFiles.LinkTo(g.ContentFile("Params/MoneyParam"), "/dev/zero"), "MoneyParam.json\" is not a regular file", Outcome.Plays),
         new("/dev/urandom for the panel colours", g => SpecialFiles.LinkTo(g.ContentFile("Params/PanelParam"), "/dev/urandom"), "PanelParam.json\" is not a regular file", Outcome.Plays),
-        new("/dev/zero for the save file", g => SpecialFiles.LinkTo(g.SaveFile, "/dev/zero"), "savedata.json\" is not a regular file", Outcome.Plays, LineIsWarning: true),
+        // The save is a file of the game's own: a link in its place is refused before any read.
+        new("/dev/zero for the save file", g => SpecialFiles.LinkTo(g.SaveFile, "/dev/zero"), "savedata.json\" is a link", Outcome.Plays, LineIsWarning: true),
 
         // Size caps: tables 16 MB, parameter and save files 1 MB (padded with blanks, so the text itself is good).
         new("stage object table over 16 MB", g => Pad(g.ContentFile(STAGE_DATA), 16 * 1024 * 1024 + 1), "StageDataTable.json\" is larger than 16 MB", Outcome.HoldsLoading),
