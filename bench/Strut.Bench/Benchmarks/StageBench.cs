@@ -25,15 +25,9 @@ public sealed class StageBench : IBenchmark
         Directory.CreateDirectory(dir);
         try
         {
-            var w = TitleWorld(dir, null, 1);
+            var w = Courses.TitleWorld(dir, null, 1);
             var stage = w.FindFirst<Stage>()!;
-            var shipped = new List<List<StageDataTable.Data>>();
-            for (int id = 1; ; id++)
-            {
-                var rows = StageDataTable.Instance!.GetDataListFromStageId(id);
-                if (rows == null || rows.Count == 0) break;
-                shipped.Add(new List<StageDataTable.Data>(rows));
-            }
+            var shipped = Courses.Shipped();
 
             double largest = 0;
             int largestRows = 0;
@@ -49,10 +43,10 @@ public sealed class StageBench : IBenchmark
 
             // The longest shipped stage as stage 1 and the same ten times over as stage 2 of a data folder.
             int longestIndex = 0;
-            for (int i = 1; i < shipped.Count; i++) if (Length(shipped[i]) > Length(shipped[longestIndex])) longestIndex = i;
+            for (int i = 1; i < shipped.Count; i++) if (Courses.Length(shipped[i]) > Courses.Length(shipped[longestIndex])) longestIndex = i;
             var longest = shipped[longestIndex];
             string data = Path.Combine(dir, "data");
-            WriteTable(data, longest, Repeated(longest, LENGTH_FACTOR));
+            Courses.WriteTable(data, longest, Courses.Repeated(longest, LENGTH_FACTOR));
             double baseMs = RunningFrameMs(dir, data, 1);
             double longMs = RunningFrameMs(dir, data, 2);
             report.Add($"running frame: stage {longestIndex + 1} ({longest.Count} rows)", baseMs * 1000, "us");
@@ -63,22 +57,6 @@ public sealed class StageBench : IBenchmark
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    /// <summary>A world waiting at the title (the tables loaded, the first stage built), no bot.</summary>
-    private static World TitleWorld(string dir, string? data, int stage, bool bot = false)
-    {
-        var w = new World(1);
-        w.Files = new Files(dir);
-        GameContent.Install(w, new LaunchOptions { Autoplay = bot ? LaunchOptions.AutoplayMode.Play : LaunchOptions.AutoplayMode.Off, Stage = stage, SaveDir = dir, DataDir = data, Headless = true });
-        w.Scenes.LoadScene(GameContent.FIRST_SCENE);
-        for (int f = 0; f < 1000; f++)
-        {
-            GameContent.BeforeFrame(w);
-            w.Step(GameTime.FIXED_DELTA);
-            if (w.FindFirst<GameMain>()?.CurrentState == GameMain.GameState.TitleWait) return w;
-        }
-        throw new InvalidOperationException("the game never reached its title");
     }
 
     /// <summary>Median of several builds; the destroyed copies of each build are flushed by an untimed frame.</summary>
@@ -102,7 +80,7 @@ public sealed class StageBench : IBenchmark
     /// <summary>Median step time of the first running frames of a play (the bot's work left out).</summary>
     private static double RunningFrameMs(string dir, string data, int stage)
     {
-        var w = TitleWorld(dir, data, stage, bot: true);
+        var w = Courses.TitleWorld(dir, data, stage, LaunchOptions.AutoplayMode.Play);
         var samples = new List<double>(COMPARED_FRAMES);
         var sw = new Stopwatch();
         for (int f = 0; f < 20000 && samples.Count < COMPARED_FRAMES; f++)
@@ -118,13 +96,6 @@ public sealed class StageBench : IBenchmark
         return samples[samples.Count / 2];
     }
 
-    private static float Length(List<StageDataTable.Data> rows)
-    {
-        float end = 0;
-        foreach (var r in rows) end = MathF.Max(end, r.Timing);
-        return end;
-    }
-
     /// <summary>Money, gates and thorns in a repeating pattern, then the goal.</summary>
     private static List<StageDataTable.Data> Generated(int count)
     {
@@ -138,28 +109,4 @@ public sealed class StageBench : IBenchmark
         return rows;
     }
 
-    /// <summary>The rows laid end to end factor times (only the last goal kept).</summary>
-    private static List<StageDataTable.Data> Repeated(List<StageDataTable.Data> rows, int factor)
-    {
-        float length = Length(rows);
-        var result = new List<StageDataTable.Data>();
-        for (int k = 0; k < factor; k++)
-            foreach (var r in rows)
-            {
-                if (r.ObjectType == (int)StageObjectType.Goal && k < factor - 1) continue;
-                result.Add(new StageDataTable.Data { Id = result.Count + 1, StageId = 2, ObjectType = r.ObjectType, Timing = r.Timing + k * length, PosX = r.PosX });
-            }
-        return result;
-    }
-
-    private static void WriteTable(string data, List<StageDataTable.Data> first, List<StageDataTable.Data> second)
-    {
-        string tables = Path.Combine(data, "DataTable");
-        Directory.CreateDirectory(tables);
-        var all = new List<object>();
-        int id = 1;
-        foreach (var r in first) all.Add(new { Id = id++, StageId = 1, r.ObjectType, r.Timing, r.PosX });
-        foreach (var r in second) all.Add(new { Id = id++, StageId = 2, r.ObjectType, r.Timing, r.PosX });
-        File.WriteAllText(Path.Combine(tables, "StageDataTable.json"), JsonSerializer.Serialize(new { Elements = all }));
-    }
 }

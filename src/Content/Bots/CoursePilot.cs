@@ -36,6 +36,9 @@ public sealed class CoursePilot
     private readonly List<int> m_order = new(64);
     private readonly List<int> m_chainBest = new(64);
     private readonly int[] m_stretch = new int[PLAN_GATES_MAX];
+    private readonly CourseIndex m_index = new();
+    private readonly List<int> m_near = new(64);
+    private readonly List<int> m_nearThorns = new(16);
 
     private Gate? m_builtFirstGate;
     private int m_builtGateCount = -1;
@@ -58,13 +61,13 @@ public sealed class CoursePilot
     /// <summary>The x the girl should head for this frame.</summary>
     public float TargetX(Stage stage, Player player)
     {
-        RefreshCourse(stage, player);
-
         var girl = player.MyTransform.Position;
         float x = girl.X, z = girl.Z;
         var carried = player.HaveMoneyList;
         int count = carried.Count;
         float chainFront = count > 0 && carried[count - 1].IsAlive() ? MathF.Max(0f, carried[count - 1].MyTransform.Position.Z - z) : 0f;
+        m_index.Refresh(stage, player, z, chainFront);
+        RefreshCourse(stage, player);
         float forward = ForwardSpeed(player);
         float tracePower = count > 0 && carried[0].IsAlive() ? MathF.Max(1f, carried[0].m_tracePower) : 20f;
         float chainLag = count / tracePower;
@@ -152,8 +155,10 @@ public sealed class CoursePilot
     {
         var money = stage.CreateMoneyList;
         m_order.Clear();
-        for (int i = 0; i < money.Count; i++)
+        m_index.MoneyBetween(fromZ, toZ, m_near);
+        for (int k = 0; k < m_near.Count; k++)
         {
+            int i = m_near[k];
             float mz = money[i].MyTransform.Position.Z;
             if (mz <= fromZ || mz >= toZ) continue;
             int j = m_order.Count;
@@ -229,14 +234,15 @@ public sealed class CoursePilot
     }
 
     /// <summary>The x of the furthest lying money between two depths (the fallback when there is none).</summary>
-    private static float LastLyingMoneyX(Stage stage, float fromZ, float toZ, float fallback)
+    private float LastLyingMoneyX(Stage stage, float fromZ, float toZ, float fallback)
     {
         var money = stage.CreateMoneyList;
         int moneyLayer = stage.World.Layers.NameToLayer(GameDefine.LAYER_MONEY);
         float bestZ = float.MinValue, x = fallback;
-        for (int i = 0; i < money.Count; i++)
+        m_index.MoneyBetween(fromZ, toZ, m_near);
+        for (int k = 0; k < m_near.Count; k++)
         {
-            var m = money[i];
+            var m = money[m_near[k]];
             if (!m.IsAlive() || !m.Node.ActiveInHierarchy || m.IsGateHit || m.Node.Layer != moneyLayer) continue;
             var p = m.MyTransform.Position;
             if (p.Z <= fromZ || p.Z >= toZ || p.Z <= bestZ) continue;
@@ -273,9 +279,10 @@ public sealed class CoursePilot
         int moneyLayer = stage.World.Layers.NameToLayer(GameDefine.LAYER_MONEY);
         float bestCost = float.MaxValue;
         moneyX = x;
-        for (int i = 0; i < money.Count; i++)
+        m_index.MoneyBetween(z - 0.3f, gateZ, m_near);
+        for (int k = 0; k < m_near.Count; k++)
         {
-            var m = money[i];
+            var m = money[m_near[k]];
             if (!m.IsAlive() || !m.Node.ActiveInHierarchy || m.IsGateHit || m.Node.Layer != moneyLayer) continue;
             var p = m.MyTransform.Position;
             float ahead = p.Z - z;
@@ -292,12 +299,13 @@ public sealed class CoursePilot
         return bestCost < float.MaxValue;
     }
 
-    private static bool NearArmedThorn(Stage stage, float px, float pz, float chainFront)
+    private bool NearArmedThorn(Stage stage, float px, float pz, float chainFront)
     {
         var thorns = stage.CreateThornsList;
-        for (int i = 0; i < thorns.Count; i++)
+        m_index.ThornsBetween(pz - 3f, pz + chainFront + 3f, m_nearThorns);
+        for (int k = 0; k < m_nearThorns.Count; k++)
         {
-            var t = thorns[i];
+            var t = thorns[m_nearThorns[k]];
             if (!t.IsAlive() || t.IsHitted || !t.Node.ActiveInHierarchy) continue;
             var tp = t.MyTransform.Position;
             if (MathF.Abs(px - tp.X) < THORN_CLEARANCE && pz > tp.Z - chainFront - 3f && pz < tp.Z + 3f) return true;
@@ -312,12 +320,14 @@ public sealed class CoursePilot
     /// chain's front has reached a thorn she keeps to the side she is on: crossing would sweep the
     /// chain through it.
     /// </summary>
-    private static float AvoidThorns(Stage stage, float x, float z, float target, float chainFront, float chainLag, float forward)
+    private float AvoidThorns(Stage stage, float x, float z, float target, float chainFront, float chainLag, float forward)
     {
         var thorns = stage.CreateThornsList;
-        for (int i = 0; i < thorns.Count; i++)
+        float dodgeAhead = (THORN_CLEARANCE * 2f / LATERAL_SPEED + SETTLE_TIME) * forward;
+        m_index.ThornsBetween(z - 1.5f, z + chainFront + 1.5f + chainLag * forward + dodgeAhead, m_nearThorns);
+        for (int k = 0; k < m_nearThorns.Count; k++)
         {
-            var t = thorns[i];
+            var t = thorns[m_nearThorns[k]];
             if (!t.IsAlive() || t.IsHitted || !t.Node.ActiveInHierarchy) continue;
             var tp = t.MyTransform.Position;
             if (z > tp.Z + 1.5f) continue;

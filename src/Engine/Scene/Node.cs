@@ -230,6 +230,27 @@ public sealed class Node
         if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }
     }
 
+    /// <summary>Leaves the parent now; the parent's child list drops it in <see cref="DropDetachedChildren"/>.</summary>
+    internal void DetachDeferred(List<Node> parentsToCompact)
+    {
+        var p = m_parent;
+        if (p == null) return;
+        m_parent = null;
+        if (p.m_hasDetachedChildren) return;
+        p.m_hasDetachedChildren = true;
+        parentsToCompact.Add(p);
+    }
+
+    internal void DropDetachedChildren()
+    {
+        m_hasDetachedChildren = false;
+        m_children.RemoveAll(s_detachedFrom);
+    }
+
+    // A child whose parent link was cut by DetachDeferred (children of a node always point back at it).
+    private static readonly Predicate<Node> s_detachedFrom = static c => c.m_parent == null;
+    private bool m_hasDetachedChildren;
+
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
     public Node? Find(string path)
     {

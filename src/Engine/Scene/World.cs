@@ -39,6 +39,7 @@ public sealed class World
     private readonly List<Component> m_destroyComponents = new();
     private readonly List<Node> m_walk = new(256); // a gate switched off walks a hundred nodes: no growth mid-run
     private readonly List<Component> m_walkComponents = new(512);
+    private readonly List<Node> m_compactParents = new(16);
     private int m_buildDepth;
     private long m_nodeCounter;
     private long m_componentCounter;
@@ -455,8 +456,12 @@ public sealed class World
             RemoveComponent(c);
         }
         m_destroyComponents.Clear();
-        for (int k = 0; k < m_destroyNodes.Count; k++) RemoveNow(m_destroyNodes[k]);
+        // A stage rebuild destroys thousands of children of one node: their parents drop them
+        // from their child lists once, after the loop, instead of one search each.
+        for (int k = 0; k < m_destroyNodes.Count; k++) RemoveNow(m_destroyNodes[k], deferDetach: true);
         m_destroyNodes.Clear();
+        for (int k = 0; k < m_compactParents.Count; k++) m_compactParents[k].DropDetachedChildren();
+        m_compactParents.Clear();
         if (m_anyRemoved)
         {
             m_components.RemoveAll(s_isRemoved);
@@ -467,10 +472,11 @@ public sealed class World
     }
 
     /// <summary>Removes a node and its subtree at once (scene loads; otherwise use Destroy).</summary>
-    internal void RemoveNow(Node node)
+    internal void RemoveNow(Node node, bool deferDetach = false)
     {
         if (node.IsRemoved) return;
         if (node.Parent == null) { if (!node.IsTemplate) m_roots.Remove(node); }
+        else if (deferDetach) node.DetachDeferred(m_compactParents);
         else node.DetachForRemoval();
         RemoveSubtree(node);
     }
