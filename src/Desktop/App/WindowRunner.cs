@@ -67,7 +67,7 @@ public static class WindowRunner
             // A replay ignores real input: only the close button ends it early.
             if (session.IsReplaying) SetExitKey(KeyboardKey.Null);
             watch = DataWatchHost.Start(world, options);
-            return Loop(world, options, renderer, watch, session);
+            return Loop(world, options, renderer, watch, session, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
         }
         finally
         {
@@ -87,9 +87,9 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, string logName)
     {
-        var overlay = new ErrorOverlay();
+        var overlay = new ErrorOverlay(logName);
         var note = new NoteOverlay();
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
         int appliedRate = 0;

@@ -16,6 +16,10 @@ public sealed unsafe class ErrorOverlay
     private int m_errorCount;
     private int m_width;
     private int m_fontSize;
+    private readonly string m_logName;
+
+    /// <param name="logName">The log file this copy of the game writes (copies beside the first write their own).</param>
+    public ErrorOverlay(string logName = App.LogSink.FILE_NAME) { m_logName = logName; }
 
     public void Draw(World world, int width, int height)
     {
@@ -44,7 +48,7 @@ public sealed unsafe class ErrorOverlay
         m_width = width;
         m_fontSize = Math.Clamp(width / 30, 12, 28);
         m_lines.Clear();
-        string header = errorCount == 1 ? "Error" : $"Error (1 of {errorCount}, the latest; all in {App.LogSink.FILE_NAME})";
+        string header = errorCount == 1 ? "Error" : $"Error (1 of {errorCount}, the latest; all in {m_logName})";
         m_lines.Add(Terminated(header));
         int maxWidth = width - m_fontSize;
         foreach (var line in TextWrap.Wrap(message, maxWidth, s => MeasureText(s, m_fontSize)))
