@@ -62,8 +62,19 @@ public static class ReplayFormat
 
     internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    /// <summary>Reads a replay file; throws <see cref="FormatException"/> (garbage, or cut inside a frame) or an I/O exception.</summary>
-    public static Recording Read(string path) => Read(File.ReadAllBytes(path));
+    /// <summary>Cap of a replay file: hours of play, far beyond any recording a run writes.</summary>
+    public const long REPLAY_MAX_BYTES = 256 * BoundedRead.MIB;
+
+    /// <summary>
+    /// Reads a replay file; throws <see cref="FormatException"/> (garbage, or cut inside a frame) or an
+    /// I/O exception, also for a pipe or a device in its place (never read, so never a hang).
+    /// </summary>
+    public static Recording Read(string path)
+    {
+        var read = BoundedRead.ReadAll(path, REPLAY_MAX_BYTES);
+        if (!read.IsOk) throw new IOException(read.Describe());
+        return Read(read.Bytes);
+    }
 
     public static Recording Read(ReadOnlySpan<byte> data)
     {

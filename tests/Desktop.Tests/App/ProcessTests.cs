@@ -58,6 +58,21 @@ public class ProcessTests : IDisposable
         Assert.DoesNotContain("   at ", r.StdErr);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void AReplayThatIsAPipeOrADeviceIsOneLineAndExitOneWithoutAHang(string kind)
+    {
+        string replay = Path.Combine(m_dir.Path, "play.replay");
+        if (kind == "fifo") SpecialFiles.MakeFifo(replay);
+        else SpecialFiles.LinkTo(replay, kind);
+        var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--save-dir", m_dir.Path });
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
+        Assert.Contains("--replay", line);
+        Assert.Contains("is not a regular file", line);
+    }
+
     [Fact]
     public void ADataFolderWithoutTablesSaysSoAndPlaysTheShippedStages()
     {
