@@ -57,7 +57,9 @@ public sealed class LogSink : IDisposable
             m_file?.Dispose();
             m_file = null;
             FilePath = null;
-            ToConsole(m_error, $"strut: warning: no log file in \"{folder}\": {e.Message}");
+            // A planted link is an attack on the player's files, not a passing disk problem.
+            string level = e is LinkRefused ? "error" : "warning";
+            ToConsole(m_error, $"strut: {level}: no log file in \"{folder}\": {e.Message}");
         }
         m_handler = Write;
         world.Log.Lines.Subscribe(m_handler);
@@ -94,7 +96,7 @@ public sealed class LogSink : IDisposable
     private bool TryTakeOwnership(string folder)
     {
         string path = Path.Combine(folder, OWNER_LOCK_NAME);
-        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
+        if (SafeFile.IsLink(path)) throw new LinkRefused(path);
         try
         {
             // Held for the whole run; the OS lets it go when the process ends, however it ends.
@@ -111,8 +113,8 @@ public sealed class LogSink : IDisposable
     private static FileStream OpenOwned(string path)
     {
         string previous = path + PREVIOUS_SUFFIX;
-        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
-        if (SafeFile.IsLink(previous)) throw new IOException($"\"{previous}\" is a link; it is not followed");
+        if (SafeFile.IsLink(path)) throw new LinkRefused(path);
+        if (SafeFile.IsLink(previous)) throw new LinkRefused(previous);
         if (File.Exists(path)) File.Move(path, previous, overwrite: true);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
     }
@@ -149,7 +151,7 @@ public sealed class LogSink : IDisposable
     /// <summary>A file of this process's own (a stale one of a process with the same id is replaced).</summary>
     private static FileStream OpenFresh(string path)
     {
-        if (SafeFile.IsLink(path)) throw new IOException($"\"{path}\" is a link; it is not followed");
+        if (SafeFile.IsLink(path)) throw new LinkRefused(path);
         if (File.Exists(path)) File.Delete(path);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
     }
@@ -206,4 +208,7 @@ public sealed class LogSink : IDisposable
         catch (IOException) { }
         m_ownerLock = null;
     }
+
+    /// <summary>A link stands where one of the log's files goes; it is never followed.</summary>
+    private sealed class LinkRefused(string path) : IOException($"\"{path}\" is a link; it is not followed");
 }

@@ -110,6 +110,7 @@ public class LogSinkTests : IDisposable
         }
 
         Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.Contains("strut: error: no log file", m_err.ToString());
         Assert.Contains("link", m_err.ToString());
         Assert.Contains("error: a line", m_err.ToString()); // the console still has it
     }
