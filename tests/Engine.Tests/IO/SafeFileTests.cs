@@ -50,4 +50,23 @@ public class SafeFileTests : IDisposable
         Assert.NotNull(new FileInfo(In("settings.json")).LinkTarget);
         Assert.Single(Directory.GetFileSystemEntries(Folder));
     }
+
+    [Fact]
+    public void OpeningForWritingReplacesALeftoverFileAndRemovesALinkWithoutFollowingIt()
+    {
+        Directory.CreateDirectory(Folder);
+        string outside = m_dir.Combine("outside");
+        File.WriteAllText(outside, "outside");
+        File.WriteAllText(In("settings.json.tmp"), "half a file");
+        File.CreateSymbolicLink(In("linked.tmp"), outside);
+        var port = SystemFilePort.Instance;
+
+        foreach (var name in new[] { "settings.json.tmp", "linked.tmp" })
+        {
+            using (var stream = port.OpenWrite(In(name))) port.Write(stream, "new"u8);
+            Assert.Equal("new", File.ReadAllText(In(name)));
+            Assert.Null(new FileInfo(In(name)).LinkTarget);
+        }
+        Assert.Equal("outside", File.ReadAllText(outside));
+    }
 }
