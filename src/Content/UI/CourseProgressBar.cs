@@ -7,8 +7,8 @@ namespace Strut.Content;
 /// A thin bar under the stage label: the course from the start mark to the goal, filled up to
 /// the girl's place with a dot on her, and a tick at each gate group. It shows while a play runs
 /// (title included) and fades out once she has reached the goal, so the result screens stand
-/// alone. Each frame it only moves the fill, the dot and the ticks; tick nodes are made when a
-/// course has more gate groups than any before it.
+/// alone. Each frame it only moves the fill, the dot and the ticks; tick nodes are made and
+/// removed when a new course has more or fewer gate groups than the one before.
 /// </summary>
 public sealed class CourseProgressBar : Component
 {
@@ -105,10 +105,13 @@ public sealed class CourseProgressBar : Component
             var tick = TickAt(i);
             if (tick == null) break;
             SetAlong(tick, MathEx.Clamp01(m_groupZ[i] / goalZ), stretch: false);
-            if (!tick.Node.ActiveSelf) tick.Node.SetActive(true);
         }
-        for (int i = m_groupCount; i < m_ticks.Count; i++)
-            if (m_ticks[i].IsAlive() && m_ticks[i].Node.ActiveSelf) m_ticks[i].Node.SetActive(false);
+        // A course with fewer groups than the last one: the spare ticks go (this happens only when a stage is built).
+        for (int i = m_ticks.Count - 1; i >= m_groupCount; i--)
+        {
+            if (m_ticks[i].IsAlive()) World.Destroy(m_ticks[i].Node);
+            m_ticks.RemoveAt(i);
+        }
     }
 
     private void AddGroup(float z)

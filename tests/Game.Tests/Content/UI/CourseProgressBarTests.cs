@@ -48,5 +48,6 @@ public sealed class CourseProgressBarTests
         Assert.True(bar.IsShown);
         Assert.Equal(0f, bar.Progress);
         Assert.Equal(3, bar.TickCount);
+        Assert.Equal(3, Fields.Get<RectTransform>(bar, "m_tickLayer").Node.ChildCount);
     }
 }
