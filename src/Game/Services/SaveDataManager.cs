@@ -68,9 +68,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     /// <summary>
     /// One clear of the last stage: under the data folder's lock, re-reads the stored count, runs
     /// <paramref name="onFirstClear"/> when neither the file nor this record has counted a clear yet
-    /// (never while the file cannot be read)
-    /// (decided under the lock, so one event goes out however many copies clear at once), raises
-    /// the count by one (saturating) and writes it.
+    /// (decided under the lock, so one event goes out however many copies clear at once; never while
+    /// the file cannot be read), raises the count by one (saturating) and writes it.
     /// </summary>
     public void AddClearAndSave(Action? onFirstClear) => Update(1, onFirstClear);
 
@@ -113,7 +112,7 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
             string bad = path + BAD_SUFFIX;
             if (!files.TryWriteWhole(bad, corruptBytes, out var badProblem))
             {
-                log.Error($"savedata: cannot keep the unreadable save aside as \"{bad}\" ({badProblem}); the save file is kept as it is");
+                log.Error($"savedata: cannot keep the bad save aside as \"{bad}\" ({badProblem}); the save file is kept as it is");
                 return;
             }
             log.Warning($"savedata: the save that held no record is kept aside as \"{bad}\"");
