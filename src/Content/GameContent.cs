@@ -30,7 +30,8 @@ public static class GameContent
         public int? ExitCode { get; private set; }
         public string? ExitMessage { get; private set; }
 
-        internal void RequestExit(int code, string message)
+        /// <summary>Asks the host to end the process with code (the message, if any, goes to stderr).</summary>
+        internal void RequestExit(int code, string? message)
         {
             if (ExitCode != null) return;
             ExitCode = code;
@@ -97,6 +98,8 @@ public static class GameContent
     /// <summary>Runs the content's pre-frame work (a data reload, the autoplay bot feeding the pointer). Call before each step.</summary>
     public static void BeforeFrame(World world)
     {
+        // Both are part of the play: they wait while the game is paused.
+        if (world.IsPaused) return;
         var session = GetSession(world);
         if (session == null) return;
         session.Reload?.BeforeFrame(world);
@@ -104,11 +107,11 @@ public static class GameContent
     }
 
     /// <summary>True when the content asks the process to end (a --stage beyond the last stage: code 2).</summary>
-    public static bool TryGetExitRequest(World world, out int code, out string message)
+    public static bool TryGetExitRequest(World world, out int code, out string? message)
     {
         var s = GetSession(world);
         code = s?.ExitCode ?? 0;
-        message = s?.ExitMessage ?? "";
+        message = s?.ExitMessage;
         return s?.ExitCode != null;
     }
 

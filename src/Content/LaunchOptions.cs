@@ -24,6 +24,10 @@ public sealed class LaunchOptions
     public bool FixedStep { get; set; }
     /// <summary>(window only) no frame cap; at the end one line gives frames per second and draw calls.</summary>
     public bool BenchFps { get; set; }
+    /// <summary>(window only) the window's size for this run; the stored size is left as it is.</summary>
+    public (int Width, int Height)? Window { get; set; }
+    /// <summary>Start muted for this run; the stored setting is left as it is.</summary>
+    public bool Mute { get; set; }
 
     /// <summary>(window) reload changed data files; null: on in Debug builds.</summary>
     public bool? Watch { get; set; }

@@ -20,6 +20,8 @@ public static class BootScene
         var appsFlyer = world.CreateNode("AppsFlyerObject");
         appsFlyer.AddComponent<AttributionSdkObject>();
 
+        UiBuilder.BuildPause(world);
+
         var boot = world.CreateNode("Boot").AddComponent<Boot>();
         boot.m_gameAnalyticsInitializer = gameAnalytics;
         boot.m_appsFlyerObject = appsFlyer;

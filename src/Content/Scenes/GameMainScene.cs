@@ -68,7 +68,21 @@ public static class GameMainScene
         stage.m_treeGroupL = TreesTemplates.BuildLeft(world);
         stage.m_treeGroupR = TreesTemplates.BuildRight(world);
 
-        // The girl.
+        // Presentation.
+        var gameCamera = CameraRigBuilder.Build(world);
+        // At the root: the fade survives scene loads, and a survivor keeps its whole root alive.
+        // Normally the boot scene's fade is up already and this one removes itself.
+        UiBuilder.BuildFade(world);
+        UiBuilder.BuildPause(world);
+        var ui = world.CreateNode("UI");
+        var title = UiBuilder.BuildTitle(world, ui);
+        var result = UiBuilder.BuildResult(world, UiBuilder.BuildCelebrationParticles(world, gameCamera.m_camera!.Node), ui);
+        var label = UiBuilder.BuildStageLabel(world, gameParam.CurrentStage, ui);
+        label.Source = () => GameParam.Instance?.CurrentStage ?? 1;
+
+        var main = world.CreateNode("GameMain").AddComponent<GameMain>();
+
+        // The girl ticks after the main loop, so input it samples moves her in the same frame.
         var girl = GirlBuilder.Build(world, null, Vector3.Zero);
         var player = girl.AddComponent<Player>();
         player.m_modelNode = girl;
@@ -78,19 +92,8 @@ public static class GameMainScene
         player.m_modelAnimController = PoseRig.AttachGirl(girl);
         GirlCostume.Attach(world, girl, player);
 
-        // Presentation.
-        var gameCamera = CameraRigBuilder.Build(world);
-        // At the root: the fade survives scene loads, and a survivor keeps its whole root alive.
-        // Normally the boot scene's fade is up already and this one removes itself.
-        UiBuilder.BuildFade(world);
-        var ui = world.CreateNode("UI");
-        var title = UiBuilder.BuildTitle(world, ui);
-        var result = UiBuilder.BuildResult(world, UiBuilder.BuildCelebrationParticles(world, gameCamera.m_camera!.Node), ui);
         Hud.CounterBoardBuilder.Build(world, player, girl, gameCamera.m_camera, ui);
-        var label = UiBuilder.BuildStageLabel(world, gameParam.CurrentStage, ui);
-        label.Source = () => GameParam.Instance?.CurrentStage ?? 1;
 
-        var main = world.CreateNode("GameMain").AddComponent<GameMain>();
         main.m_titleUI = title;
         main.m_resultUI = result;
         main.m_gameCamera = gameCamera;

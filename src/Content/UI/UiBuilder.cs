@@ -16,6 +16,7 @@ public static class UiBuilder
     public const int TITLE_SORT_ORDER = 10;
     public const int RESULT_SORT_ORDER = 20;
     public const int FADE_SORT_ORDER = 100;
+    public const int PAUSE_SORT_ORDER = 200;
 
     private static readonly Vector2 BUTTON_SIZE = new(620f, 200f);
     private const float BUTTON_FONT_SIZE = 88f;
@@ -39,6 +40,37 @@ public static class UiBuilder
         return fade;
     }
 
+    /// <summary>
+    /// The keys that work anywhere and the pause screen (a dimmed cover, "PAUSED", Resume and
+    /// Quit) on a canvas above everything. Both register themselves and survive scene loads (a
+    /// second build destroys itself), so every scene may call this.
+    /// </summary>
+    public static PauseMenu BuildPause(World world)
+    {
+        world.CreateNode("SettingKeys").AddComponent<SettingKeys>();
+        var holder = world.CreateNode("Pause");
+        var root = CanvasRoot(world, "PauseCanvas", PAUSE_SORT_ORDER, holder);
+        var dim = Rect(world, "Dim", root);
+        dim.GetComponent<RectTransform>()!.Stretch();
+        var dimImage = dim.AddComponent<Image>();
+        dimImage.Color = new Color(0.08f, 0.05f, 0.12f, 0.8f);
+        // The cover takes every tap: nothing under the pause screen can be pressed.
+        dimImage.RaycastTarget = true;
+        var safe = SafeArea(world, root);
+
+        var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.66f), new Vector2(1000f, 200f));
+        AddText(heading, PauseMenu.PAUSED_TEXT, 140f, Color.White, UiArt.Palette.Plum);
+
+        var resume = MakeButton(world, safe, "ResumeButton", "RESUME", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.46f));
+        var quit = MakeButton(world, safe, "QuitButton", "QUIT", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.32f));
+
+        var menu = holder.AddComponent<PauseMenu>();
+        menu.m_overlay = root;
+        menu.m_resumeButton = resume;
+        menu.m_quitButton = quit;
+        return menu;
+    }
+
     /// <summary>The title overlay: the game's name, a steering hint and a large START button, in one canvas group.</summary>
     public static TitleUI BuildTitle(World world, Node? parent = null)
     {
@@ -55,6 +87,7 @@ public static class UiBuilder
 
         var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
         button.Node.AddComponent<UiPulse>();
+        button.IsDefault = true;
 
         var title = root.AddComponent<TitleUI>();
         title.m_startButton = button;
@@ -90,9 +123,11 @@ public static class UiBuilder
 
         var next = MakeButton(world, safe, "NextButton", "NEXT", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.24f));
         next.Node.AddComponent<UiPulse>();
+        next.IsDefault = true;
         next.Node.SetActive(false);
         var retry = MakeButton(world, safe, "RetryButton", "RETRY", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.24f));
         retry.Node.AddComponent<UiPulse>();
+        retry.IsDefault = true;
         retry.Node.SetActive(false);
 
         var result = root.AddComponent<ResultUI>();

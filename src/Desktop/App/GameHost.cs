@@ -47,6 +47,7 @@ public sealed class GameHost : IDisposable
         world.Screen.SetResolution(DEFAULT_WIDTH, DEFAULT_HEIGHT);
         world.Log.Info($"seed {seed}");
 
+        if (options.Mute) world.Audio.Muted = true;
         if (GameContent.Install(world, options) is { } traceFailure)
         {
             log.Dispose();

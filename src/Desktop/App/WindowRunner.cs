@@ -12,9 +12,12 @@ using static Raylib_cs.Raylib;
 namespace Strut.Desktop.App;
 
 /// <summary>
-/// The game in a window. Each frame: feed the mouse, keys and window size to the world, step it
-/// (real frame time, or 1/60 s with --fixed-step), draw it, save a screenshot when asked. Ends
-/// when the window is closed, Esc is pressed or --frames is reached.
+/// The game in a window. Each frame: feed the latched input (or a replay's) and window size to the
+/// world, step it (real frame time, or 1/60 s with --fixed-step), draw it, save a screenshot when
+/// asked; then poll the window's events in slices of about a millisecond until the next frame is
+/// due, so quick clicks and key taps between frames are kept. Ends when the window is closed, Quit
+/// is chosen on the pause screen or --frames is reached. Window size and position, fullscreen,
+/// mute and volume are read from settings.json at start and written back when they change.
 /// </summary>
 public static class WindowRunner
 {
@@ -27,13 +30,22 @@ public static class WindowRunner
             return NoDisplay(why);
         // Opening the window blocks this thread for a good while; the content paints meanwhile.
         ContentWarmup.Start(new Files().ContentRoot);
+        var settingsPath = Path.Combine(new Files(options.SaveDir).PersistentDataPath, WindowSettings.FILE_NAME);
+        var stored = WindowSettings.Load(settingsPath, out var settingsProblem);
+        // A folder in the file's place is reported once at start, not again at every write.
+        bool canStore = !Directory.Exists(settingsPath);
+        int width = options.Window?.Width ?? stored.Width, height = options.Window?.Height ?? stored.Height;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, TITLE);
+        InitWindow(width, height, TITLE);
         if (!IsWindowReady()) return NoDisplay("the window did not open");
-        SetWindowMinSize(180, 320);
-        SetExitKey(KeyboardKey.Escape);
+        SetWindowMinSize(WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT);
+        // Esc pauses; only the close button and Quit end the game.
+        SetExitKey(KeyboardKey.Null);
+        if (stored.X is int wx && stored.Y is int wy && options.Window == null) SetWindowPosition(wx, wy);
 
+        using var clicks = X11ClickWatcher.TryOpen();
+        InputPoller.Clicks = clicks;
         GameHost? host = null;
         RaylibAudio? audio = null;
         SceneRenderer? renderer = null;
@@ -48,6 +60,10 @@ public static class WindowRunner
                 return CommandLine.EXIT_FAILURE;
             }
             var world = host.World;
+            if (settingsProblem != null) world.Log.Warning(settingsProblem);
+            world.Audio.Muted = stored.Muted || options.Mute;
+            world.Audio.VolumeStep = stored.Volume;
+            world.Screen.Fullscreen = stored.Fullscreen;
             audio = RaylibAudio.TryOpen(world.Log);
             world.Audio.Backend = audio;
             renderer = new SceneRenderer();
@@ -64,10 +80,10 @@ public static class WindowRunner
                 SafeConsole.Error(failure);
                 return CommandLine.EXIT_FAILURE;
             }
-            // A replay ignores real input: only the close button ends it early.
-            if (session.IsReplaying) SetExitKey(KeyboardKey.Null);
             watch = DataWatchHost.Start(world, options);
-            return Loop(world, options, renderer, watch, session, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
+            var keeper = new SettingsKeeper(settingsPath, canStore, stored, options, world);
+            try { return Loop(world, options, renderer, watch, session, keeper, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME); }
+            finally { keeper.Store(world); }
         }
         finally
         {
@@ -77,6 +93,7 @@ public static class WindowRunner
             watch?.Dispose();
             session?.Dispose();
             host?.Dispose();
+            InputPoller.Clicks = null;
             CloseWindow();
         }
     }
@@ -87,40 +104,48 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, string logName)
+    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, SettingsKeeper keeper, string logName)
     {
         var overlay = new ErrorOverlay(logName);
         var note = new NoteOverlay();
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
-        int appliedRate = 0;
         string? lastDrawError = null;
         var stats = new FrameStats();
         int frameCount = 0;
         var startup = new StartupClock();
+        // The window paces its own frames (raylib's own wait would not poll in between).
+        SetTargetFPS(0);
+        // A replay ignores real input: the polls only keep the window alive.
+        InputPoller.Feeding = !session.IsReplaying;
+        long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
 
         while (!WindowShouldClose())
         {
             int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
-            if (rate != appliedRate || frameCount == 0) { SetTargetFPS(rate); appliedRate = rate; }
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
             stats.BeginWork();
-            float dt = options.FixedStep ? GameTime.FIXED_DELTA : GetFrameTime();
+            float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency);
+            lastStep = frameStart;
             if (session.IsReplaying)
             {
                 if (!session.BeforeFrame(world, ref dt)) break;
                 FollowReplayedSize(world);
             }
-            else FeedInput(world);
+            else FeedScreen(world);
+            keeper.FollowFullscreen(world);
             watch?.Poll();
             // The bot (when on) feeds the pointer after the mouse, so its state wins.
             GameContent.BeforeFrame(world);
             world.Step(dt);
             session.AfterStep(world);
+            keeper.Follow(world);
+            InputPoller.AfterStep(world);
             int frame = world.Time.FrameCount;
             if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
             {
                 session.End();
-                if (exitMessage != null) SafeConsole.Error("strut: " + exitMessage);
+                if (!string.IsNullOrEmpty(exitMessage)) SafeConsole.Error("strut: " + exitMessage);
                 return exitCode;
             }
 
@@ -141,10 +166,12 @@ public static class WindowRunner
             stats.EndWork();
             stats.CountDraws(renderer);
             EndDrawing();
+            InputPoller.AfterPoll(world);
             frameCount++;
             startup.AfterFrame(world, options);
 
             if (options.Frames is int last && frame >= last) break;
+            if (rate > 0) InputPoller.PollUntil(world, frameStart + System.Diagnostics.Stopwatch.Frequency / rate);
         }
         session.End();
         stats.Report(world.Log);
@@ -207,17 +234,91 @@ public static class WindowRunner
         }
     }
 
-    private static void FeedInput(World world)
+    private static void FeedScreen(World world)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
         world.Screen.SetResolution(width, height);
         int monitor = GetCurrentMonitor();
         world.Screen.Dpi = ScreenMetrics.DpiFromMonitor(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor));
         world.Screen.Orientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    }
 
-        world.Input.FeedPointer(IsMouseButtonDown(MouseButton.Left), Space.PointerFromWindow(GetMousePosition(), height));
-        var keys = KeyMap.Keys;
-        for (int i = 0; i < keys.Length; i++) world.Input.FeedKey(keys[i].key, IsKeyDown(keys[i].raylib));
+    /// <summary>
+    /// Follows what the game asks of the window (fullscreen) and keeps settings.json in step with
+    /// mute, volume, fullscreen and, at the end, the window's size and position. --window and
+    /// --mute are for one run: a change by a key is stored, the option itself never is.
+    /// </summary>
+    private sealed class SettingsKeeper
+    {
+        private readonly string m_path;
+        private readonly bool m_canStore;
+        private readonly WindowSettings m_stored;
+        private readonly bool m_sizeForThisRun;
+        private bool m_muted;
+        private int m_volume;
+        private bool m_fullscreen;
+
+        public SettingsKeeper(string path, bool canStore, WindowSettings stored, LaunchOptions options, World world)
+        {
+            m_path = path;
+            m_canStore = canStore;
+            m_stored = stored.Clone();
+            m_sizeForThisRun = options.Window != null;
+            m_muted = world.Audio.Muted;
+            m_volume = world.Audio.VolumeStep;
+            m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+
+        /// <summary>Switches borderless fullscreen when the game asks (before the frame).</summary>
+        public void FollowFullscreen(World world)
+        {
+            bool want = world.Screen.Fullscreen;
+            if (want == m_fullscreen) return;
+            if (!m_fullscreen) RememberWindow();
+            ToggleBorderlessWindowed();
+            m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            world.Screen.Fullscreen = m_fullscreen;
+            m_stored.Fullscreen = m_fullscreen;
+            Save(world);
+        }
+
+        /// <summary>Stores a mute or volume change made during the frame.</summary>
+        public void Follow(World world)
+        {
+            var audio = world.Audio;
+            if (audio.Muted == m_muted && audio.VolumeStep == m_volume) return;
+            m_muted = audio.Muted;
+            m_volume = audio.VolumeStep;
+            m_stored.Muted = m_muted;
+            m_stored.Volume = m_volume;
+            Save(world);
+        }
+
+        /// <summary>At the end: the window's size and position too.</summary>
+        public void Store(World world)
+        {
+            if (!m_fullscreen) RememberWindow();
+            Save(world);
+        }
+
+        private void RememberWindow()
+        {
+            if (IsWindowMinimized()) return;
+            var pos = GetWindowPosition();
+            m_stored.X = (int)pos.X;
+            m_stored.Y = (int)pos.Y;
+            if (m_sizeForThisRun) return;
+            m_stored.Width = Math.Clamp(GetScreenWidth(), WindowSettings.MIN_WIDTH, WindowSettings.MAX_SIDE);
+            m_stored.Height = Math.Clamp(GetScreenHeight(), WindowSettings.MIN_HEIGHT, WindowSettings.MAX_SIDE);
+        }
+
+        private WindowSettings? m_written;
+
+        private void Save(World world)
+        {
+            if (!m_canStore || (m_written != null && m_written.SameAs(m_stored))) return;
+            if (m_stored.Save(m_path, world.Files.Port, world.Log)) m_written = m_stored.Clone();
+        }
     }
 
     /// <summary>A replayed window takes the size the recorded one had.</summary>

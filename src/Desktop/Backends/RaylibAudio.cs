@@ -46,6 +46,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Clips met so far (each is made into a sound once, or found unplayable once).</summary>
     public int LoadedClips => m_cache.Count;
 
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(MathEx.Clamp01(volume));
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!m_cache.TryGetValue(clip, out var voices))

@@ -30,6 +30,8 @@ public static class CommandLine
           --record FILE           write a replay of this play (options, time steps, input)
           --replay FILE           play a replay back (headless or in a window); real input is ignored
           --watch[=off]           (window) reload changed stage tables and parameter files (on in Debug builds)
+          --window WxH            the window's size for this run (for example 540x960)
+          --mute                  start muted for this run (the stored settings stay)
           --bench-fps             (for the benchmark) no frame cap; print frames per second and draw calls at the end
           --help                  print this text
         """;
@@ -84,6 +86,8 @@ public static class CommandLine
                     case "--headless": NoValue(name, inline); o.Headless = true; break;
                     case "--fixed-step": NoValue(name, inline); o.FixedStep = true; break;
                     case "--bench-fps": NoValue(name, inline); o.BenchFps = true; break;
+                    case "--mute": NoValue(name, inline); o.Mute = true; break;
+                    case "--window": o.Window = ParseWindow(Value(args, ref i, name, inline)); break;
                     case "--autoplay":
                         if (inline == null) o.Autoplay = LaunchOptions.AutoplayMode.Play;
                         else if (inline == "idle") o.Autoplay = LaunchOptions.AutoplayMode.Idle;
@@ -126,7 +130,8 @@ public static class CommandLine
             if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
             if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
-            CheckSafeAreaRoom(o.SafeArea, App.GameHost.DEFAULT_WIDTH, App.GameHost.DEFAULT_HEIGHT);
+            CheckSafeAreaRoom(o.SafeArea, o.Window?.Width ?? App.GameHost.DEFAULT_WIDTH, o.Window?.Height ?? App.GameHost.DEFAULT_HEIGHT);
+            if (o.Headless && o.Window != null) throw new UsageException("--window needs a window (drop --headless)");
         }
         catch (UsageException e)
         {
@@ -199,6 +204,22 @@ public static class CommandLine
             throw new UsageException($"--safe-area: left {v.L} + right {v.R} leaves no room in a {width}-pixel-wide window");
         if ((long)v.T + v.B >= height)
             throw new UsageException($"--safe-area: top {v.T} + bottom {v.B} leaves no room in a {height}-pixel-high window");
+    }
+
+    public const int MIN_WINDOW_WIDTH = 180;
+    public const int MIN_WINDOW_HEIGHT = 320;
+    public const int MAX_WINDOW_SIDE = 16384;
+
+    private static (int Width, int Height) ParseWindow(string text)
+    {
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0 || x == text.Length - 1
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new UsageException($"--window: \"{text}\" is not a size WxH (for example 540x960)");
+        if (w < MIN_WINDOW_WIDTH || h < MIN_WINDOW_HEIGHT || w > MAX_WINDOW_SIDE || h > MAX_WINDOW_SIDE)
+            throw new UsageException($"--window: {w}x{h} is out of range ({MIN_WINDOW_WIDTH}x{MIN_WINDOW_HEIGHT} to {MAX_WINDOW_SIDE}x{MAX_WINDOW_SIDE})");
+        return (w, h);
     }
 
     private static (int L, int T, int R, int B) ParseSafeArea(string text)

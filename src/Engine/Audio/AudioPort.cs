@@ -20,6 +20,8 @@ public sealed class AudioClip
 public interface IAudioBackend
 {
     void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>The volume everything is heard at, 0 (silent) to 1; applies to sounds already playing too.</summary>
+    void SetMasterVolume(float volume) { }
 }
 
 /// <summary>
@@ -29,9 +31,42 @@ public interface IAudioBackend
 /// </summary>
 public sealed class AudioPort
 {
-    public readonly CallbackList<AudioClip> Played = new();
+    public const int VOLUME_STEPS = 10;
 
-    public IAudioBackend? Backend { get; set; }
+    public readonly CallbackList<AudioClip> Played = new();
+    private IAudioBackend? m_backend;
+    private bool m_muted;
+    private int m_volumeStep = VOLUME_STEPS;
+
+    public IAudioBackend? Backend
+    {
+        get => m_backend;
+        set
+        {
+            m_backend = value;
+            m_backend?.SetMasterVolume(HeardVolume);
+        }
+    }
+
+    /// <summary>Silences every sound (the volume is kept for unmuting).</summary>
+    public bool Muted
+    {
+        get => m_muted;
+        set { m_muted = value; m_backend?.SetMasterVolume(HeardVolume); }
+    }
+
+    /// <summary>The master volume in tenths, 0 to 10 (clamped).</summary>
+    public int VolumeStep
+    {
+        get => m_volumeStep;
+        set { m_volumeStep = Math.Clamp(value, 0, VOLUME_STEPS); m_backend?.SetMasterVolume(HeardVolume); }
+    }
+
+    /// <summary>The master volume, 0 to 1.</summary>
+    public float MasterVolume => m_volumeStep / (float)VOLUME_STEPS;
+
+    /// <summary>What the speakers get: 0 when muted, else the master volume.</summary>
+    public float HeardVolume => m_muted ? 0f : MasterVolume;
     public int PlayCount { get; private set; }
     public AudioClip? LastClip { get; private set; }
 

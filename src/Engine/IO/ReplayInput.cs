@@ -3,28 +3,23 @@ namespace Strut.Engine;
 /// <summary>Between the world's input and screen and a replay frame: what a frame saw, and feeding it back.</summary>
 public static class ReplayInput
 {
-    private static readonly Key[] s_keys = Enum.GetValues<Key>();
-
-    /// <summary>The frame just stepped: its time step, the input it sampled and the screen it measured.</summary>
+    /// <summary>The frame just stepped: its time step and the input snapshot it sampled (the screen it measured included).</summary>
     public static void Capture(World world, ref ReplayFrame f)
     {
-        var input = world.Input;
+        ref readonly var s = ref world.Input.Current;
         f.Dt = world.Time.UnscaledDeltaTime;
-        f.PointerHeld = input.PointerHeld;
-        f.PointerPressed = input.PointerPressed;
-        f.PointerReleased = input.PointerReleased;
-        f.PointerPosition = input.PointerPosition;
-        ulong down = 0, pressed = 0;
-        for (int i = 0; i < s_keys.Length; i++)
-        {
-            var k = s_keys[i];
-            if (k == Key.None) continue;
-            if (input.GetKey(k)) down |= 1UL << (int)k;
-            if (input.GetKeyDown(k)) pressed |= 1UL << (int)k;
-        }
-        f.KeysDown = down;
-        f.KeysPressed = pressed;
-        f.Focused = true;
+        f.PointerHeld = s.PointerHeld;
+        f.PointerPressed = s.PointerPressed;
+        f.PointerReleased = s.PointerReleased;
+        f.PointerPosition = s.PointerPosition;
+        f.KeysDown = s.KeysDown;
+        f.KeysPressed = s.KeysPressed;
+        f.PadPresent = s.PadPresent;
+        f.PadAxisX = s.PadAxisX;
+        f.PadDown = (uint)s.PadDown;
+        f.PadPressed = (uint)s.PadPressed;
+        f.Focused = s.Focused;
+        f.Minimized = s.Minimized;
         f.ScreenWidth = world.Screen.Width;
         f.ScreenHeight = world.Screen.Height;
         f.Dpi = world.Screen.Dpi;
@@ -35,20 +30,28 @@ public static class ReplayInput
     {
         var screen = world.Screen;
         if (f.ScreenWidth > 0 && f.ScreenHeight > 0 && (f.ScreenWidth != screen.Width || f.ScreenHeight != screen.Height))
-        {
-            screen.SetResolution(f.ScreenWidth, f.ScreenHeight);
             screen.Orientation = f.ScreenWidth > f.ScreenHeight ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
-        }
-        if (f.Dpi > 0f) screen.Dpi = f.Dpi;
-        var input = world.Input;
-        // The sampled press and release follow from held against the frame before, as they did when recorded.
-        input.FeedPointer(f.PointerHeld, f.PointerPosition);
-        for (int i = 0; i < s_keys.Length; i++)
+        var snapshot = new InputSnapshot
         {
-            var k = s_keys[i];
-            if (k != Key.None) input.FeedKey(k, (f.KeysDown & (1UL << (int)k)) != 0);
-        }
+            PointerHeld = f.PointerHeld,
+            PointerPressed = f.PointerPressed,
+            PointerReleased = f.PointerReleased,
+            PointerPosition = f.PointerPosition,
+            KeysDown = f.KeysDown,
+            KeysPressed = f.KeysPressed,
+            PadPresent = f.PadPresent,
+            PadAxisX = f.PadAxisX,
+            PadDown = (PadButtons)f.PadDown,
+            PadPressed = (PadButtons)f.PadPressed,
+            Focused = f.Focused,
+            Minimized = f.Minimized,
+            ScreenWidth = f.ScreenWidth,
+            ScreenHeight = f.ScreenHeight,
+            Dpi = f.Dpi,
+        };
+        // The whole frame as recorded (the screen's size and density with it); live input is ignored.
+        world.Input.FeedSnapshot(snapshot);
         if (f.Chars != null)
-            foreach (char c in f.Chars) input.FeedChar(c);
+            foreach (char c in f.Chars) world.Input.FeedChar(c);
     }
 }

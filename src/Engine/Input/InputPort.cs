@@ -2,47 +2,146 @@ using System.Numerics;
 
 namespace Strut.Engine;
 
-public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, R, D, F1, F2 }
+/// <summary>The keys the game reads. Values are bit positions of <see cref="InputSnapshot.KeysDown"/> (keep below 64).</summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Left, Right, Up, Down, R, D, F1, F2,
+    A, W, S, P, M, Minus, Equal, F11, LeftAlt, RightAlt,
+}
+
+/// <summary>Gamepad buttons as bits (first pad present; face buttons by position).</summary>
+[Flags]
+public enum PadButtons : uint
+{
+    None = 0,
+    /// <summary>A on one layout, Cross on another: the bottom face button.</summary>
+    South = 1 << 0,
+    East = 1 << 1,
+    Start = 1 << 2,
+    DpadLeft = 1 << 3,
+    DpadRight = 1 << 4,
+    DpadUp = 1 << 5,
+    DpadDown = 1 << 6,
+    LeftShoulder = 1 << 7,
+    RightShoulder = 1 << 8,
+}
 
 /// <summary>
-/// The pointer (primary mouse button or one touch) and the keyboard. The host feeds the raw state
-/// before each frame; the frame's input step latches it, so held / pressed / released read the
-/// same for every component during a frame. Positions are pixels with the origin at the
-/// bottom-left of the window.
+/// Everything the game reads of the input in one frame: the pointer, the keys, the first gamepad,
+/// the window's focus and the screen it measures against. <see cref="InputPort.Current"/> is the
+/// frame's snapshot; feeding a recorded one back with <see cref="InputPort.FeedSnapshot"/> makes the
+/// next frame read exactly the same. Pressed and released are latched: anything that went down (or
+/// up) since the previous frame shows in the next one, even when it was let go in between.
+/// </summary>
+public struct InputSnapshot
+{
+    public bool PointerHeld;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    /// <summary>Pixels, origin at the bottom-left of the window.</summary>
+    public Vector2 PointerPosition;
+    /// <summary>Bit (1 &lt;&lt; (int)key) per key held at the frame.</summary>
+    public ulong KeysDown;
+    /// <summary>Bit per key that went down since the previous frame (also when released again).</summary>
+    public ulong KeysPressed;
+    public bool PadPresent;
+    /// <summary>The left stick's raw x, -1 (left) to 1 (right), before any dead zone.</summary>
+    public float PadAxisX;
+    public PadButtons PadDown;
+    public PadButtons PadPressed;
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    public bool Focused;
+    public bool Minimized;
+    public int ScreenWidth;
+    public int ScreenHeight;
+    public float Dpi;
+
+    public readonly bool IsKeyDown(Key key) => (KeysDown & Bit(key)) != 0;
+    public readonly bool IsKeyPressed(Key key) => (KeysPressed & Bit(key)) != 0;
+    public static ulong Bit(Key key) => 1UL << (int)key;
+}
+
+/// <summary>
+/// The pointer (primary mouse button or one touch), the keyboard, the first gamepad and the
+/// window's focus. The host feeds raw state between frames, as often as it polls; the frame's input
+/// step latches it into <see cref="Current"/>, so every component reads the same during a frame.
+/// Positions are pixels with the origin at the bottom-left of the window.
 /// </summary>
 public sealed class InputPort
 {
-    private bool m_rawHeld;
-    private Vector2 m_rawPosition;
+    private InputSnapshot m_raw = new() { Focused = true };
     private bool m_rawPressedSinceSample;
-    private readonly HashSet<Key> m_rawKeys = new();
-    private readonly HashSet<Key> m_rawKeysPressed = new();
-    private readonly HashSet<Key> m_keysDown = new();
-    private readonly HashSet<Key> m_keysPressed = new();
+    private bool m_replayed;
     private readonly List<char> m_rawChars = new();
     private char[] m_chars = new char[32];
     private int m_charCount;
+    private InputSnapshot m_current = new() { Focused = true };
 
-    public bool PointerHeld { get; private set; }
-    public bool PointerPressed { get; private set; }
-    public bool PointerReleased { get; private set; }
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>This frame's input (what a replay records).</summary>
+    public ref readonly InputSnapshot Current => ref m_current;
+
+    public bool PointerHeld => m_current.PointerHeld;
+    public bool PointerPressed => m_current.PointerPressed;
+    public bool PointerReleased => m_current.PointerReleased;
+    public Vector2 PointerPosition => m_current.PointerPosition;
+    public bool Focused => m_current.Focused;
+    public bool Minimized => m_current.Minimized;
     /// <summary>Whether several touches are taken at once (the game switches it off).</summary>
     public bool MultiTouchEnabled { get; set; } = true;
     public int SampledFrame { get; private set; }
 
-    /// <summary>Feeds the raw pointer state (host side, before a frame).</summary>
+    /// <summary>Feeds the raw pointer state (host side, after each poll). A press or release between two feeds is latched.</summary>
     public void FeedPointer(bool held, Vector2 positionBottomLeft)
     {
-        if (held && !m_rawHeld) m_rawPressedSinceSample = true;
-        m_rawHeld = held;
-        m_rawPosition = positionBottomLeft;
+        if (held && !m_raw.PointerHeld) m_rawPressedSinceSample = true;
+        m_raw.PointerHeld = held;
+        m_raw.PointerPosition = positionBottomLeft;
+    }
+
+    /// <summary>A press seen by the host even if the button is up again by now (it came and went in one poll).</summary>
+    public void FeedPointerPress(Vector2 positionBottomLeft)
+    {
+        m_rawPressedSinceSample = true;
+        m_raw.PointerPosition = positionBottomLeft;
     }
 
     public void FeedKey(Key key, bool down)
     {
-        if (down && !m_rawKeys.Contains(key)) m_rawKeysPressed.Add(key);
-        if (down) m_rawKeys.Add(key); else m_rawKeys.Remove(key);
+        ulong bit = InputSnapshot.Bit(key);
+        if (down && (m_raw.KeysDown & bit) == 0) m_raw.KeysPressed |= bit;
+        if (down) m_raw.KeysDown |= bit; else m_raw.KeysDown &= ~bit;
+    }
+
+    /// <summary>A key press from the host's queue: counted even when the key is up again by the frame.</summary>
+    public void FeedKeyPress(Key key) => m_raw.KeysPressed |= InputSnapshot.Bit(key);
+
+    /// <summary>The first gamepad: present, its left stick's raw x and the buttons held.</summary>
+    public void FeedPad(bool present, float axisX, PadButtons down)
+    {
+        if (!present) { axisX = 0f; down = PadButtons.None; }
+        m_raw.PadPresent = present;
+        m_raw.PadAxisX = float.IsFinite(axisX) ? Math.Clamp(axisX, -1f, 1f) : 0f;
+        m_raw.PadPressed |= down & ~m_raw.PadDown;
+        m_raw.PadDown = down;
+    }
+
+    /// <summary>A pad button press from the host that may already be released.</summary>
+    public void FeedPadPress(PadButtons buttons) => m_raw.PadPressed |= buttons;
+
+    public void FeedFocus(bool focused, bool minimized)
+    {
+        m_raw.Focused = focused;
+        m_raw.Minimized = minimized;
+    }
+
+    /// <summary>
+    /// Feeds a whole recorded frame: the next frame reads exactly this snapshot (latching and the
+    /// other feeds of this frame are ignored) and the screen takes its size and density.
+    /// </summary>
+    public void FeedSnapshot(in InputSnapshot snapshot)
+    {
+        m_raw = snapshot;
+        m_replayed = true;
     }
 
     /// <summary>
@@ -54,28 +153,47 @@ public sealed class InputPort
     /// <summary>The characters typed since the previous frame, in order.</summary>
     public ReadOnlySpan<char> TypedChars => m_chars.AsSpan(0, m_charCount);
 
-    internal void Sample(int frame)
+    internal void Sample(int frame, ScreenPort screen)
     {
         if (m_rawChars.Count > m_chars.Length) m_chars = new char[Math.Max(m_rawChars.Count, m_chars.Length * 2)];
         m_rawChars.CopyTo(m_chars);
         m_charCount = m_rawChars.Count;
         m_rawChars.Clear();
-        bool wasHeld = PointerHeld;
-        // A tap released between two frames still reads as held for one frame.
-        bool held = m_rawHeld || m_rawPressedSinceSample;
-        m_rawPressedSinceSample = false;
-        PointerPressed = held && !wasHeld;
-        PointerReleased = !held && wasHeld;
-        PointerHeld = held;
-        PointerPosition = m_rawPosition;
-        m_keysPressed.Clear();
-        foreach (var k in m_rawKeysPressed) m_keysPressed.Add(k);
-        m_rawKeysPressed.Clear();
-        m_keysDown.Clear();
-        foreach (var k in m_rawKeys) m_keysDown.Add(k);
         SampledFrame = frame;
+
+        if (m_replayed)
+        {
+            m_replayed = false;
+            m_current = m_raw;
+            if (m_current.ScreenWidth > 0 && m_current.ScreenHeight > 0)
+                screen.SetResolution(m_current.ScreenWidth, m_current.ScreenHeight);
+            if (m_current.Dpi > 0f) screen.Dpi = m_current.Dpi;
+            // What was latched for the live frame belongs to nobody now.
+            m_raw.KeysPressed = 0;
+            m_raw.PadPressed = PadButtons.None;
+            m_raw.PointerPressed = m_raw.PointerReleased = false;
+            m_rawPressedSinceSample = false;
+            return;
+        }
+
+        bool wasHeld = m_current.PointerHeld;
+        // A press released before this frame still reads as held for one frame, so it clicks on the next.
+        bool held = m_raw.PointerHeld || (m_rawPressedSinceSample && !wasHeld);
+        m_rawPressedSinceSample = false;
+        var next = m_raw;
+        next.PointerHeld = held;
+        next.PointerPressed = held && !wasHeld;
+        next.PointerReleased = !held && wasHeld;
+        next.ScreenWidth = screen.Width;
+        next.ScreenHeight = screen.Height;
+        next.Dpi = screen.Dpi;
+        m_current = next;
+        m_raw.KeysPressed = 0;
+        m_raw.PadPressed = PadButtons.None;
     }
 
-    public bool GetKey(Key key) => m_keysDown.Contains(key);
-    public bool GetKeyDown(Key key) => m_keysPressed.Contains(key);
+    public bool GetKey(Key key) => m_current.IsKeyDown(key);
+    public bool GetKeyDown(Key key) => m_current.IsKeyPressed(key);
+    public bool GetPad(PadButtons button) => (m_current.PadDown & button) != 0;
+    public bool GetPadDown(PadButtons button) => (m_current.PadPressed & button) != 0;
 }

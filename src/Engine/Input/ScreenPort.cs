@@ -24,6 +24,8 @@ public sealed class ScreenPort
     /// <summary>Dots per inch (the host reports 96 when the monitor gives nothing plausible).</summary>
     public float Dpi { get; set; } = DEFAULT_DPI;
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+    /// <summary>Borderless fullscreen wanted (the game asks, the window host follows and reports back).</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>Safe area in pixels; the whole screen unless the host insets it.</summary>
     public PixelRect SafeArea

@@ -10,6 +10,13 @@ namespace Strut.Engine;
 public sealed class DesignerAttribute : Attribute { }
 
 /// <summary>
+/// Marks a component type whose tick also runs while the world is paused (the pause screen and
+/// the keys that work anywhere). Nothing else ticks during a pause.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class RunsWhilePausedAttribute : Attribute { }
+
+/// <summary>
 /// Behaviour attached to a node. The runtime calls, in this order over a component's life:
 /// <list type="number">
 /// <item><see cref="OnCreate"/> once, after the whole scene or template copy it came with is
@@ -64,7 +71,7 @@ public abstract class Component
 
     /// <summary>Which per-frame calls a component type overrides (found once per type).</summary>
     [Flags]
-    internal enum Ticks { None = 0, Update = 1, LateUpdate = 2 }
+    internal enum Ticks { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Ticks> s_ticks = new();
 
@@ -74,6 +81,7 @@ public abstract class Component
         var ticks = Ticks.None;
         if (t.GetMethod(nameof(OnUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.Update;
         if (t.GetMethod(nameof(OnLateUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.LateUpdate;
+        if (t.IsDefined(typeof(RunsWhilePausedAttribute), false)) ticks |= Ticks.WhilePaused;
         return ticks;
     });
 

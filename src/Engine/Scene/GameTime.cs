@@ -21,6 +21,19 @@ public sealed class GameTime
     /// <summary>Frame rate the host should aim for (-1 for none).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// A frame of a paused world: counted, but no time passes (the wall time is dropped, so the
+    /// first frame after the pause has an ordinary step).
+    /// </summary>
+    internal void BeginPausedFrame(float dt)
+    {
+        if (dt < 0f || float.IsNaN(dt)) dt = 0f;
+        if (dt > MAX_DELTA) dt = MAX_DELTA;
+        FrameCount++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = 0f;
+    }
+
     internal void BeginFrame(float dt)
     {
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;

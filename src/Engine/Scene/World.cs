@@ -35,6 +35,7 @@ public sealed class World
     private long m_startedUpTo;
     private readonly List<Component> m_updaters = new();
     private readonly List<Component> m_lateUpdaters = new();
+    private readonly List<Component> m_pausedUpdaters = new();
     private readonly List<Node> m_destroyNodes = new();
     private readonly List<Component> m_destroyComponents = new();
     private readonly List<Node> m_walk = new(256); // a gate switched off walks a hundred nodes: no growth mid-run
@@ -266,6 +267,7 @@ public sealed class World
         var ticks = Component.TicksOf(c.GetType());
         if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
         if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
+        if ((ticks & Component.Ticks.WhilePaused) != 0) m_pausedUpdaters.Add(c);
         if (m_buildDepth > 0) m_pendingCreate.Add(c);
         else if (c.Node.ActiveInHierarchy) Create(c);
     }
@@ -325,16 +327,29 @@ public sealed class World
 
     // ---- the frame ----
 
+    /// <summary>
+    /// While true, a step is a paused frame: it is counted and input is sampled, the UI takes the
+    /// pointer and the components marked <see cref="RunsWhilePausedAttribute"/> tick, but nothing
+    /// else runs (no scene load, physics, other ticks, frame tasks, late ticks) and no time passes.
+    /// Set during a frame, it takes effect from the next one.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Runs one frame of elapsed real time dt (seconds, scaled by the time scale).</summary>
     public void Step(float dt)
     {
         t_current = this;
+        if (IsPaused)
+        {
+            StepPaused(dt);
+            return;
+        }
         Time.BeginFrame(dt);
         Dormancy.BeginFrame(Time.DeltaTime);
         m_phase = FramePhase.BeforeTicks;
         Scenes.ApplyPendingLoad();
         Resources.CompletePending();
-        Input.Sample(Time.FrameCount);
+        Input.Sample(Time.FrameCount, Screen);
         Ui.Update();
         Physics.Step();
 
@@ -364,6 +379,26 @@ public sealed class World
 
         FlushDestroyed();
         Dormancy.EndOfFrame(m_updaters, m_lateUpdaters);
+        m_phase = FramePhase.Between;
+        Ui.LateUpdate();
+    }
+
+    private void StepPaused(float dt)
+    {
+        Time.BeginPausedFrame(dt);
+        m_phase = FramePhase.Ticking;
+        Input.Sample(Time.FrameCount, Screen);
+        Ui.Update();
+        int count = m_pausedUpdaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_pausedUpdaters[i];
+            if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
+            {
+                try { c.OnUpdate(); } catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+        FlushDestroyed();
         m_phase = FramePhase.Between;
         Ui.LateUpdate();
     }
@@ -467,6 +502,7 @@ public sealed class World
             m_components.RemoveAll(s_isRemoved);
             m_updaters.RemoveAll(s_isRemoved);
             m_lateUpdaters.RemoveAll(s_isRemoved);
+            m_pausedUpdaters.RemoveAll(s_isRemoved);
             m_anyRemoved = false;
         }
     }

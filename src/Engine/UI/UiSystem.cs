@@ -131,6 +131,43 @@ public sealed class UiSystem
 
         var typed = input.TypedChars;
         if (m_focused != null && typed.Length > 0 && m_focused.Type(typed)) Focus(null);
+
+        if (m_focused == null && IsSubmitPressed(input)) Submit();
+    }
+
+    /// <summary>Enter (without Alt: Alt+Enter is the window's), Space or the pad's bottom face button went down this frame.</summary>
+    public static bool IsSubmitPressed(InputPort input)
+    {
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        return (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButtons.South);
+    }
+
+    /// <summary>
+    /// Presses the top-most shown main button (<see cref="Button.IsDefault"/>) the way a click on
+    /// its middle would: a cover above it, a group that lets taps through or a button that is not
+    /// interactable makes it do nothing, as it would to a click. True when a button was clicked.
+    /// </summary>
+    public bool Submit()
+    {
+        for (int i = m_draw.Count - 1; i >= 0; i--)
+        {
+            var g = m_draw[i].Graphic;
+            if (g.IsRemoved || ControlOf(g) is not Button { IsDefault: true } b || b.TargetGraphic != g || !b.IsActiveAndEnabled) continue;
+            return ClickAtMiddle(b);
+        }
+        return false;
+    }
+
+    /// <summary>Clicks a control through the pointer's path: only when its middle is hit and it is interactable.</summary>
+    public bool ClickAtMiddle(Selectable control)
+    {
+        var rt = (control.TargetGraphic ?? control.GetComponent<Graphic>())?.RectTransform;
+        if (rt == null) return false;
+        var r = rt.ScreenRect;
+        var middle = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (ControlOf(Raycast(middle)) != control || !control.IsInteractable()) return false;
+        control.OnPointerClick();
+        return true;
     }
 
     /// <summary>Layout and the draw list, at the end of the frame.</summary>

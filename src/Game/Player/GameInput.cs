@@ -18,6 +18,10 @@ public sealed class GameInput
     private Vector3 m_beforeTapPos;
     private Vector3 m_tapDownPos;
     private bool m_isActive;
+    private int m_lastSampledFrame = -1;
+
+    /// <summary>Stick travel below this is read as centred.</summary>
+    public const float PAD_DEAD_ZONE = 0.2f;
 
     /// <summary>A sampler of the current world's pointer and screen.</summary>
     public GameInput() : this(World.Current.Input, World.Current.Screen) { }
@@ -46,16 +50,20 @@ public sealed class GameInput
         var pointer = new Vector3(m_input.PointerPosition, 0f);
         if (!m_isActive)
         {
+            m_lastSampledFrame = -1;
             // Follow the pointer so the first active frame measures only its motion since now.
             m_tapPos = pointer;
             m_beforeTapPos = pointer;
             m_isTap = false;
             return;
         }
+        // After a gap (the world was paused) the last position is stale: measure from here.
+        bool gap = m_lastSampledFrame >= 0 && m_input.SampledFrame > m_lastSampledFrame + 1;
+        m_lastSampledFrame = m_input.SampledFrame;
         m_isTap = m_input.PointerHeld;
         m_isTapDown = m_input.PointerPressed;
         m_isTapUp = m_input.PointerReleased;
-        m_beforeTapPos = m_tapPos;
+        m_beforeTapPos = gap && m_isTap ? pointer : m_tapPos;
         if (m_isTap) m_tapPos = pointer;
         if (m_isTapDown) m_tapDownPos = pointer;
         if (m_isTapUp)
@@ -63,6 +71,37 @@ public sealed class GameInput
             m_tapPos = Vector3.Zero;
             m_tapDownPos = Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// Steering from the keys and the first gamepad, -1 (left) to 1 (right): Left/A and
+    /// Right/D give -1 and +1 (both held: 0); the d-pad the same; the left stick's x past its dead
+    /// zone, rescaled so full tilt is 1. Zero while inactive.
+    /// </summary>
+    public float GetSteerAxis()
+    {
+        if (!m_isActive) return 0f;
+        float keys = 0f;
+        if (m_input.GetKey(Key.Left) || m_input.GetKey(Key.A)) keys -= 1f;
+        if (m_input.GetKey(Key.Right) || m_input.GetKey(Key.D)) keys += 1f;
+        ref readonly var s = ref m_input.Current;
+        float pad = 0f;
+        if (s.PadPresent)
+        {
+            if ((s.PadDown & PadButtons.DpadLeft) != 0) pad -= 1f;
+            if ((s.PadDown & PadButtons.DpadRight) != 0) pad += 1f;
+            if (pad == 0f) pad = StickAxis(s.PadAxisX);
+        }
+        return Math.Clamp(keys + pad, -1f, 1f);
+    }
+
+    /// <summary>A stick's raw x with the dead zone taken out: 0 inside it, then linear up to ±1 at full tilt.</summary>
+    public static float StickAxis(float raw)
+    {
+        if (!float.IsFinite(raw)) return 0f;
+        float a = MathF.Abs(raw);
+        if (a <= PAD_DEAD_ZONE) return 0f;
+        return MathF.Sign(raw) * MathF.Min(1f, (a - PAD_DEAD_ZONE) / (1f - PAD_DEAD_ZONE));
     }
 
     /// <summary>

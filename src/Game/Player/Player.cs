@@ -172,7 +172,9 @@ public sealed partial class Player : Component
         var t = MyTransform;
         var p = t.LocalPosition;
         var d = m_gameInput?.GetDelta() ?? Vector2.Zero;
-        float x = p.X + dt * (d.X * Param.SlideMoveSpeed);
+        float axis = m_gameInput?.GetSteerAxis() ?? 0f;
+        // The keys and the pad steer at a speed of their own, added to the finger's drag.
+        float x = p.X + dt * (d.X * Param.SlideMoveSpeed + axis * Param.KeyboardSlideSpeed);
         var width = StageWidth;
         float min = width.Left + LANE_INSET, max = width.Right - LANE_INSET;
         if (x < min) x = min;

@@ -4,7 +4,8 @@ using Strut.Engine;
 /// The title overlay: one start button in a canvas group that fades in and out by the group's
 /// alpha. A tap on the button fades the group out; when a fade completes, the subscribers of
 /// <see cref="OnCompleteEvent"/> run once and the list is emptied (one subscription per fade).
-/// The button takes taps only after a fade-in has completed.
+/// The button takes taps only after a fade-in has completed. A tap that comes before anyone waits
+/// for the title (the screen is still fading in) is kept and acted on once someone does.
 /// </summary>
 public sealed class TitleUI : Component
 {
@@ -23,6 +24,7 @@ public sealed class TitleUI : Component
     private float m_fadeTime;
     private float m_elapsedTime;
     private float m_delay;
+    private bool m_isStartPending;
 
     /// <summary>Called once when a fade completes, then emptied.</summary>
     public readonly CallbackList OnCompleteEvent = new();
@@ -32,6 +34,9 @@ public sealed class TitleUI : Component
     public TitleUI() { m_onStartButton = OnStartButton; }
 
     public State CurrentFadeState => m_state;
+
+    /// <summary>The start button was tapped before anyone waited for the title; it fades out once someone does.</summary>
+    public bool IsStartPending => m_isStartPending;
 
     /// <summary>A fade (or its delay) is running.</summary>
     public bool IsFadeing => m_state != State.None;
@@ -48,6 +53,7 @@ public sealed class TitleUI : Component
         m_fadeTime = 0f;
         m_elapsedTime = 0f;
         m_delay = 0f;
+        m_isStartPending = false;
         OnCompleteEvent.Clear();
     }
 
@@ -60,6 +66,7 @@ public sealed class TitleUI : Component
     {
         m_fadeTime = fadeTime;
         m_delay = delay;
+        m_isStartPending = false;
         SetTapReceiving(false);
         m_elapsedTime = 0f;
         m_state = state;
@@ -67,7 +74,11 @@ public sealed class TitleUI : Component
 
     protected override void OnUpdate()
     {
-        if (m_state == State.None) return;
+        if (m_state == State.None)
+        {
+            if (m_isStartPending && OnCompleteEvent.Count > 0) StartFadeOut(m_defaultFadeTime, 0f);
+            return;
+        }
         float dt = Time.DeltaTime;
         if (m_delay > 0f)
         {
@@ -110,9 +121,14 @@ public sealed class TitleUI : Component
 
     private void OnStartButton()
     {
-        // A tap before anyone waits for the title (the screen is still fading in) is ignored:
-        // fading out then would leave nobody to hear the end and no button to tap again.
-        if (OnCompleteEvent.Count == 0) return;
+        // A tap before anyone waits for the title (the screen is still fading in) waits too:
+        // fading out now would leave nobody to hear the end and no button to tap again.
+        if (OnCompleteEvent.Count == 0)
+        {
+            m_isStartPending = true;
+            SetTapReceiving(false);
+            return;
+        }
         StartFadeOut(m_defaultFadeTime, 0f);
     }
 }

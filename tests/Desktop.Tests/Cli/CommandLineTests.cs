@@ -80,6 +80,17 @@ public class CommandLineTests
     [InlineData("--autoplay=fast", "--autoplay")]
     [InlineData("--screenshot out", "--shots")]
     [InlineData("--shots 1,2", "--screenshot")]
+    [InlineData("--window 540", "--window")]
+    [InlineData("--window 540x", "--window")]
+    [InlineData("--window x960", "--window")]
+    [InlineData("--window 0x0", "--window")]
+    [InlineData("--window -540x960", "--window")]
+    [InlineData("--window 100x960", "--window")]
+    [InlineData("--window 540x99999", "--window")]
+    [InlineData("--window big", "--window")]
+    [InlineData("--window", "--window")]
+    [InlineData("--mute=yes", "--mute")]
+    [InlineData("--headless --frames 3 --window 540x960", "--window")]
     [InlineData("--screenshot out --shots 1,x", "--shots")]
     [InlineData("--screenshot out --shots 0", "--shots")]
     [InlineData("--screenshot out --shots 3 --headless --frames 5", "--screenshot")]
@@ -136,5 +147,26 @@ public class CommandLineTests
 
         using var present = new TempDir("strut-data-");
         Assert.Null(LaunchChecks.Check(Parse("--data " + present.Path).Options!));
+    }
+
+    [Theory]
+    [InlineData("--window 540x960", 540, 960)]
+    [InlineData("--window=720X1280", 720, 1280)]
+    [InlineData("--window 180x320", 180, 320)]
+    public void WindowSizeForOneRun(string line, int width, int height)
+    {
+        var r = Parse(line);
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal((width, height), r.Options!.Window);
+        Assert.False(r.Options.Mute);
+    }
+
+    [Fact]
+    public void MuteForOneRun()
+    {
+        var r = Parse("--mute --headless --frames 2");
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.True(r.Options!.Mute);
+        Assert.Null(r.Options.Window);
     }
 }

@@ -137,7 +137,8 @@ public class GameMainTests
             Assert.Equal(Reset, g.Main.CurrentState);
             g.Step();
             Assert.Equal(Init, g.Main.CurrentState);
-            Assert.Equal(Player.State.Init, g.Player.CurrentState);
+            // The girl ticks after the main loop: her Init ran in the Reset frame itself.
+            Assert.Equal(Player.State.Wait, g.Player.CurrentState);
             stages.Add(GameParam.Instance!.CurrentStage);
             PlayToEnding(g);
         }

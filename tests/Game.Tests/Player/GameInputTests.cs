@@ -125,4 +125,58 @@ public class GameInputTests
         Frame(false, 40f, 40f);
         Assert.True(m_input.IsTapUp);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0f)]
+    [InlineData(-0.19f, 0f)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(-0.6f, -0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(float.NaN, 0f)]
+    public void TheStickHasADeadZoneAndFullTiltIsOne(float raw, float axis)
+        => Assert.Equal(axis, GameInput.StickAxis(raw), 5);
+
+    private float Axis(PadButtons pad = PadButtons.None, float stick = 0f, params Key[] keys)
+    {
+        m_world.Input.FeedPad(true, stick, pad);
+        foreach (var k in keys) m_world.Input.FeedKey(k, true);
+        m_world.Step(GameTime.FIXED_DELTA);
+        foreach (var k in keys) m_world.Input.FeedKey(k, false);
+        m_input.InputUpdate();
+        return m_input.GetSteerAxis();
+    }
+
+    [Fact]
+    public void ThePadSteersLikeTheKeysAndNothingSteersWhileInactive()
+    {
+        Assert.Equal(0f, Axis(PadButtons.DpadLeft, 0f, Key.Right));
+        m_input.IsActive = true;
+        Assert.Equal(-1f, Axis(PadButtons.DpadLeft));
+        Assert.Equal(1f, Axis(PadButtons.DpadRight));
+        Assert.Equal(0.5f, Axis(stick: 0.6f), 5);
+        // The d-pad wins over the stick; keys and pad add up and stay within -1..1.
+        Assert.Equal(-1f, Axis(PadButtons.DpadLeft, 0.9f));
+        Assert.Equal(1f, Axis(PadButtons.DpadRight, 0f, Key.D));
+        Assert.Equal(0f, Axis(PadButtons.DpadLeft, 0f, Key.Right));
+        Assert.Equal(0f, Axis());
+    }
+
+    [Fact]
+    public void AfterAPauseTheFirstSampleMeasuresNoJump()
+    {
+        m_input.IsActive = true;
+        Frame(true, 100f);
+        Frame(true, 110f);
+        Assert.NotEqual(Vector2.Zero, m_input.GetDelta());
+        // Paused frames: the main loop does not sample, the pointer moves on.
+        m_world.IsPaused = true;
+        for (int i = 0; i < 5; i++) { m_world.Input.FeedPointer(true, new Vector2(300f, 100f)); m_world.Step(GameTime.FIXED_DELTA); }
+        m_world.IsPaused = false;
+        Frame(true, 300f);
+        Assert.Equal(Vector2.Zero, m_input.GetDelta());
+        Frame(true, 396f);
+        Assert.Equal(1f, m_input.GetDelta().X, 5);
+    }
 }

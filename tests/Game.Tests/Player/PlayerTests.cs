@@ -144,6 +144,58 @@ public class PlayerTests
         Assert.Equal(edge, r.Girl.LocalPosition.X);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Left }, -1f)]
+    [InlineData(new[] { Key.A }, -1f)]
+    [InlineData(new[] { Key.Right }, 1f)]
+    [InlineData(new[] { Key.D }, 1f)]
+    [InlineData(new[] { Key.Left, Key.Right }, 0f)]
+    [InlineData(new[] { Key.A, Key.Right }, 0f)]
+    public void HeldKeysSteerAtTheKeyboardSpeed(Key[] keys, float axis)
+    {
+        var r = Make();
+        float keyboard = r.Player.m_playerParam!.KeyboardSlideSpeed;
+        Assert.Equal(15f, keyboard);
+        float expected = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            foreach (var k in keys) r.W.Input.FeedKey(k, true);
+            r.W.Steps(1);
+            expected += GameTime.FIXED_DELTA * (axis * keyboard);
+            Assert.Equal(expected, r.Girl.LocalPosition.X, 5);
+        }
+    }
+
+    [Fact]
+    public void CrossingTheRoadOnTheKeysTakesAboutSixTenthsOfASecond()
+    {
+        var r = Make(new Vector3(-4.5f, 0f, 0f));
+        int frames = 0;
+        while (r.Girl.LocalPosition.X < 4.5f)
+        {
+            r.W.Input.FeedKey(Key.Right, true);
+            r.W.Steps(1);
+            frames++;
+        }
+        Assert.InRange(frames * GameTime.FIXED_DELTA, 0.55f, 0.65f);
+    }
+
+    [Fact]
+    public void TheDragAndTheKeysAddUpAndTheEdgeClampsTheSum()
+    {
+        var r = Make();
+        // One frame: 96 px at 96 dpi (one inch) to the right, and Left held.
+        r.W.Input.FeedPointer(true, new Vector2(100f, 200f));
+        r.W.Steps(1);
+        r.W.Input.FeedPointer(true, new Vector2(196f, 200f));
+        r.W.Input.FeedKey(Key.Left, true);
+        r.W.Steps(1);
+        Assert.Equal(GameTime.FIXED_DELTA * (1f * 150f - 15f), r.Girl.LocalPosition.X, 5);
+
+        for (int i = 0; i < 200; i++) { r.W.Input.FeedKey(Key.Left, true); r.W.Steps(1); }
+        Assert.Equal(-4.5f, r.Girl.LocalPosition.X);
+    }
+
     [Fact]
     public void PostGatePauseHoldsTheGirlForASecondButLetsHerSteer()
     {

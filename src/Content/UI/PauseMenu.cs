@@ -1,0 +1,121 @@
+using Strut.Engine;
+
+namespace Strut.Content;
+
+/// <summary>
+/// The pause screen: Esc, P or the pad's Start toggles it, and losing the window's focus (or
+/// being minimised) opens it; regaining focus leaves it open until Resume. While it is open the
+/// world is paused (nothing of the play runs and no time passes). Up and Down (W/S, the d-pad)
+/// choose between Resume and Quit; Enter, Space or the pad's A presses the chosen one, as a click
+/// does. Quit ends the process with exit 0. The first one made registers itself and survives
+/// scene loads; later ones destroy themselves.
+/// </summary>
+[RunsWhilePaused]
+public sealed class PauseMenu : Component
+{
+    public const string PAUSED_TEXT = "PAUSED";
+    private static readonly Color CHOSEN_TINT = Color.White;
+    private static readonly Color OTHER_TINT = new(0.72f, 0.72f, 0.76f, 1f);
+
+    [Designer] internal Node? m_overlay;
+    [Designer] internal Button? m_resumeButton;
+    [Designer] internal Button? m_quitButton;
+    private bool m_wasFocused = true;
+    private bool m_wasMinimized;
+    private readonly Action m_onResume;
+    private readonly Action m_onQuit;
+
+    public PauseMenu()
+    {
+        m_onResume = Resume;
+        m_onQuit = Quit;
+    }
+
+    public static PauseMenu? Instance
+        => World.CurrentOrNull is { } w && w.TryGetSingleton<PauseMenu>(out var p) ? p : null;
+
+    public bool IsOpen => World.IsPaused;
+
+    /// <summary>The button Enter presses now (Resume when the screen opens).</summary>
+    public Button? Chosen => m_quitButton != null && m_quitButton.IsDefault ? m_quitButton : m_resumeButton;
+
+    protected override void OnCreate()
+    {
+        if (World.TryGetSingleton<PauseMenu>(out var registered) && registered != this && registered.Node.IsAlive())
+        {
+            World.Destroy(Node);
+            return;
+        }
+        World.SetSingleton(this);
+        World.DontDestroyOnLoad(Node);
+        m_resumeButton?.OnClick.Subscribe(m_onResume);
+        m_quitButton?.OnClick.Subscribe(m_onQuit);
+        m_overlay?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        bool toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadDown(PadButtons.Start);
+        bool lostFocus = (m_wasFocused && !input.Focused) || (!m_wasMinimized && input.Minimized);
+        m_wasFocused = input.Focused;
+        m_wasMinimized = input.Minimized;
+
+        if (!World.IsPaused)
+        {
+            if (toggle || lostFocus) Pause();
+            return;
+        }
+        if (toggle)
+        {
+            Resume();
+            return;
+        }
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetPadDown(PadButtons.DpadUp)) Choose(m_resumeButton);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetPadDown(PadButtons.DpadDown)) Choose(m_quitButton);
+    }
+
+    /// <summary>Pauses the world from the next frame and shows the screen (nothing when already paused).</summary>
+    public void Pause()
+    {
+        if (World.IsPaused) return;
+        World.IsPaused = true;
+        m_overlay?.SetActive(true);
+        Choose(m_resumeButton);
+        TracePaused(true);
+    }
+
+    /// <summary>Hides the screen; the play goes on from the next frame exactly where it stopped.</summary>
+    public void Resume()
+    {
+        if (!World.IsPaused) return;
+        World.IsPaused = false;
+        m_overlay?.SetActive(false);
+        TracePaused(false);
+    }
+
+    private void Quit() => GameContent.GetSession(World)?.RequestExit(0, null);
+
+    private void Choose(Button? button)
+    {
+        if (button == null) return;
+        SetChosen(m_resumeButton, button == m_resumeButton);
+        SetChosen(m_quitButton, button == m_quitButton);
+    }
+
+    private static void SetChosen(Button? b, bool chosen)
+    {
+        if (b == null) return;
+        b.IsDefault = chosen;
+        // Late ticks do not run while paused, so the tint is set here.
+        if (b.TargetGraphic != null) b.TargetGraphic.Tint = chosen ? CHOSEN_TINT : OTHER_TINT;
+        b.Node.LocalScale = chosen ? new System.Numerics.Vector3(1.06f) : System.Numerics.Vector3.One;
+    }
+
+    private void TracePaused(bool on)
+    {
+        var trace = World.Trace;
+        if (!trace.Enabled) return;
+        trace.Begin("paused").Field("on", on).Write();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Strut.Engine;
+
+namespace Strut.Desktop.App;
+
+/// <summary>
+/// What the window keeps between runs in settings.json in the persistent data folder: its size and
+/// position, fullscreen, mute and the master volume. Written the crash-safe way (a temporary file
+/// flushed to disk, then renamed over the old one), so the stored file is never half-written; a
+/// missing file gives the defaults, a bad one the defaults and one line saying why.
+/// </summary>
+public sealed class WindowSettings
+{
+    public const string FILE_NAME = "settings.json";
+    public const string TEMP_SUFFIX = ".tmp";
+    public const int MAX_SIDE = 16384;
+    public const int MIN_WIDTH = 180;
+    public const int MIN_HEIGHT = 320;
+
+    public int Width { get; set; } = GameHost.DEFAULT_WIDTH;
+    public int Height { get; set; } = GameHost.DEFAULT_HEIGHT;
+    /// <summary>Window position on the desktop; null lets the system place it.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool Muted { get; set; }
+    /// <summary>Master volume in tenths, 0 to 10.</summary>
+    public int Volume { get; set; } = AudioPort.VOLUME_STEPS;
+
+    public WindowSettings Clone() => (WindowSettings)MemberwiseClone();
+
+    public bool SameAs(WindowSettings o)
+        => Width == o.Width && Height == o.Height && X == o.X && Y == o.Y && Fullscreen == o.Fullscreen && Muted == o.Muted && Volume == o.Volume;
+
+    /// <summary>Reads the file; problem is the one line to log when it exists but cannot be used (defaults then).</summary>
+    public static WindowSettings Load(string path, out string? problem)
+    {
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = $"settings: \"{path}\" is a folder; using the default settings";
+            return new WindowSettings();
+        }
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new WindowSettings();
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"settings: cannot read \"{path}\" ({e.Message}); using the default settings";
+            return new WindowSettings();
+        }
+        var parsed = Parse(text, out var why);
+        if (parsed == null) problem = $"settings: \"{path}\" is {why}; using the default settings";
+        return parsed ?? new WindowSettings();
+    }
+
+    /// <summary>The settings in a text, or null with what is wrong with it. Values out of range fall back one by one.</summary>
+    public static WindowSettings? Parse(string text, out string? problem)
+    {
+        problem = null;
+        if (string.IsNullOrWhiteSpace(text)) { problem = "empty"; return null; }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { problem = "not valid JSON"; return null; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return null; }
+            var s = new WindowSettings();
+            if (Int(root, "width") is int w && w >= MIN_WIDTH && w <= MAX_SIDE) s.Width = w;
+            if (Int(root, "height") is int h && h >= MIN_HEIGHT && h <= MAX_SIDE) s.Height = h;
+            s.X = Int(root, "x") is int x && Math.Abs(x) <= MAX_SIDE ? x : null;
+            s.Y = Int(root, "y") is int y && Math.Abs(y) <= MAX_SIDE ? y : null;
+            if (s.X == null || s.Y == null) s.X = s.Y = null;
+            if (Bool(root, "fullscreen") is bool f) s.Fullscreen = f;
+            if (Bool(root, "mute") is bool m) s.Muted = m;
+            if (Int(root, "volume") is int v && v >= 0 && v <= AudioPort.VOLUME_STEPS) s.Volume = v;
+            return s;
+        }
+    }
+
+    private static int? Int(JsonElement root, string name)
+        => root.TryGetProperty(name, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : null;
+
+    private static bool? Bool(JsonElement root, string name)
+        => root.TryGetProperty(name, out var e) && e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : null;
+
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append("{\n");
+        sb.Append(inv, $"  \"width\": {Width},\n  \"height\": {Height},\n");
+        if (X is int x && Y is int y) sb.Append(inv, $"  \"x\": {x},\n  \"y\": {y},\n");
+        sb.Append(inv, $"  \"fullscreen\": {(Fullscreen ? "true" : "false")},\n  \"mute\": {(Muted ? "true" : "false")},\n  \"volume\": {Volume}\n");
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the file crash-safely; on failure the old file stays and one error line is logged.</summary>
+    public bool Save(string path, IFilePort port, Log log)
+    {
+        string temp = path + TEMP_SUFFIX;
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) port.CreateDirectory(folder);
+            if (Directory.Exists(path))
+            {
+                log.Error($"settings: cannot write \"{path}\": a folder stands in its place");
+                return false;
+            }
+            using (var stream = port.OpenWrite(temp))
+            {
+                port.Write(stream, Encoding.UTF8.GetBytes(ToJson()));
+                port.FlushToDisk(stream);
+            }
+            port.Replace(temp, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"settings: cannot write \"{path}\" ({e.Message}); the previous settings are kept");
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using Raylib_cs;
+using Strut.Desktop.Renderer;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Strut.Desktop.Platform;
+
+/// <summary>
+/// Feeds the window's input to the world after every poll of the window's events. raylib keeps one
+/// up/down state per mouse button per poll, so the window polls in slices of about a millisecond
+/// between frames and each slice's presses and releases are latched here: a click whose press and
+/// release fall in different slices is never lost (both in one slice is the known limit). Keys come
+/// from raylib's pressed queues, which are emptied by each poll, so they are drained every slice.
+/// </summary>
+internal static class InputPoller
+{
+    private const int PAD = 0;
+
+    /// <summary>Off while a replay plays: the window's input is read (to empty raylib's queues) but not fed.</summary>
+    public static bool Feeding { get; set; } = true;
+
+    /// <summary>The X server's own record of button presses, when there is one (see <see cref="X11ClickWatcher"/>).</summary>
+    public static X11ClickWatcher? Clicks { get; set; }
+
+    /// <summary>Reads what the last poll left and feeds it (call after every poll, EndDrawing's included).</summary>
+    public static void AfterPoll(World world)
+    {
+        if (!Feeding)
+        {
+            while (GetKeyPressed() != 0) { }
+            while (GetCharPressed() != 0) { }
+            Clicks?.TakeLeftPress();
+            return;
+        }
+        var input = world.Input;
+        int height = GetScreenHeight();
+        var pointer = Space.PointerFromWindow(GetMousePosition(), height);
+        if (IsMouseButtonPressed(MouseButton.Left)) input.FeedPointerPress(pointer);
+        // A press and release that fell into one poll left no trace in raylib's state; the server saw it.
+        if (Clicks != null && Clicks.TakeLeftPress() && IsWindowFocused() && IsCursorOnScreen()) input.FeedPointerPress(pointer);
+        input.FeedPointer(IsMouseButtonDown(MouseButton.Left), pointer);
+
+        var keys = KeyMap.Keys;
+        for (int k; (k = GetKeyPressed()) != 0;)
+        {
+            var key = KeyMap.Find(k);
+            if (key != Key.None) input.FeedKeyPress(key);
+            if (k == (int)KeyboardKey.Backspace) input.FeedChar('\b');
+            else if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter) input.FeedChar('\n');
+        }
+        for (int c; (c = GetCharPressed()) != 0;)
+            if (c >= 32 && c < 0xFFFF) input.FeedChar((char)c);
+        // Two raylib keys may feed one game key: it is down when either is.
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool down = IsKeyDown(keys[i].raylib);
+            for (int j = 0; j < keys.Length; j++)
+                if (j != i && keys[j].key == keys[i].key && IsKeyDown(keys[j].raylib)) down = true;
+            input.FeedKey(keys[i].key, down);
+        }
+
+        // No pad costs one call and says nothing.
+        if (!IsGamepadAvailable(PAD))
+        {
+            input.FeedPad(false, 0f, PadButtons.None);
+        }
+        else
+        {
+            var map = KeyMap.PadMap;
+            var down = PadButtons.None;
+            for (int i = 0; i < map.Length; i++)
+            {
+                if (IsGamepadButtonDown(PAD, map[i].raylib)) down |= map[i].button;
+                if (IsGamepadButtonPressed(PAD, map[i].raylib)) input.FeedPadPress(map[i].button);
+            }
+            input.FeedPad(true, GetGamepadAxisMovement(PAD, GamepadAxis.LeftX), down);
+        }
+
+        input.FeedFocus(IsWindowFocused(), IsWindowMinimized());
+    }
+
+    /// <summary>A poll between the frame's step and its drawing (no drawing state to look after yet).</summary>
+    public static void AfterStep(World world)
+    {
+        PollInputEvents();
+        AfterPoll(world);
+    }
+
+    /// <summary>Polls in slices of about a millisecond until the frame's deadline (a Stopwatch timestamp).</summary>
+    public static void PollUntil(World world, long deadline)
+    {
+        while (true)
+        {
+            long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            if (ms > 1.5) Thread.Sleep(1);
+            else if (ms > 0.2) Thread.Yield();
+            PollInputEvents();
+            AfterPoll(world);
+        }
+    }
+}

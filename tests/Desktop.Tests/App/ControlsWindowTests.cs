@@ -1,0 +1,123 @@
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>
+/// The desktop controls tried for real: the game in a window on a private X server, played with
+/// real X input (xdotool through the server), traced. Each test has a display of its own, so
+/// these may run beside each other and beside the tests on the shared display.
+/// </summary>
+public class ControlsWindowTests
+{
+    // The START button's middle in a 540 x 960 window (anchored at a fifth of the height).
+    private const string START_X = "270", START_Y = "768";
+    private const string GAME = "\"main_state\",\"state\":\"Game\"";
+    private const string TITLE_WAIT = "\"state\":\"TitleWait\"";
+
+    private static (XSession x, string window) Open(params string[] extra)
+    {
+        XSession.Require();
+        var x = new XSession();
+        var args = new List<string> { "--window", "540x960", "--trace", "" , "--frames", "20000" };
+        args[3] = x.TracePath;
+        args.AddRange(extra);
+        x.StartGame(args.ToArray());
+        return (x, x.WaitForWindow());
+    }
+
+    [SkippableTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AClickOfFiveMillisecondsOnStartStartsTheRun(int attempt)
+    {
+        var (x, w) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            x.X("mousemove", "--window", w, START_X, START_Y, "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+            x.WaitForTrace(GAME, 10);
+            Assert.True(attempt > 0);
+        }
+    }
+
+    [SkippableFact]
+    public void EnterOnTheTitleStartsTheRun()
+    {
+        var (x, _) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            x.X("key", "Return");
+            x.WaitForTrace(GAME, 10);
+        }
+    }
+
+    [SkippableFact]
+    public void PPausesAndResumesAndNothingOfThePlayAdvancesInBetween()
+    {
+        var (x, _) = Open("--autoplay");
+        using (x)
+        {
+            x.WaitForTrace("\"money_picked\"", 30);
+            x.X("key", "p");
+            int on = x.WaitForTrace("\"paused\",\"on\":true", 5);
+            Thread.Sleep(1500);
+            Assert.Equal(on + 1, x.Trace().Length); // not a pickup, sound or state while paused
+            x.X("key", "p");
+            int off = x.WaitForTrace("\"paused\",\"on\":false", 5, on);
+            x.WaitForTrace("\"money_picked\"", 20, off);
+            var lines = x.Trace();
+            int Frame(string l) => int.Parse(l.Split("\"frame\":")[1].Split(',')[0]);
+            Assert.True(Frame(lines[off]) - Frame(lines[on]) > 60, "the pause lasted more than a second of frames");
+        }
+    }
+
+    [SkippableFact]
+    public void ASecondWindowTakingTheFocusPausesAndThePauseStaysUntilResumed()
+    {
+        var (x, w) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            var second = x.StartGame("--frames", "90", "--save-dir", Path.Combine(x.Folder, "second"));
+            x.WaitForTrace("\"paused\",\"on\":true", 20);
+            Assert.True(second.WaitForExit(30_000));
+            Thread.Sleep(300);
+            x.X("windowfocus", "--sync", w);
+            Thread.Sleep(500);
+            Assert.DoesNotContain(x.Trace(), l => l.Contains("\"on\":false"));
+            x.X("key", "Escape");
+            x.WaitForTrace("\"paused\",\"on\":false", 5);
+        }
+    }
+
+    [SkippableFact]
+    public void MWritesASettingEventAndTheSettingIsStored()
+    {
+        var (x, _) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            x.X("key", "m");
+            x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":true", 5);
+            var settings = Path.Combine(x.SaveDir, "settings.json");
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (!File.Exists(settings) && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.Contains("\"mute\": true", File.ReadAllText(settings));
+        }
+    }
+
+    [SkippableFact]
+    public void QuitOnThePauseScreenEndsTheGameWithExitZero()
+    {
+        var (x, _) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            x.X("key", "Escape");
+            x.WaitForTrace("\"paused\",\"on\":true", 5);
+            x.X("key", "Down", "sleep", "0.2", "key", "Return");
+            var game = x.WaitForExitOfFirstGame(10);
+            Assert.Equal(0, game);
+        }
+    }
+}

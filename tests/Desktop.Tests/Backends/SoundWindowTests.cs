@@ -1,0 +1,50 @@
+namespace Strut.Desktop.Tests.Backends;
+
+/// <summary>
+/// The sound of a window play, heard for real: a private sound server with a null sink, whose
+/// monitor is recorded while the bot plays the first seconds of stage 1 (money pickups ring).
+/// </summary>
+public class SoundWindowTests
+{
+    private const int FRAMES = 420;
+
+    private static double Loudness(XSession x, Action? afterWindow = null, params string[] extra)
+    {
+        var samples = x.Record(() =>
+        {
+            var args = new List<string> { "--autoplay", "--frames", FRAMES.ToString(), "--window", "540x960" };
+            args.AddRange(extra);
+            var game = x.StartGame(args.ToArray());
+            x.WaitForWindow();
+            afterWindow?.Invoke();
+            Assert.True(game.WaitForExit(60_000), "the play did not end");
+            Assert.Equal(0, game.ExitCode);
+        });
+        Assert.True(samples.Length > 22050, "the recording is shorter than a second");
+        return XSession.Rms(samples);
+    }
+
+    [SkippableFact]
+    public void APlayIsHeardAndMuteOrALowerVolumeMakeItSilentOrQuieter()
+    {
+        XSession.Require(sound: true);
+        using var x = new XSession();
+        x.StartSound();
+
+        double full = Loudness(x);
+        Assert.True(full > 100, $"the play was not heard (rms {full:0.0})");
+
+        double muted = Loudness(x, extra: "--mute");
+        Assert.True(muted < 5, $"--mute was heard (rms {muted:0.0} against {full:0.0})");
+
+        double keyMuted = Loudness(x, () => x.X("key", "m"));
+        Assert.True(keyMuted < 5, $"M did not silence the play (rms {keyMuted:0.0} against {full:0.0})");
+        // M is a setting: it was stored, so unmute it for the next run.
+        File.Delete(Path.Combine(x.SaveDir, "settings.json"));
+
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(Path.Combine(x.SaveDir, "settings.json"), "{\"volume\": 3}");
+        double low = Loudness(x);
+        Assert.True(low > 5 && low < full * 0.6, $"volume 3 of 10 gave rms {low:0.0} against {full:0.0} at full volume");
+    }
+}

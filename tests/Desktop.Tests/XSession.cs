@@ -1,0 +1,218 @@
+using System.Diagnostics;
+
+namespace Strut.Desktop.Tests;
+
+/// <summary>
+/// A private X server for one window test, driven with real X input through xdotool, and the
+/// game running on it with a trace. One server per test: windows on a shared display would take
+/// each other's focus and pause each other. Optionally a private sound server with a null sink
+/// whose monitor can be recorded.
+/// </summary>
+public sealed class XSession : IDisposable
+{
+    private readonly Process m_server;
+    private readonly List<Process> m_games = new();
+    private Process? m_sound;
+    private readonly DirectoryInfo m_dir = Directory.CreateTempSubdirectory("strut-x-");
+
+    public string Display { get; }
+    public string Folder => m_dir.FullName;
+    public string SaveDir => Path.Combine(Folder, "save");
+    public string TracePath => Path.Combine(Folder, "trace.jsonl");
+    /// <summary>The sound server's socket (null until <see cref="StartSound"/>).</summary>
+    public string? PulseServer { get; private set; }
+    public const string SINK = "strut_test";
+
+    /// <summary>
+    /// Makes sure the tools a session needs are installed (Xvfb and xdotool, and pulseaudio with
+    /// parec and pactl when sound is asked for); skips the test otherwise, or fails it where every
+    /// window test must run.
+    /// </summary>
+    public static void Require(bool sound = false)
+    {
+        var tools = sound ? new[] { "Xvfb", "xdotool", "pulseaudio", "pactl", "parec" } : new[] { "Xvfb", "xdotool" };
+        var missing = tools.Where(t => !OnPath(t)).ToArray();
+        if (missing.Length == 0) return;
+        string why = "not installed: " + string.Join(", ", missing);
+        if (WindowDisplay.Required)
+            throw new Xunit.Sdk.XunitException($"{why} ({WindowDisplay.REQUIRE_VARIABLE}=1: window tests may not skip)");
+        throw new Xunit.SkipException(why);
+    }
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    public XSession()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        m_server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        _ = m_server.StandardError.ReadToEndAsync();
+        var line = m_server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+            throw new InvalidOperationException("Xvfb did not report a display");
+        Display = ":" + line.Result.Trim();
+    }
+
+    /// <summary>Starts a sound server with only a null sink (what the game plays lands on its monitor).</summary>
+    public void StartSound()
+    {
+        string sock = Path.Combine(Folder, "pulse.sock");
+        var psi = new ProcessStartInfo("pulseaudio") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["HOME"] = Folder;
+        psi.Environment["XDG_RUNTIME_DIR"] = Folder;
+        foreach (var a in new[]
+        {
+            "--daemonize=no", "-n", "--exit-idle-time=-1", "--disable-shm=yes",
+            $"--load=module-native-protocol-unix socket={sock} auth-anonymous=1",
+            $"--load=module-null-sink sink_name={SINK}",
+        }) psi.ArgumentList.Add(a);
+        m_sound = Process.Start(psi) ?? throw new InvalidOperationException("pulseaudio did not start");
+        _ = m_sound.StandardOutput.ReadToEndAsync();
+        _ = m_sound.StandardError.ReadToEndAsync();
+        PulseServer = "unix:" + sock;
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            if (Run("pactl", new[] { "list", "short", "sinks" }, out var output) == 0 && output.Contains(SINK)) return;
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("the sound server did not come up");
+    }
+
+    /// <summary>Starts the game on this display (trace and save folder of this session, fixed step, seed 1).</summary>
+    public Process StartGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Folder };
+        psi.Environment["DISPLAY"] = Display;
+        if (PulseServer != null) psi.Environment["PULSE_SERVER"] = PulseServer;
+        else psi.Environment.Remove("PULSE_SERVER");
+        psi.ArgumentList.Add(typeof(Strut.Desktop.Program).Assembly.Location);
+        foreach (var a in new[] { "--fixed-step", "--seed", "1", "--save-dir", SaveDir }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        m_games.Add(p);
+        return p;
+    }
+
+    /// <summary>Waits for the first game started to end; its exit code.</summary>
+    public int WaitForExitOfFirstGame(int seconds)
+    {
+        var g = m_games[0];
+        if (!g.WaitForExit(seconds * 1000)) throw new TimeoutException($"the game did not end within {seconds} s");
+        return g.ExitCode;
+    }
+
+    /// <summary>The id of the game's window once it is mapped.</summary>
+    public string WaitForWindow(int skip = 0)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Strut$" }, out var output) == 0)
+            {
+                var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                if (ids.Length > skip) return ids[skip];
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the game's window did not appear");
+    }
+
+    /// <summary>Runs xdotool on this display with the given arguments (real input through the X server).</summary>
+    public void X(params string[] args)
+    {
+        if (Run("xdotool", args, out var output) != 0) throw new InvalidOperationException("xdotool " + string.Join(' ', args) + ": " + output);
+    }
+
+    public string[] Trace()
+    {
+        if (!File.Exists(TracePath)) return Array.Empty<string>();
+        using var s = new FileStream(TracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Waits until a trace line contains text; the line's index.</summary>
+    public int WaitForTrace(string text, int seconds = 30, int from = 0)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            var lines = Trace();
+            for (int i = from; i < lines.Length; i++) if (lines[i].Contains(text)) return i;
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"no trace line with {text} in {seconds} s; last lines:\n" + string.Join('\n', Trace().TakeLast(8)));
+    }
+
+    /// <summary>Runs a tool with this session's display and sound server; its exit code and output.</summary>
+    public int Run(string tool, IEnumerable<string> args, out string output, int timeoutMs = 20_000)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = Display;
+        if (PulseServer != null) psi.Environment["PULSE_SERVER"] = PulseServer;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(tool + " did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(); throw new TimeoutException(tool + " did not end"); }
+        output = stdout.Result + stderr.Result;
+        return p.ExitCode;
+    }
+
+    /// <summary>Records the sink's monitor (mono 16-bit at 22050 Hz) while the action runs, then a little after.</summary>
+    public short[] Record(Action during, int tailMs = 500)
+    {
+        var psi = new ProcessStartInfo("parec") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["PULSE_SERVER"] = PulseServer ?? throw new InvalidOperationException("no sound server");
+        foreach (var a in new[] { "-d", SINK + ".monitor", "--raw", "--format=s16le", "--rate=22050", "--channels=1" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("parec did not start");
+        _ = p.StandardError.ReadToEndAsync();
+        var bytes = new MemoryStream();
+        var copy = p.StandardOutput.BaseStream.CopyToAsync(bytes);
+        try
+        {
+            during();
+            Thread.Sleep(tailMs);
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+        try { copy.Wait(5000); } catch (AggregateException) { }
+        var raw = bytes.ToArray();
+        var samples = new short[raw.Length / 2];
+        Buffer.BlockCopy(raw, 0, samples, 0, samples.Length * 2);
+        return samples;
+    }
+
+    public static double Rms(short[] samples)
+    {
+        if (samples.Length == 0) return 0;
+        double sum = 0;
+        foreach (var s in samples) sum += (double)s * s;
+        return Math.Sqrt(sum / samples.Length);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in m_games)
+        {
+            try { if (!g.HasExited) g.Kill(); g.WaitForExit(5000); } catch (InvalidOperationException) { }
+            g.Dispose();
+        }
+        try { if (m_sound != null && !m_sound.HasExited) m_sound.Kill(); } catch (InvalidOperationException) { }
+        try { if (!m_server.HasExited) m_server.Kill(); } catch (InvalidOperationException) { }
+        m_sound?.Dispose();
+        m_server.Dispose();
+        try { m_dir.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

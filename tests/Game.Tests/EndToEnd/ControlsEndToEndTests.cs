@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Strut.Content;
+using Strut.Engine;
+using Strut.Testing;
+
+namespace Strut.Game.Tests.EndToEnd;
+
+// The game's Player: alone, the name would mean the namespace of the Player tests.
+using Player = global::Player;
+
+/// <summary>
+/// The desktop controls in the real game scene: the keys and the pad steer, Enter presses the
+/// screen's main button, the pause screen stops the play without changing it, the setting keys.
+/// </summary>
+public class ControlsEndToEndTests
+{
+    private static readonly Regex FRAME = new("^\\{\"frame\":\\d+,");
+
+    private static void FrameWithKeys(GameHarness g, params Key[] keys)
+    {
+        foreach (var k in keys) g.W.Input.FeedKey(k, true);
+        g.Step();
+        foreach (var k in keys) g.W.Input.FeedKey(k, false);
+    }
+
+    private static void Press(GameHarness g, Key key)
+    {
+        g.W.Input.FeedKeyPress(key);
+        g.Step();
+    }
+
+    [Fact]
+    public void ADragMovesTheGirlInTheFrameItIsSampled()
+    {
+        using var g = GameHarness.GameScene();
+        g.StartRun();
+        var at = new Vector2(200f, 300f);
+        g.W.Input.FeedPointer(true, at);
+        g.Step(); // press frame: no drag
+        float x = g.Girl.LocalPosition.X;
+        g.W.Input.FeedPointer(true, at + new Vector2(96f, 0f));
+        g.Step();
+        // One inch in this frame, at the drag's speed: moved already in this frame, not the next.
+        Assert.Equal(x + GameTime.FIXED_DELTA * 150f, g.Girl.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void EnterOnTheTitleStartsTheRun()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.TitleWait && g.StartButtonReady);
+        Press(g, Key.Enter);
+        g.FramesUntil(() => g.Player.CurrentState == Player.State.Run, 200);
+    }
+
+    [Fact]
+    public void SpaceDoesNothingWhileTheStartButtonIsFadingOut()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.TitleWait && g.StartButtonReady);
+        Press(g, Key.Space);
+        Assert.True(g.Title.IsFadeing);
+        Press(g, Key.Space);
+        g.FramesUntil(() => g.Player.CurrentState == Player.State.Run, 200);
+        Assert.Single(g.EventFields("main_state").Where(s => s == "Game"));
+    }
+
+    public static TheoryData<bool> TapOrKey => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(TapOrKey))]
+    public void AStartDuringTheOpeningFadeIsKeptUntilTheTitleListens(bool tap)
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.FadeInWait);
+        g.Steps(10);
+        if (tap) g.Tap(g.StartButtonCentre()); else Press(g, Key.Enter);
+        Assert.True(g.Title.IsStartPending);
+        Assert.Equal(GameMain.GameState.FadeInWait, g.Main.CurrentState);
+        g.FramesUntil(() => g.Player.CurrentState == Player.State.Run, 300);
+        Assert.False(g.Title.IsStartPending);
+    }
+
+    /// <summary>The bot plays stage 1 to its result, pressing P at the fifth money spent at a gate and again after pauseFrames.</summary>
+    private static List<string> PlayWithPause(int pauseFrames, out GameHarness g)
+    {
+        g = GameHarness.GameScene(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play });
+        bool paused = pauseFrames == 0;
+        for (int i = 0; i < 4000 && !g.W.Trace.Captured!.Any(l => l.Contains("\"goal_result\"")); i++)
+        {
+            g.Step();
+            if (!paused && g.W.Trace.Captured!.Count(l => l.Contains("\"money_spent\"")) >= 5)
+            {
+                paused = true;
+                Press(g, Key.P);
+                Assert.True(g.W.IsPaused);
+                var before = g.Girl.LocalPosition;
+                float elapsed = g.W.Time.Elapsed;
+                int lines = g.W.Trace.Captured!.Count;
+                g.Steps(pauseFrames);
+                Assert.Equal(before, g.Girl.LocalPosition);
+                Assert.Equal(elapsed, g.W.Time.Elapsed);
+                Assert.Equal(lines, g.W.Trace.Captured!.Count);
+                Press(g, Key.P);
+                Assert.False(g.W.IsPaused);
+            }
+        }
+        return g.W.Trace.Captured!.Where(l => !l.Contains("\"paused\"")).Select(l => FRAME.Replace(l, "{")).ToList();
+    }
+
+    [Fact]
+    public void PausingTenSecondsWhileMoneyIsSpentAtAGateChangesNothingOfThePlay()
+    {
+        var plain = PlayWithPause(0, out var first);
+        first.Dispose();
+        var paused = PlayWithPause(600, out var g);
+        using var _ = g;
+        Assert.Contains(plain, l => l.Contains("\"money_spent\""));
+        Assert.Contains(plain, l => l.Contains("\"goal_result\""));
+        Assert.Equal(plain, paused);
+        Assert.Equal(new[] { "true", "false" }, g.W.Trace.Captured!.Where(l => l.Contains("\"paused\"")).Select(l => l.Split("\"on\":")[1].TrimEnd('}')));
+    }
+
+    /// <summary>
+    /// Held all the way, a steering key takes the girl to the lane's edge (half a unit inside it)
+    /// within a second and keeps her there: she never enters a gate but the outer one on her side.
+    /// (With the shipped 10-unit lane and 2.1-unit gates the edge lies beside the outer gate.)
+    /// </summary>
+    [Theory]
+    [InlineData(Key.Left, -4.5f, "Shirts")]
+    [InlineData(Key.Right, 4.5f, "Heels")]
+    public void HoldingASteeringKeyToTheGoalKeepsTheGirlOnThatSide(Key key, float edge, string part)
+    {
+        using var g = GameHarness.GameScene();
+        g.StartRun();
+        for (int i = 0; i < 60; i++) FrameWithKeys(g, key);
+        Assert.Equal(edge, g.Girl.LocalPosition.X);
+        g.FramesUntil(() => { FrameWithKeys(g, key); if (g.Player.CurrentState == Player.State.Run) Assert.Equal(edge, g.Girl.LocalPosition.X); return g.Player.IsGoalFinished(); }, 4000);
+        var parts = g.EventFields("gate_passed", "part").Concat(g.EventFields("money_spent", "part"));
+        Assert.All(parts, p => Assert.Equal(part, p));
+    }
+
+    [Fact]
+    public void LosingTheFocusPausesRegainingItKeepsThePauseAndResumeGoesOn()
+    {
+        using var g = GameHarness.GameScene();
+        g.StartRun();
+        g.Steps(5);
+        g.W.Input.FeedFocus(false, false);
+        g.Step();
+        Assert.True(g.W.IsPaused);
+        var at = g.Girl.LocalPosition;
+        g.W.Input.FeedFocus(true, false);
+        g.Steps(30);
+        Assert.True(g.W.IsPaused);
+        Assert.Equal(at, g.Girl.LocalPosition);
+
+        var resume = Fields.Get<Button>(PauseMenu.Instance!, "m_resumeButton");
+        var r = resume.GetComponent<RectTransform>()!.ScreenRect;
+        g.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Assert.False(g.W.IsPaused);
+        g.Step();
+        Assert.True(g.Girl.LocalPosition.Z > at.Z);
+    }
+
+    [Fact]
+    public void MinimisingPausesToo()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        g.W.Input.FeedFocus(true, true);
+        g.Step();
+        Assert.True(g.W.IsPaused);
+    }
+
+    [Fact]
+    public void OnThePauseScreenDownAndEnterChooseQuitWhichAsksForExitZero()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        Press(g, Key.Escape);
+        Assert.True(g.W.IsPaused);
+        Assert.Equal(Fields.Get<Button>(PauseMenu.Instance!, "m_resumeButton"), PauseMenu.Instance!.Chosen);
+        Press(g, Key.Down);
+        Assert.Equal(Fields.Get<Button>(PauseMenu.Instance!, "m_quitButton"), PauseMenu.Instance!.Chosen);
+        Assert.False(GameContent.TryGetExitRequest(g.W, out _, out _));
+        Press(g, Key.Enter);
+        Assert.True(GameContent.TryGetExitRequest(g.W, out int code, out var message));
+        Assert.Equal(0, code);
+        Assert.Null(message);
+    }
+
+    [Fact]
+    public void EnterOnThePauseScreenResumesAndDoesNotPressTheButtonUnderIt()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.TitleWait && g.StartButtonReady);
+        Press(g, Key.P);
+        Press(g, Key.Enter);
+        Assert.False(g.W.IsPaused);
+        Assert.False(g.Title.IsFadeing);
+        Press(g, Key.Enter);
+        Assert.True(g.Title.IsFadeing);
+    }
+
+    [Fact]
+    public void ThePadStartButtonPausesAndThePadAButtonResumes()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        g.W.Input.FeedPadPress(PadButtons.Start);
+        g.Step();
+        Assert.True(g.W.IsPaused);
+        g.W.Input.FeedPadPress(PadButtons.South);
+        g.Step();
+        Assert.False(g.W.IsPaused);
+    }
+
+    [Fact]
+    public void TheSettingKeysWorkWhilePausedAndAreTraced()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        Press(g, Key.P);
+        Press(g, Key.M);
+        Assert.True(g.W.Audio.Muted);
+        Press(g, Key.Minus);
+        Press(g, Key.Minus);
+        Assert.Equal(8, g.W.Audio.VolumeStep);
+        Press(g, Key.Equal);
+        Press(g, Key.Equal);
+        Press(g, Key.Equal); // already at the top: no change, no line
+        Assert.Equal(10, g.W.Audio.VolumeStep);
+        Press(g, Key.F11);
+        Assert.True(g.W.Screen.Fullscreen);
+        g.W.Input.FeedKey(Key.LeftAlt, true);
+        Press(g, Key.Enter);
+        g.W.Input.FeedKey(Key.LeftAlt, false);
+        Assert.False(g.W.Screen.Fullscreen);
+        Assert.True(g.W.IsPaused); // Alt+Enter did not press Resume
+        Press(g, Key.M);
+        Assert.False(g.W.Audio.Muted);
+        var settings = g.W.Trace.Captured!.Where(l => l.Contains("\"setting\"")).Select(l => FRAME.Replace(l, "{")).ToArray();
+        Assert.Equal(new[]
+        {
+            "{\"event\":\"setting\",\"name\":\"mute\",\"value\":true}",
+            "{\"event\":\"setting\",\"name\":\"volume\",\"value\":0.9}",
+            "{\"event\":\"setting\",\"name\":\"volume\",\"value\":0.8}",
+            "{\"event\":\"setting\",\"name\":\"volume\",\"value\":0.9}",
+            "{\"event\":\"setting\",\"name\":\"volume\",\"value\":1}",
+            "{\"event\":\"setting\",\"name\":\"fullscreen\",\"value\":true}",
+            "{\"event\":\"setting\",\"name\":\"fullscreen\",\"value\":false}",
+            "{\"event\":\"setting\",\"name\":\"mute\",\"value\":false}",
+        }, settings);
+    }
+
+    [Fact]
+    public void ThePauseScreenAndTheSettingKeysExistOnceAcrossSceneLoads()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        g.W.Scenes.LoadScene(GameContent.GAME_MAIN_SCENE);
+        g.Steps(3);
+        var menus = new List<PauseMenu>();
+        g.W.FindAll(menus, includeInactive: true);
+        var keys = new List<SettingKeys>();
+        g.W.FindAll(keys, includeInactive: true);
+        Assert.Single(menus);
+        Assert.Single(keys);
+    }
+}
