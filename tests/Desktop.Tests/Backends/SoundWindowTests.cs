@@ -24,6 +24,23 @@ public class SoundWindowTests
         return XSession.Rms(samples);
     }
 
+    /// <summary>M, pressed again if the window had not the keyboard yet, until the mute is stored.</summary>
+    private static void PressMUntilStored(XSession x)
+    {
+        var settings = Path.Combine(x.SaveDir, "settings.json");
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            x.X("key", "m");
+            var until = DateTime.UtcNow.AddSeconds(1);
+            while (DateTime.UtcNow < until)
+            {
+                if (File.Exists(settings) && File.ReadAllText(settings).Contains("\"mute\": true")) return;
+                Thread.Sleep(50);
+            }
+        }
+        throw new Xunit.Sdk.XunitException("M was never taken");
+    }
+
     [SkippableFact]
     public void APlayIsHeardAndMuteOrALowerVolumeMakeItSilentOrQuieter()
     {
@@ -37,7 +54,7 @@ public class SoundWindowTests
         double muted = Loudness(x, extra: "--mute");
         Assert.True(muted < 5, $"--mute was heard (rms {muted:0.0} against {full:0.0})");
 
-        double keyMuted = Loudness(x, () => x.X("key", "m"));
+        double keyMuted = Loudness(x, () => PressMUntilStored(x));
         Assert.True(keyMuted < 5, $"M did not silence the play (rms {keyMuted:0.0} against {full:0.0})");
         // M is a setting: it was stored, so unmute it for the next run.
         File.Delete(Path.Combine(x.SaveDir, "settings.json"));
