@@ -57,12 +57,19 @@ public static class UiBuilder
         // The cover takes every tap: nothing under the pause screen can be pressed.
         dimImage.RaycastTarget = true;
         var safe = SafeArea(world, root);
+        // A card under the words and buttons, so the title or the course behind never competes with them.
+        var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(900f, 980f));
+        var cardImage = AddImage(card, UiArt.Button, raycast: false);
+        cardImage.PreserveAspect = false;
+        cardImage.Type = ImageType.Sliced;
+        cardImage.SliceBorder = UiArt.BUTTON_BORDER;
+        cardImage.Color = UiArt.Palette.Navy;
 
-        var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.66f), new Vector2(1000f, 200f));
+        var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.665f), new Vector2(1000f, 200f));
         AddText(heading, PauseMenu.PAUSED_TEXT, 140f, Color.White, UiArt.Palette.Plum);
 
-        var resume = MakeButton(world, safe, "ResumeButton", "RESUME", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.46f));
-        var quit = MakeButton(world, safe, "QuitButton", "QUIT", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.32f));
+        var resume = MakeButton(world, safe, "ResumeButton", "RESUME", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.48f));
+        var quit = MakeButton(world, safe, "QuitButton", "QUIT", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.345f));
 
         var menu = holder.AddComponent<PauseMenu>();
         menu.m_overlay = root;
