@@ -22,6 +22,10 @@ public sealed class ReplayHeader
     [JsonPropertyName("seed")] public int Seed { get; set; }
     [JsonPropertyName("stage")] public int? Stage { get; set; }
     [JsonPropertyName("safeArea")] public int[]? SafeArea { get; set; }
+    /// <summary>Mute, volume and fullscreen as the play began (a setting key's line says the state it leads to).</summary>
+    [JsonPropertyName("muted")] public bool Muted { get; set; }
+    [JsonPropertyName("volume")] public int Volume { get; set; } = AudioPort.VOLUME_STEPS;
+    [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
     [JsonPropertyName("data")] public Dictionary<string, string> Data { get; set; } = new();
     [JsonPropertyName("persistent")] public Dictionary<string, string> Persistent { get; set; } = new();
 
@@ -47,6 +51,9 @@ public sealed class ReplayHeader
             Seed = options.Seed ?? 0,
             Stage = options.Stage,
             SafeArea = options.SafeArea is { } s ? new[] { s.L, s.T, s.R, s.B } : null,
+            Muted = world.Audio.Muted,
+            Volume = world.Audio.VolumeStep,
+            Fullscreen = world.Screen.Fullscreen,
             Data = DataHashes(world),
         };
         foreach (var name in PERSISTENT_FILES)
@@ -75,6 +82,14 @@ public sealed class ReplayHeader
             hashes[path] = hash;
         }
         return hashes;
+    }
+
+    /// <summary>Puts the settings the recorded play began with in place.</summary>
+    public void ApplySettings(World world)
+    {
+        world.Audio.Muted = Muted;
+        world.Audio.VolumeStep = Volume;
+        world.Screen.Fullscreen = Fullscreen;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this);

@@ -73,6 +73,9 @@ public sealed class ReplayPlayer : IDisposable
         return why == null ? null : $"strut: --replay: \"{Path}\" {why}";
     }
 
+    /// <summary>Puts the settings the recorded play began with in place (after the host's own).</summary>
+    public void ApplySettings(World world) => m_header.ApplySettings(world);
+
     /// <summary>Feeds the next frame's input; its time step comes out. False past the last frame.</summary>
     public bool TryFeed(World world, out float dt)
     {

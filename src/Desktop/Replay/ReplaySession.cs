@@ -21,11 +21,15 @@ public sealed class ReplaySession : IDisposable
     public ReplayPlayer? Replay { get; }
     public bool IsReplaying => Replay != null;
 
-    /// <summary>Checks the replay against this world and opens the recording; null with the line to print (exit 1).</summary>
+    /// <summary>
+    /// Checks the replay against this world and puts its starting settings in place, or opens the
+    /// recording; null with the line to print (exit 1). Call once the host has applied its settings.
+    /// </summary>
     public static ReplaySession? Begin(World world, LaunchOptions options, ReplayPlayer? replay, out string? failure)
     {
         failure = replay?.Check(world);
         if (failure != null) return null;
+        replay?.ApplySettings(world);
         ReplayRecorder? recorder = null;
         if (options.RecordPath != null)
         {

@@ -1,0 +1,39 @@
+namespace Strut.Desktop.Tests.Replay;
+
+/// <summary>
+/// A window play recorded with real X input (keys through the X server, on a display of its own)
+/// and replayed headless: pause, mute, volume and fullscreen lines come back with the rest.
+/// </summary>
+public sealed class ReplayKeysWindowTests
+{
+    [SkippableFact]
+    public void A_window_play_with_real_keys_replayed_headless_writes_the_same_trace_pause_and_settings_included()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        // The player's stored settings: muted and quieter, so the keys' lines depend on the state the play began in.
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(Path.Combine(x.SaveDir, "settings.json"), "{\"mute\": true, \"volume\": 6}");
+        string replay = Path.Combine(x.Folder, "keys.rpl");
+        x.StartGame("--window", "540x960", "--autoplay", "--frames", "1200", "--record", replay, "--trace", x.TracePath);
+        x.WaitForWindow();
+        int at = x.WaitForTrace("\"money_picked\"", 30);
+        x.X("key", "m");
+        at = x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":false", 5, at);
+        x.X("key", "minus");
+        at = x.WaitForTrace("\"setting\",\"name\":\"volume\"", 5, at);
+        x.X("key", "p");
+        at = x.WaitForTrace("\"paused\",\"on\":true", 5, at);
+        Thread.Sleep(400);
+        x.X("key", "p");
+        at = x.WaitForTrace("\"paused\",\"on\":false", 5, at);
+        x.X("key", "F11");
+        x.WaitForTrace("\"setting\",\"name\":\"fullscreen\"", 5, at);
+        Assert.Equal(0, x.WaitForExitOfFirstGame(60));
+
+        string again = Path.Combine(x.Folder, "again.jsonl");
+        var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--trace", again });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(File.ReadAllLines(x.TracePath), File.ReadAllLines(again));
+    }
+}
