@@ -44,6 +44,8 @@ public abstract class Component
     // Sleep out of sight (see Dormancy).
     internal byte m_sleep;
     internal bool m_waking;
+    // Asleep until woken by its own code (see SleepUntilWoken), not by sight or moves.
+    internal bool m_sleepIdle;
     internal System.Numerics.Vector3 m_sleepPos;
     internal double m_sleptAt;
     internal float m_slept;
@@ -103,6 +105,17 @@ public abstract class Component
     /// nobody but the viewer sees; the component stays enabled and receives every other call.
     /// </summary>
     protected void SleepOutOfSight() => World.Dormancy.RequestSleep(this);
+
+    /// <summary>
+    /// Stops this component's ticks from the next frame until <see cref="WakeUp"/> is called, for a
+    /// component that has nothing to do until something happens to it. Woken before the ticks of a
+    /// frame (in the physics step, between frames) it ticks in that frame; woken during the ticks,
+    /// from the next one.
+    /// </summary>
+    protected void SleepUntilWoken() => World.Dormancy.RequestSleep(this, idle: true);
+
+    /// <summary>Ends a sleep (or a sleep asked for this frame); nothing when awake.</summary>
+    protected void WakeUp() => World.Dormancy.Wake(this);
 
     /// <summary>Scaled seconds slept through since the last call (0 if it has not slept).</summary>
     protected float TakeSleptTime()

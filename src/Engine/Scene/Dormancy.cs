@@ -45,7 +45,10 @@ public sealed class Dormancy
     internal const byte AWAKE = 0, SLEEP_PENDING = 1, ASLEEP = 2;
 
     /// <summary>Components asleep now (for tests and benchmarks).</summary>
-    public int SleeperCount => m_sleepers.Count;
+    public int SleeperCount => m_sleepers.Count + m_idleCount;
+
+    // Components asleep until woken by their own code: off every list, counted only.
+    private int m_idleCount;
 
     internal Dormancy(World world) { m_world = world; }
 
@@ -93,11 +96,25 @@ public sealed class Dormancy
 
     internal void BeginFrame(float dt) => m_clock += dt;
 
-    internal void RequestSleep(Component c)
+    internal void RequestSleep(Component c, bool idle = false)
     {
         if (c.m_sleep != AWAKE || c.IsRemoved || c.Node.IsTemplate) return;
         c.m_sleep = SLEEP_PENDING;
+        c.m_sleepIdle = idle;
         m_toSleep.Add(c);
+    }
+
+    /// <summary>A component's own wake-up call (see <see cref="Component.WakeUp"/>).</summary>
+    internal void Wake(Component c)
+    {
+        if (c.m_sleep == SLEEP_PENDING) { c.m_sleep = AWAKE; return; } // never fell asleep
+        if (c.m_sleep == ASLEEP && !c.m_waking) m_world.WakeSleeper(c);
+    }
+
+    internal void IdleSleeperRemoved(Component c)
+    {
+        if (c.m_sleep == ASLEEP) m_idleCount--;
+        c.m_sleep = AWAKE;
     }
 
     /// <summary>A node with sleepers moved: they wake at once, or at the end of the frame when it moved during ticks.</summary>
@@ -116,9 +133,12 @@ public sealed class Dormancy
 
     internal void WakeNow(Component c, List<Component> updaters, List<Component> lateUpdaters, float notSlept)
     {
-        int i = LowerBound(c.m_sleepPos.Z);
-        while (i < m_sleepers.Count && m_sleepers[i] != c) i++;
-        if (i < m_sleepers.Count) m_sleepers.RemoveAt(i);
+        if (!c.m_sleepIdle)
+        {
+            int i = LowerBound(c.m_sleepPos.Z);
+            while (i < m_sleepers.Count && m_sleepers[i] != c) i++;
+            if (i < m_sleepers.Count) m_sleepers.RemoveAt(i);
+        }
         Wake(c, updaters, lateUpdaters);
         c.m_slept = MathF.Max(0f, c.m_slept - notSlept);
     }
@@ -134,13 +154,29 @@ public sealed class Dormancy
             if (c.IsRemoved || c.m_sleep != SLEEP_PENDING) { c.m_sleep = AWAKE; continue; }
             RemoveByOrder(updaters, c);
             RemoveByOrder(lateUpdaters, c);
-            c.m_sleepPos = c.Node.Position; // also leaves the chain clean, so any later move reaches it
             c.m_sleptAt = m_clock;
             c.m_sleep = ASLEEP;
+            if (c.m_sleepIdle)
+            {
+                m_idleCount++;
+                continue;
+            }
+            c.m_sleepPos = c.Node.Position; // also leaves the chain clean, so any later move reaches it
             c.Node.m_sleepers++;
             m_sleepers.Insert(LowerBound(c.m_sleepPos.Z), c);
         }
         m_toSleep.Clear();
+        // Woken by their own code during the ticks: back on the lists now.
+        int others = 0;
+        for (int i = 0; i < m_toWake.Count; i++)
+        {
+            var c = m_toWake[i];
+            if (!c.m_sleepIdle) { m_toWake[others++] = c; continue; }
+            if (!c.m_waking) continue;
+            if (c.m_sleep == ASLEEP) Wake(c, updaters, lateUpdaters);
+            else c.m_waking = false;
+        }
+        m_toWake.RemoveRange(others, m_toWake.Count - others);
 
         if (m_sleepers.Count == 0) { m_toWake.Clear(); return; }
         RefreshFocus();
@@ -173,7 +209,8 @@ public sealed class Dormancy
     {
         c.m_waking = false;
         c.m_sleep = AWAKE;
-        c.Node.m_sleepers--;
+        if (c.m_sleepIdle) { c.m_sleepIdle = false; m_idleCount--; }
+        else c.Node.m_sleepers--;
         c.m_slept += (float)(m_clock - c.m_sleptAt);
         if (c.IsRemoved) return;
         var ticks = Component.TicksOf(c.GetType());

@@ -535,7 +535,10 @@ public sealed class World
         c.IsRemoved = true;
         m_anyRemoved = true;
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
-        if (c.m_sleep != Dormancy.AWAKE) Dormancy.SleeperRemoved();
+        if (c.m_sleep != Dormancy.AWAKE)
+        {
+            if (c.m_sleepIdle) Dormancy.IdleSleeperRemoved(c); else Dormancy.SleeperRemoved();
+        }
         if (c.m_created && !c.Node.IsTemplate)
         {
             if (wasActive) { c.m_effectiveActive = false; try { c.OnDisabled(); } catch (Exception e) { Log.Exception(e, c); } }

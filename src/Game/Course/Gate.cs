@@ -115,7 +115,11 @@ public sealed class Gate : Component
     }
 
     /// <summary>Starts the disappearing animation; starting it again changes nothing.</summary>
-    public void StartPassedGateDirection() => IsPassedGate = true;
+    public void StartPassedGateDirection()
+    {
+        IsPassedGate = true;
+        WakeUp();
+    }
 
     /// <summary>Starts the disappearing animation and asks the subscribers to start it on the rest of the group.</summary>
     public void StartPassedGateGroupDirection()
@@ -125,12 +129,19 @@ public sealed class Gate : Component
             World.Trace.Begin("gate_passed").Field("part", PanelType).Field("group", GateGroupId).Write();
         }
         IsPassedGate = true;
+        WakeUp();
         if (OnPassedGateGroup.Count > 0) OnPassedGateGroup.Invoke(this);
     }
 
     protected override void OnUpdate()
     {
-        if (!IsPassedGate) return;
+        // A standing gate has nothing to do each frame (a course holds hundreds): it sleeps until
+        // passed, which happens in an entry, before the ticks of that frame.
+        if (!IsPassedGate)
+        {
+            SleepUntilWoken();
+            return;
+        }
         m_elapsedTime += Time.DeltaTime;
         var curve = m_passedGateAnimationCurve;
         float k = curve?.Evaluate(m_elapsedTime) ?? 0f;
