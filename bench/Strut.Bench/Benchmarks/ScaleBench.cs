@@ -46,17 +46,16 @@ public sealed class ScaleBench : IBenchmark
             foreach (var bot in new[] { LaunchOptions.AutoplayMode.Idle, LaunchOptions.AutoplayMode.Play })
             {
                 string who = bot == LaunchOptions.AutoplayMode.Play ? "steering bot" : "idle bot";
-                // Warm once, so no course is charged for the JIT.
-                RunningFrameMs(dir, data, 1, bot);
-                double one = RunningFrameMs(dir, data, 1, bot);
-                double x10 = RunningFrameMs(dir, data, 2, bot);
-                double x100 = RunningFrameMs(dir, data, 3, bot);
-                report.Add($"running frame, {who}: stage {BASE_STAGE}", one * 1000, "us");
-                report.Add($"running frame, {who}: 10x course", x10 * 1000, "us");
-                report.Add($"running frame, {who}: 100x course", x100 * 1000, "us");
-                report.Add($"running frame, {who}: 10x / stage {BASE_STAGE}", x10 / one, "ratio", Goal.AtMost(1.5));
-                report.Add($"running frame, {who}: 100x / stage {BASE_STAGE}", x100 / one, "ratio", Goal.AtMost(2));
-                report.Add($"running frame, {who}: 100x / 10x", x100 / x10, "ratio", Goal.AtMost(1.5));
+                // Warm once, so no course is charged for the JIT; then the three plays frame by frame in turn,
+                // so a busy machine slows them alike and the ratios hold.
+                RunningFrameMs(dir, data, bot);
+                var ms = RunningFrameMs(dir, data, bot);
+                report.Add($"running frame, {who}: stage {BASE_STAGE}", ms[0] * 1000, "us");
+                report.Add($"running frame, {who}: 10x course", ms[1] * 1000, "us");
+                report.Add($"running frame, {who}: 100x course", ms[2] * 1000, "us");
+                report.Add($"running frame, {who}: 10x / stage {BASE_STAGE}", ms[1] / ms[0], "ratio", Goal.AtMost(1.5));
+                report.Add($"running frame, {who}: 100x / stage {BASE_STAGE}", ms[2] / ms[0], "ratio", Goal.AtMost(2));
+                report.Add($"running frame, {who}: 100x / 10x", ms[2] / ms[1], "ratio", Goal.AtMost(1.5));
             }
 
             Dense(report, dir, data, 4, $"dense stage, {DENSE_THORNS:N0} thorns");
@@ -86,23 +85,47 @@ public sealed class ScaleBench : IBenchmark
         return samples[builds / 2];
     }
 
-    /// <summary>Median time of the bot's turn and the step, over the first running frames of a play.</summary>
-    private static double RunningFrameMs(string dir, string data, int stage, LaunchOptions.AutoplayMode bot)
+    /// <summary>
+    /// Median time of the bot's turn and the step over the first running frames of a play of each
+    /// of stages 1 to 3 of the data folder, the three played a frame each in turn.
+    /// </summary>
+    private static double[] RunningFrameMs(string dir, string data, LaunchOptions.AutoplayMode bot)
     {
-        var w = Courses.TitleWorld(dir, data, stage, bot);
-        var samples = new List<double>(COMPARED_FRAMES);
-        var sw = new Stopwatch();
-        for (int f = 0; f < 20000 && samples.Count < COMPARED_FRAMES; f++)
+        const int COURSES = 3;
+        var worlds = new World[COURSES];
+        var mains = new GameMain[COURSES];
+        var samples = new List<double>[COURSES];
+        for (int i = 0; i < COURSES; i++)
         {
-            bool running = w.FindFirst<GameMain>()?.CurrentState == GameMain.GameState.Game;
-            sw.Restart();
-            GameContent.BeforeFrame(w);
-            w.Step(GameTime.FIXED_DELTA);
-            double ms = sw.Elapsed.TotalMilliseconds;
-            if (running) samples.Add(ms);
+            worlds[i] = Courses.TitleWorld(dir, data, i + 1, bot);
+            mains[i] = worlds[i].FindFirst<GameMain>()!;
+            samples[i] = new List<double>(COMPARED_FRAMES);
         }
-        samples.Sort();
-        return samples[samples.Count / 2];
+        var sw = new Stopwatch();
+        for (int f = 0; f < 20000; f++)
+        {
+            bool done = true;
+            for (int i = 0; i < COURSES; i++)
+            {
+                var w = worlds[i];
+                if (samples[i].Count >= COMPARED_FRAMES) continue;
+                done = false;
+                bool running = mains[i].CurrentState == GameMain.GameState.Game;
+                sw.Restart();
+                GameContent.BeforeFrame(w);
+                w.Step(GameTime.FIXED_DELTA);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                if (running) samples[i].Add(ms);
+            }
+            if (done) break;
+        }
+        var result = new double[COURSES];
+        for (int i = 0; i < COURSES; i++)
+        {
+            samples[i].Sort();
+            result[i] = samples[i][samples[i].Count / 2];
+        }
+        return result;
     }
 
     /// <summary>Build time from the title (the stage rebuilt) and frames a second over a steered play of it.</summary>

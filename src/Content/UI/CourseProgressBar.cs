@@ -32,6 +32,10 @@ public sealed class CourseProgressBar : Component
     private readonly float[] m_groupZ = new float[GROUP_MAX];
     private float m_progress;
     private int m_groupCount;
+    // The course the groups were found on: gates stand where the build put them, so the groups
+    // are found once per build rather than by walking every gate each frame.
+    private Gate? m_groupsFirstGate;
+    private int m_groupsGateCount = -1;
 
     /// <summary>How far she is along the course, 0 at the start mark to 1 at the goal.</summary>
     public float Progress => m_progress;
@@ -89,16 +93,11 @@ public sealed class CourseProgressBar : Component
 
     private void PlaceTicks(float goalZ)
     {
-        m_groupCount = 0;
-        var gates = m_stage.IsAlive() ? m_stage!.CreateGateList : Array.Empty<Gate>();
-        if (goalZ > 0f)
+        if (goalZ > 0f) FindGroups();
+        else
         {
-            for (int i = 0; i < gates.Count; i++)
-            {
-                var gate = gates[i];
-                if (!gate.IsAlive()) continue;
-                AddGroup(gate.Node.Position.Z);
-            }
+            m_groupCount = 0;
+            m_groupsGateCount = -1;
         }
         for (int i = 0; i < m_groupCount; i++)
         {
@@ -111,6 +110,22 @@ public sealed class CourseProgressBar : Component
         {
             if (m_ticks[i].IsAlive()) World.Destroy(m_ticks[i].Node);
             m_ticks.RemoveAt(i);
+        }
+    }
+
+    private void FindGroups()
+    {
+        var gates = m_stage.IsAlive() ? m_stage!.CreateGateList : Array.Empty<Gate>();
+        var first = gates.Count > 0 ? gates[0] : null;
+        if (first == m_groupsFirstGate && gates.Count == m_groupsGateCount) return;
+        m_groupsFirstGate = first;
+        m_groupsGateCount = gates.Count;
+        m_groupCount = 0;
+        for (int i = 0; i < gates.Count; i++)
+        {
+            var gate = gates[i];
+            if (!gate.IsAlive()) continue;
+            AddGroup(gate.Node.Position.Z);
         }
     }
 

@@ -39,6 +39,9 @@ public sealed class Dormancy
     private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
 
     private bool m_anySleeperRemoved;
+    // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
+    // heights is shorter along z than the sphere, so fewer sleepers are looked at each frame.
+    private float m_sleepMinY = float.MaxValue, m_sleepMaxY = float.MinValue;
 
     internal void SleeperRemoved() => m_anySleeperRemoved = true;
 
@@ -162,6 +165,8 @@ public sealed class Dormancy
                 continue;
             }
             c.m_sleepPos = c.Node.Position; // also leaves the chain clean, so any later move reaches it
+            if (c.m_sleepPos.Y < m_sleepMinY) m_sleepMinY = c.m_sleepPos.Y;
+            if (c.m_sleepPos.Y > m_sleepMaxY) m_sleepMaxY = c.m_sleepPos.Y;
             c.Node.m_sleepers++;
             m_sleepers.Insert(LowerBound(c.m_sleepPos.Z), c);
         }
@@ -182,11 +187,15 @@ public sealed class Dormancy
         RefreshFocus();
         if (m_hasFocus)
         {
-            int from = LowerBound(m_focus.Z - m_far);
+            float dy = m_focus.Y < m_sleepMinY ? m_sleepMinY - m_focus.Y : m_focus.Y > m_sleepMaxY ? m_focus.Y - m_sleepMaxY : 0f;
+            float reach = dy < m_far ? MathF.Sqrt(m_farSquared - dy * dy) : 0f;
+            // A hair of slack for the rounding of the root; the distance test below decides.
+            reach = reach * 1.001f + 0.01f;
+            int from = LowerBound(m_focus.Z - reach);
             for (int i = from; i < m_sleepers.Count; i++)
             {
                 var c = m_sleepers[i];
-                if (c.m_sleepPos.Z > m_focus.Z + m_far) break;
+                if (c.m_sleepPos.Z > m_focus.Z + reach) break;
                 if (!c.m_waking && Vector3.DistanceSquared(c.m_sleepPos, m_focus) <= m_farSquared)
                 {
                     c.m_waking = true;
