@@ -40,6 +40,9 @@ public sealed class CoursePilot
     private readonly List<int> m_near = new(64);
     private readonly List<int> m_nearThorns = new(16);
 
+    private (int group, int carried, int shirts, int skirt, int gates, float lineEndX, float shirtsX, float skirtX) m_planKey;
+    private CostumeParts m_planPart;
+    private bool m_planValid;
     private Gate? m_builtFirstGate;
     private int m_builtGateCount = -1;
     private int m_lockedGroup = -1;
@@ -56,6 +59,7 @@ public sealed class CoursePilot
         m_builtFirstGate = null;
         m_builtGateCount = -1;
         m_lockedGroup = -1;
+        m_planValid = false;
     }
 
     /// <summary>The x the girl should head for this frame.</summary>
@@ -125,6 +129,7 @@ public sealed class CoursePilot
         m_builtFirstGate = first;
         m_builtGateCount = gates.Count;
         m_lockedGroup = -1;
+        m_planValid = false;
 
         m_groupZ.Clear();
         m_groupGates.Clear();
@@ -207,6 +212,9 @@ public sealed class CoursePilot
         float lineEndX = LastLyingMoneyX(stage, z, m_groupZ[group] - GATE_FRONT_DEPTH, x);
         float shirtsX = GateX(group, CostumeParts.Shirts, lineEndX);
         float skirtX = GateX(group, CostumeParts.Skirt, lineEndX);
+        // The plan weighs every split of up to ten gates; it changes only when what it weighs does.
+        var key = (group, carried, shirts, skirt, gates, lineEndX, shirtsX, skirtX);
+        if (m_planValid && key == m_planKey) return m_planPart;
         int bestMask = 0;
         long bestScore = long.MinValue;
         for (int mask = 0; mask < (1 << gates); mask++)
@@ -224,7 +232,10 @@ public sealed class CoursePilot
             long score = ((s + k) == 0 ? 1L << 50 : 0) - (long)(s + k) * (1L << 36) - (long)pending * (1L << 20) - (long)waste * (1L << 8) - (long)(steer * 10f);
             if (score > bestScore) { bestScore = score; bestMask = mask; }
         }
-        return (bestMask & 1) == 0 ? CostumeParts.Shirts : CostumeParts.Skirt;
+        m_planKey = key;
+        m_planPart = (bestMask & 1) == 0 ? CostumeParts.Shirts : CostumeParts.Skirt;
+        m_planValid = true;
+        return m_planPart;
     }
 
     private float GateX(int group, CostumeParts part, float fallback)
