@@ -2,9 +2,9 @@ namespace Strut.Desktop.Tests.Replay;
 
 /// <summary>
 /// A window play recorded with real X input (keys through the X server, on a display of its own)
-/// and replayed headless: pause, mute, volume and fullscreen lines come back with the rest.
+/// and replayed headless: pause, mute, volume and fullscreen lines and the window's size come back with the rest.
 /// </summary>
-public sealed class ReplayKeysWindowTests
+public sealed class ReplayWindowInputTests
 {
     [SkippableFact]
     public void A_window_play_with_real_keys_replayed_headless_writes_the_same_trace_pause_and_settings_included()
@@ -31,6 +31,27 @@ public sealed class ReplayKeysWindowTests
         x.WaitForTrace("\"setting\",\"name\":\"fullscreen\"", 5, at);
         Assert.Equal(0, x.WaitForExitOfFirstGame(60));
 
+        string again = Path.Combine(x.Folder, "again.jsonl");
+        var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--trace", again });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(File.ReadAllLines(x.TracePath), File.ReadAllLines(again));
+    }
+
+    [SkippableFact]
+    public void A_window_resized_during_the_recording_replays_headless_at_the_recorded_sizes()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        string replay = Path.Combine(x.Folder, "resized.rpl");
+        x.StartGame("--window", "540x960", "--autoplay", "--frames", "900", "--record", replay, "--trace", x.TracePath);
+        string w = x.WaitForWindow();
+        x.WaitForTrace("\"money_picked\"", 30);
+        x.X("windowsize", w, "600", "800");
+        Assert.Equal(0, x.WaitForExitOfFirstGame(60));
+
+        var frames = Strut.Engine.ReplayFormat.Read(replay).Frames;
+        Assert.Equal(540, frames[0].ScreenWidth);
+        Assert.Contains(frames, f => f.ScreenWidth == 600 && f.ScreenHeight == 800);
         string again = Path.Combine(x.Folder, "again.jsonl");
         var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--trace", again });
         Assert.True(r.ExitCode == 0, r.StdErr);
