@@ -83,12 +83,14 @@ public sealed class DataReload
 
     /// <summary>
     /// The run, the title, a result screen with its buttons up, or the loading state held by a
-    /// stage table that never loaded (the screen is covered then). Never inside a fade.
+    /// stage table that never loaded (the screen is covered then). Never inside a fade or a pause.
     /// </summary>
     private static bool IsSafeMoment(World world, out bool covered, out FadeMain? fade)
     {
         covered = false;
         fade = null;
+        // The pause screen is up: the fade would not run, so the reload waits for Resume.
+        if (world.IsPaused) return false;
         if (!world.TryGetSingleton<FadeMain>(out var f) || !f.IsAlive() || f.IsFadeing) return false;
         fade = f;
         var main = world.FindFirst<GameMain>();

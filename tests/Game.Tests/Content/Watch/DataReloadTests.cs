@@ -155,6 +155,19 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_reported_while_paused_waits_for_the_resume()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.W.IsPaused = true;
+        reload.Request(STAGE_PARAMS);
+        play.Steps(60);
+        Assert.Empty(play.Events("data_reloaded"));
+        play.W.IsPaused = false;
+        play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+    }
+
+    [Fact]
     public void A_table_broken_at_launch_holds_the_loading_state_until_it_is_put_right()
     {
         string good = File.ReadAllText(DataFile(STAGE_DATA));
