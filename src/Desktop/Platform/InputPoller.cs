@@ -51,13 +51,10 @@ internal static class InputPoller
         for (int c; (c = GetCharPressed()) != 0;)
             if (c >= 32 && c < 0xFFFF) input.FeedChar((char)c);
         // Two raylib keys may feed one game key: it is down when either is.
+        ulong down = 0;
         for (int i = 0; i < keys.Length; i++)
-        {
-            bool down = IsKeyDown(keys[i].raylib);
-            for (int j = 0; j < keys.Length; j++)
-                if (j != i && keys[j].key == keys[i].key && IsKeyDown(keys[j].raylib)) down = true;
-            input.FeedKey(keys[i].key, down);
-        }
+            if (IsKeyDown(keys[i].raylib)) down |= InputSnapshot.Bit(keys[i].key);
+        for (int i = 0; i < keys.Length; i++) input.FeedKey(keys[i].key, (down & InputSnapshot.Bit(keys[i].key)) != 0);
 
         // No pad costs one call and says nothing.
         if (!IsGamepadAvailable(PAD))
@@ -67,13 +64,13 @@ internal static class InputPoller
         else
         {
             var map = KeyMap.PadMap;
-            var down = PadButtons.None;
+            var held = PadButtons.None;
             for (int i = 0; i < map.Length; i++)
             {
-                if (IsGamepadButtonDown(PAD, map[i].raylib)) down |= map[i].button;
+                if (IsGamepadButtonDown(PAD, map[i].raylib)) held |= map[i].button;
                 if (IsGamepadButtonPressed(PAD, map[i].raylib)) input.FeedPadPress(map[i].button);
             }
-            input.FeedPad(true, GetGamepadAxisMovement(PAD, GamepadAxis.LeftX), down);
+            input.FeedPad(true, GetGamepadAxisMovement(PAD, GamepadAxis.LeftX), held);
         }
 
         input.FeedFocus(IsWindowFocused(), IsWindowMinimized());
