@@ -94,11 +94,18 @@ public sealed class ReplayHeader
 
     public string ToJson() => JsonSerializer.Serialize(this);
 
-    /// <summary>The header of a replay file, or null when it is not one of ours.</summary>
+    /// <summary>The header of a replay file, or null when it is not one of ours (or holds values no recording writes).</summary>
     public static ReplayHeader? Parse(string text)
     {
-        try { return JsonSerializer.Deserialize<ReplayHeader>(text); }
+        ReplayHeader? h;
+        try { h = JsonSerializer.Deserialize<ReplayHeader>(text); }
         catch (JsonException) { return null; }
+        if (h == null || string.IsNullOrEmpty(h.Version) || h.Data == null || h.Persistent == null) return null;
+        if (h.Stage is < 1) return null;
+        if (h.SafeArea != null && (h.SafeArea.Length != 4 || Array.Exists(h.SafeArea, v => v < 0))) return null;
+        foreach (var (_, value) in h.Persistent)
+            if (value == null) return null;
+        return h;
     }
 
     /// <summary>Null when this play can be replayed here, else the reason (one line).</summary>

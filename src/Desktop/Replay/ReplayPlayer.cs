@@ -41,7 +41,7 @@ public sealed class ReplayPlayer : IDisposable
             return null;
         }
         var header = ReplayHeader.Parse(recording.Header);
-        if (header == null || header.Version.Length == 0)
+        if (header == null)
         {
             failure = $"strut: --replay: \"{path}\" is not a replay (bad header)";
             return null;

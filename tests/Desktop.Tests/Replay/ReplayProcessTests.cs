@@ -152,4 +152,23 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Equal(Lines("recorded.jsonl"), Lines("replayed.jsonl"));
         Assert.Equal(after, File.ReadAllText(save));
     }
+
+    [Theory]
+    [InlineData("{\"seed\":1}")]
+    [InlineData("{\"version\":\"v\",\"data\":null,\"persistent\":{}}")]
+    [InlineData("{\"version\":\"v\",\"data\":{},\"persistent\":null}")]
+    [InlineData("{\"version\":\"v\",\"data\":{},\"persistent\":{\"savedata.json\":null}}")]
+    [InlineData("{\"version\":\"v\",\"stage\":0,\"data\":{},\"persistent\":{}}")]
+    [InlineData("{\"version\":\"v\",\"safeArea\":[1,2],\"data\":{},\"persistent\":{}}")]
+    [InlineData("{\"version\":7}")]
+    [InlineData("[1,2,3]")]
+    public void A_header_no_recording_writes_is_refused_in_one_line(string header)
+    {
+        string path = In("odd.rpl");
+        using (var w = new ReplayWriter(path, header)) w.Finish();
+        var r = Replay("odd.rpl", "odd.jsonl");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.ErrorLines);
+        Assert.Contains("bad header", r.StdErr);
+    }
 }

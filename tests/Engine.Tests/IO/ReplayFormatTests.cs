@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Strut.Engine;
 
 namespace Strut.Engine.Tests.IO;
@@ -123,5 +124,19 @@ public sealed class ReplayFormatTests : IDisposable
         frames[3].Dt = float.NaN;
         var e = Assert.Throws<ReplayFormat.FormatException>(() => ReplayFormat.Read(Write("nan.rpl", frames, finish: true)));
         Assert.Contains("garbage at frame 4", e.Message);
+    }
+
+    [Fact]
+    public void Any_change_of_bytes_reads_back_or_is_refused_never_anything_else()
+    {
+        byte[] valid = System.IO.File.ReadAllBytes(Write("fuzz.rpl", SomeFrames(), finish: true));
+        Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 6], Gen.Byte.Array[6], Gen.Int[0, valid.Length])
+            .Sample((at, values, length) =>
+            {
+                var bytes = (byte[])valid.Clone();
+                for (int i = 0; i < at.Length; i++) bytes[at[i]] = values[i];
+                try { ReplayFormat.Read(bytes.AsSpan(0, length)); }
+                catch (ReplayFormat.FormatException) { }
+            }, iter: 5000);
     }
 }
