@@ -95,11 +95,15 @@ public sealed class XSession : IDisposable
         foreach (var a in new[] { "--fixed-step", "--seed", "1", "--save-dir", SaveDir }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        m_output[p] = (p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
         m_games.Add(p);
         return p;
     }
+
+    private readonly Dictionary<Process, (Task<string> Out, Task<string> Err)> m_output = new();
+
+    /// <summary>What an ended game wrote on stderr.</summary>
+    public string ErrorOutput(Process game) => m_output[game].Err.Result;
 
     /// <summary>Waits for the first game started to end; its exit code.</summary>
     public int WaitForExitOfFirstGame(int seconds)

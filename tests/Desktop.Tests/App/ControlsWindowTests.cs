@@ -23,19 +23,32 @@ public class ControlsWindowTests
         return (x, x.WaitForWindow());
     }
 
-    [SkippableTheory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void AClickOfFiveMillisecondsOnStartStartsTheRun(int attempt)
+    /// <summary>Press and release 5 ms apart, inside one frame: three plays, three starts.</summary>
+    [SkippableFact]
+    public void AClickOfFiveMillisecondsOnStartStartsTheRunEveryTime()
+    {
+        for (int play = 0; play < 3; play++)
+        {
+            var (x, w) = Open();
+            using (x)
+            {
+                x.WaitForTrace(TITLE_WAIT);
+                x.X("mousemove", "--window", w, START_X, START_Y, "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+                x.WaitForTrace(GAME, 10);
+            }
+        }
+    }
+
+    /// <summary>Press and release sent together: raylib alone cannot see it; the X server's record of presses can.</summary>
+    [SkippableFact]
+    public void AZeroGapClickOnStartStartsTheRunOnX11()
     {
         var (x, w) = Open();
         using (x)
         {
             x.WaitForTrace(TITLE_WAIT);
-            x.X("mousemove", "--window", w, START_X, START_Y, "mousedown", "1", "sleep", "0.005", "mouseup", "1");
+            x.X("mousemove", "--window", w, START_X, START_Y, "click", "1");
             x.WaitForTrace(GAME, 10);
-            Assert.True(attempt > 0);
         }
     }
 

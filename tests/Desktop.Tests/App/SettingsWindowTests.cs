@@ -1,0 +1,61 @@
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>settings.json as the window uses it: the stored size opens the window, the one-run options are not stored, a bad file is one line.</summary>
+public class SettingsWindowTests
+{
+    private static (int w, int h) Geometry(XSession x, string window)
+    {
+        x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
+        var size = text.Split("Geometry:")[1].Trim().Split('\n')[0].Trim().Split('x');
+        return (int.Parse(size[0]), int.Parse(size[1]));
+    }
+
+    private static string StoredFile(XSession x) => Path.Combine(x.SaveDir, "settings.json");
+
+    [SkippableFact]
+    public void TheStoredSizeOpensTheWindowAndWindowAndMuteForOneRunAreNotStored()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"mute\": false, \"volume\": 7}");
+
+        var game = x.StartGame("--frames", "120");
+        Assert.Equal((600, 1000), Geometry(x, x.WaitForWindow()));
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+
+        game = x.StartGame("--frames", "120", "--window", "540x960", "--mute");
+        Assert.Equal((540, 960), Geometry(x, x.WaitForWindow(skip: 0)));
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        var stored = File.ReadAllText(StoredFile(x));
+        Assert.Contains("\"width\": 600", stored);
+        Assert.Contains("\"height\": 1000", stored);
+        Assert.Contains("\"mute\": false", stored);
+        Assert.Contains("\"volume\": 7", stored);
+    }
+
+    [SkippableTheory]
+    [InlineData("{\"width\": ", "not valid JSON")]
+    [InlineData("", "empty")]
+    [InlineData(null, "folder")]
+    public void ABadSettingsFileStartsWithTheDefaultsAndOneLine(string? text, string why)
+    {
+        XSession.Require();
+        using var x = new XSession();
+        Directory.CreateDirectory(x.SaveDir);
+        if (text == null) Directory.CreateDirectory(StoredFile(x)); else File.WriteAllText(StoredFile(x), text);
+
+        var game = x.StartGame("--frames", "90");
+        Assert.Equal((540, 960), Geometry(x, x.WaitForWindow()));
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        var lines = x.ErrorOutput(game).Split('\n').Where(l => l.Contains("settings")).ToArray();
+        Assert.Single(lines);
+        Assert.Contains(why, lines[0]);
+        // Nothing half-written or replaced behind: a broken file stays until a good one is written over it.
+        if (text == null) Assert.True(Directory.Exists(StoredFile(x)));
+        else Assert.False(File.Exists(StoredFile(x) + ".tmp"));
+    }
+}
