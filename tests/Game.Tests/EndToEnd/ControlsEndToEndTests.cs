@@ -269,4 +269,28 @@ public class ControlsEndToEndTests
         Assert.Single(menus);
         Assert.Single(keys);
     }
+
+    [Fact]
+    public void APauseInTheOpeningFadeHoldsTheFadeAndTheTitleComesAfterTheSameUnpausedFrames()
+    {
+        int FramesToTitle(int pauseFrames)
+        {
+            using var g = GameHarness.GameScene();
+            g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.FadeInWait);
+            g.Steps(10);
+            int frames = 10;
+            if (pauseFrames > 0)
+            {
+                Press(g, Key.P);
+                frames++;
+                float alpha = FadeMain.Instance!.Alpha;
+                g.Steps(pauseFrames);
+                Assert.Equal(alpha, FadeMain.Instance.Alpha);
+                Assert.Equal(GameMain.GameState.FadeInWait, g.Main.CurrentState);
+                Press(g, Key.P);
+            }
+            return frames + g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.Title);
+        }
+        Assert.Equal(FramesToTitle(0), FramesToTitle(120));
+    }
 }
