@@ -256,16 +256,17 @@ public sealed class PhysicsWorld
         return indexA < indexB;
     }
 
-    private sealed class MoverOrder : IComparer<Volume>
+    // Movers carry their new key in m_min.Z and their place before in m_index. Cached delegates:
+    // sorting with a comparer object makes a delegate each time.
+    private static readonly Comparison<Volume> s_moverOrder = static (a, b)
+        => ReferenceEquals(a, b) ? 0 : Before(a.m_min.Z, a.m_index, b.m_min.Z, b.m_index) ? -1 : 1;
+
+    private static readonly Comparison<Volume> s_clusterOrder = static (a, b) =>
     {
-        public static readonly MoverOrder Instance = new();
-        // Movers carry their new key in m_min.Z and their place before in m_index.
-        public int Compare(Volume? a, Volume? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            return Before(a!.m_min.Z, a.m_index, b!.m_min.Z, b.m_index) ? -1 : 1;
-        }
-    }
+        if (ReferenceEquals(a, b)) return 0;
+        if (a.m_cluster != b.m_cluster) return a.m_cluster < b.m_cluster ? -1 : 1;
+        return Before(a.m_min.Z, a.m_index, b.m_min.Z, b.m_index) ? -1 : 1;
+    };
 
     /// <summary>Rebuilds the whole order: drops removed volumes, merges movers and new volumes in.</summary>
     private void MergeAll()
@@ -282,7 +283,7 @@ public sealed class PhysicsWorld
         }
         m_new.Clear();
         var movers = CollectionsMarshal.AsSpan(m_movers);
-        movers.Sort(MoverOrder.Instance);
+        movers.Sort(s_moverOrder);
 
         EnsureCapacity(ref m_spare, place);
         int m = 0, n = 0;
@@ -348,7 +349,7 @@ public sealed class PhysicsWorld
             v.m_cluster = lo;
         }
         var movers = CollectionsMarshal.AsSpan(m_movers);
-        movers.Sort(ClusterOrder.Instance);
+        movers.Sort(s_clusterOrder);
         int m = 0;
         for (int r = 0; r < count; r++)
         {
@@ -357,17 +358,6 @@ public sealed class PhysicsWorld
             MergeRange(spans[r].Lo, spans[r].Hi, movers.Slice(first, m - first));
         }
         for (int i = 0; i < movers.Length; i++) movers[i].m_key = movers[i].m_min.Z;
-    }
-
-    private sealed class ClusterOrder : IComparer<Volume>
-    {
-        public static readonly ClusterOrder Instance = new();
-        public int Compare(Volume? a, Volume? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a!.m_cluster != b!.m_cluster) return a.m_cluster < b.m_cluster ? -1 : 1;
-            return Before(a.m_min.Z, a.m_index, b.m_min.Z, b.m_index) ? -1 : 1;
-        }
     }
 
     /// <summary>Merges the unchanged volumes of a range of the order with the movers whose place before lies in it.</summary>
