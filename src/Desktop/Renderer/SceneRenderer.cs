@@ -127,14 +127,8 @@ public sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>The camera drawn through: the first active, enabled camera in creation order.</summary>
-    public static Camera? FindCamera(World world)
-    {
-        var cs = world.Components;
-        for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Camera cam && cam.IsActiveAndEnabled) return cam;
-        return null;
-    }
+    /// <summary>The camera drawn through (the world's rule, shared with what sleeps out of its sight).</summary>
+    public static Camera? FindCamera(World world) => world.DrawingCamera;
 
     public static DirectionalLight? FindLight(World world)
     {

@@ -5,7 +5,7 @@ namespace Strut.Engine;
 /// <summary>
 /// Tells components whose work is only ever seen whether they are out of sight: a point is far
 /// when it lies outside the sphere that holds the whole view volume of the camera the window
-/// draws through (the most recently enabled <see cref="Camera"/>): the sphere through the camera
+/// draws through (<see cref="World.DrawingCamera"/>): the sphere through the camera
 /// and the four corners of its far clip plane, for the window's aspect. Nothing far can be drawn,
 /// and what lies behind the camera is mostly far. Such components (spinning
 /// decorations, looping effects) opt in by asking <see cref="IsFar"/> in their tick and doing
@@ -25,7 +25,8 @@ namespace Strut.Engine;
 public sealed class Dormancy
 {
     private readonly World m_world;
-    private Camera? m_camera;
+    // Enabled cameras in creation order: the first is the one drawn through.
+    private readonly List<Camera> m_cameras = new(2);
     private long m_frame = -1;
     private bool m_hasFocus;
     private Vector3 m_focus;
@@ -56,13 +57,20 @@ public sealed class Dormancy
     internal Dormancy(World world) { m_world = world; }
 
     /// <summary>The camera whose view decides what is far, or null.</summary>
-    public Camera? Camera => m_camera.IsAlive() && m_camera!.IsActiveAndEnabled ? m_camera : null;
+    public Camera? Camera => m_cameras.Count > 0 ? m_cameras[0] : null;
 
-    internal void CameraEnabled(Camera camera) { m_camera = camera; m_frame = -1; }
+    internal void CameraEnabled(Camera camera)
+    {
+        int i = 0;
+        while (i < m_cameras.Count && m_cameras[i].m_order < camera.m_order) i++;
+        if (i < m_cameras.Count && m_cameras[i] == camera) return;
+        m_cameras.Insert(i, camera);
+        m_frame = -1;
+    }
 
     internal void CameraDisabled(Camera camera)
     {
-        if (m_camera == camera) { m_camera = null; m_frame = -1; }
+        if (m_cameras.Remove(camera)) m_frame = -1;
     }
 
     /// <summary>True when a world point is beyond the far clip of the drawing camera.</summary>

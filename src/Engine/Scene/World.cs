@@ -117,6 +117,12 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     /// <summary>What is out of the drawing camera's sight (for components that skip unseen work).</summary>
     public Dormancy Dormancy { get; }
+
+    /// <summary>
+    /// The camera the window draws through: the first enabled camera on an active node, in
+    /// creation order. What lies out of its sight is what sleepers may skip (see <see cref="Dormancy"/>).
+    /// </summary>
+    public Camera? DrawingCamera => Dormancy.Camera;
     public InputPort Input { get; }
     public ScreenPort Screen { get; }
     public AudioPort Audio { get; }
