@@ -14,7 +14,6 @@ namespace Strut.Desktop.App;
 public sealed class WindowSettings
 {
     public const string FILE_NAME = "settings.json";
-    public const string TEMP_SUFFIX = ".tmp";
     public const int MAX_SIDE = 16384;
     public const int MIN_WIDTH = 180;
     public const int MIN_HEIGHT = 320;
@@ -38,23 +37,15 @@ public sealed class WindowSettings
     public static WindowSettings Load(string path, out string? problem)
     {
         problem = null;
-        if (Directory.Exists(path))
+        // A pipe or a device in its place must not hang or flood the start: the bounded read refuses them.
+        var read = BoundedRead.ReadText(path, BoundedRead.SETTINGS_MAX_BYTES);
+        if (read.Status == FileReadStatus.Missing) return new WindowSettings();
+        if (!read.IsOk)
         {
-            problem = $"settings: \"{path}\" is a folder; using the default settings";
+            problem = $"settings: {read.Describe()}; using the default settings";
             return new WindowSettings();
         }
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return new WindowSettings();
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = $"settings: cannot read \"{path}\" ({e.Message}); using the default settings";
-            return new WindowSettings();
-        }
-        var parsed = Parse(text, out var why);
+        var parsed = Parse(read.Text!, out var why);
         if (parsed == null) problem = $"settings: \"{path}\" is {why}; using the default settings";
         return parsed ?? new WindowSettings();
     }
@@ -105,30 +96,9 @@ public sealed class WindowSettings
     /// <summary>Writes the file crash-safely; on failure the old file stays and one error line is logged.</summary>
     public bool Save(string path, IFilePort port, Log log)
     {
-        string temp = path + TEMP_SUFFIX;
-        try
-        {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) port.CreateDirectory(folder);
-            if (Directory.Exists(path))
-            {
-                log.Error($"settings: cannot write \"{path}\": a folder stands in its place");
-                return false;
-            }
-            using (var stream = port.OpenWrite(temp))
-            {
-                port.Write(stream, Encoding.UTF8.GetBytes(ToJson()));
-                port.FlushToDisk(stream);
-            }
-            port.Replace(temp, path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Error($"settings: cannot write \"{path}\" ({e.Message}); the previous settings are kept");
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            return false;
-        }
+        // The save file's write: a temporary file of this writer's own, flushed, renamed over; a link is refused.
+        if (SafeFile.TryWriteWhole(port, path, Encoding.UTF8.GetBytes(ToJson()), out var problem)) return true;
+        log.Error($"settings: cannot write \"{path}\" ({problem}); the previous settings are kept");
+        return false;
     }
 }

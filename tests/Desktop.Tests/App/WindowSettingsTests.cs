@@ -19,7 +19,7 @@ public class WindowSettingsTests : IDisposable
         var back = WindowSettings.Load(PathOf, out var problem);
         Assert.Null(problem);
         Assert.True(back.SameAs(s));
-        Assert.False(File.Exists(PathOf + WindowSettings.TEMP_SUFFIX));
+        Assert.Equal(new[] { WindowSettings.FILE_NAME }, m_dir.GetFiles().Select(f => f.Name)); // no temporary file left
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class WindowSettingsTests : IDisposable
     [InlineData("   \n", "empty")]
     [InlineData("{\"width\": 7", "not valid JSON")]
     [InlineData("[1, 2]", "not a JSON object")]
-    [InlineData("\u0000\u0001garbage", "not valid JSON")]
+    [InlineData("\u0000\u0001garbage", "not text")]
     public void ABadFileGivesTheDefaultsAndOneLineSayingWhy(string text, string why)
     {
         File.WriteAllText(PathOf, text);
@@ -99,6 +99,36 @@ public class WindowSettingsTests : IDisposable
         var back = WindowSettings.Load(PathOf, out var problem);
         Assert.Null(problem);
         Assert.Equal(4, back.Volume);
-        Assert.False(File.Exists(PathOf + WindowSettings.TEMP_SUFFIX));
+        Assert.Equal(new[] { WindowSettings.FILE_NAME }, m_dir.GetFiles().Select(f => f.Name)); // no temporary file left
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void APipeOrADeviceInTheFilesPlaceGivesTheDefaultsAndOneLineWithoutHanging(string kind)
+    {
+        if (kind == "fifo") SpecialFiles.MakeFifo(PathOf);
+        else SpecialFiles.LinkTo(PathOf, kind);
+        WindowSettings s = null!;
+        string? problem = null;
+        SpecialFiles.WithinSeconds(10, () => s = WindowSettings.Load(PathOf, out problem), "reading settings.json");
+        Assert.True(s.SameAs(new WindowSettings()));
+        Assert.Contains("not a regular file", problem);
+        Assert.Contains(PathOf, problem);
+    }
+
+    [Fact]
+    public void ALinkInTheFilesPlaceIsRefusedAndWhatItPointsAtIsLeftAlone()
+    {
+        string outside = Path.Combine(m_dir.FullName, "outside.txt");
+        File.WriteAllText(outside, "keep me");
+        File.CreateSymbolicLink(PathOf, outside);
+        var log = new Log();
+        var lines = new List<string>();
+        log.Lines.Subscribe((level, message) => lines.Add($"{level}: {message}"));
+        Assert.False(new WindowSettings { Volume = 2 }.Save(PathOf, SystemFilePort.Instance, log));
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Single(lines);
+        Assert.Contains("link", lines[0]);
     }
 }
