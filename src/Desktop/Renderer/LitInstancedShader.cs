@@ -7,7 +7,9 @@ namespace Strut.Desktop.Renderer;
 /// <summary>
 /// The shader every primitive is drawn with: one model matrix per instance (an attribute), the
 /// group's colour from the material, an optional texture with scale and offset, a directional
-/// light with ambient, and a light fog towards the far clip in the background colour.
+/// light with ambient, and a light fog towards the far clip in the background colour. Made in
+/// variants (with or without a texture; light per pixel, or per corner for flat faces) that draw
+/// the same pixels with less work each.
 /// </summary>
 public sealed unsafe class LitInstancedShader : IDisposable
 {
@@ -20,9 +22,14 @@ public sealed unsafe class LitInstancedShader : IDisposable
         uniform mat4 mvp;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec3 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -34,6 +41,11 @@ public sealed unsafe class LitInstancedShader : IDisposable
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = cof * vertexNormal * sign(dot(m[0], cof[0]));
+        #ifdef FLAT_LIGHT
+            // A flat face has one normal at all its corners: lit here, it is lit as in every pixel.
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            fragLight = mix(min(ambient + lightColor * diffuse, vec3(1.0)), vec3(1.0), unlit);
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -43,6 +55,7 @@ public sealed unsafe class LitInstancedShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -55,13 +68,22 @@ public sealed unsafe class LitInstancedShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             // Materials count v upwards; texture rows run downwards.
             vec4 base = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * colDiffuse;
             if (base.a < 0.02) discard;
+        #else
+            // No texture: the colour alone (groups too faint to show are never drawn).
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef FLAT_LIGHT
+            vec3 rgb = base.rgb * fragLight;
+        #else
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * min(ambient + lightColor * diffuse, vec3(1.0));
             vec3 rgb = mix(lit, base.rgb, unlit);
+        #endif
             float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog * fog), base.a);
         }
@@ -69,9 +91,13 @@ public sealed unsafe class LitInstancedShader : IDisposable
 
     private readonly int m_lightDir, m_lightColor, m_ambient, m_unlit, m_uvScale, m_uvOffset, m_viewPos, m_fogColor, m_fogRange;
 
-    public LitInstancedShader()
+    /// <param name="textured">Samples the group's texture (and drops nearly clear texels); without, the colour alone.</param>
+    /// <param name="flatLight">For shapes of flat faces: the light is worked out at the corners, not in every pixel.</param>
+    public LitInstancedShader(bool textured = true, bool flatLight = false)
     {
-        Shader = LoadShaderFromMemory(VERTEX, FRAGMENT);
+        // The software rasteriser pays for every instruction in every pixel: each variant keeps only what it needs.
+        string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (flatLight ? "#define FLAT_LIGHT\n" : "");
+        Shader = LoadShaderFromMemory(VERTEX.Replace("#version 330\n", defines), FRAGMENT.Replace("#version 330\n", defines));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("the instancing shader did not compile");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -119,5 +145,32 @@ public sealed unsafe class LitInstancedShader : IDisposable
         // The cached textures are not the material's to free: point it back at the default one.
         Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         UnloadMaterial(m_material); // unloads the shader too
+    }
+}
+
+/// <summary>The variants of the lit shader, one per kind of group; lit and fogged alike each frame.</summary>
+public sealed class ShaderSet : IDisposable
+{
+    private readonly LitInstancedShader[] m_variants =
+    {
+        new(textured: true, flatLight: false), new(textured: true, flatLight: true),
+        new(textured: false, flatLight: false), new(textured: false, flatLight: true),
+    };
+
+    /// <summary>The variant for a group: with its texture or none, and for flat-faced shapes or round ones.</summary>
+    public LitInstancedShader For(bool textured, Strut.Engine.PrimitiveShape shape)
+        => m_variants[(textured ? 0 : 2) + (IsFlat(shape) ? 1 : 0)];
+
+    public static bool IsFlat(Strut.Engine.PrimitiveShape shape)
+        => shape is Strut.Engine.PrimitiveShape.Box or Strut.Engine.PrimitiveShape.Plane or Strut.Engine.PrimitiveShape.Quad;
+
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
+    {
+        for (int i = 0; i < m_variants.Length; i++) m_variants[i].SetFrame(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < m_variants.Length; i++) m_variants[i].Dispose();
     }
 }

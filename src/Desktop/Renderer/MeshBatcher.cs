@@ -26,6 +26,7 @@ public sealed class MeshBatcher
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
         public float FarDepth;
+        public float NearDepth;
         public bool Translucent;
         public int LastUsed;
     }
@@ -44,6 +45,7 @@ public sealed class MeshBatcher
     // Groups of colours no longer drawn are kept for reuse, so colour changes allocate nothing.
     private readonly Stack<Group> m_spare = new();
     private static readonly Comparison<Group> s_farFirst = (a, b) => b.FarDepth.CompareTo(a.FarDepth);
+    private static readonly Comparison<Group> s_nearFirst = (a, b) => a.NearDepth.CompareTo(b.NearDepth);
     private int m_frameIndex;
 
     /// <summary>Instances drawn and calls made last frame (for the bench and the debug view).</summary>
@@ -65,6 +67,9 @@ public sealed class MeshBatcher
     {
         var color = renderer.EffectiveColor;
         if (color.A <= 0.002f) return;
+        var mat = renderer.SharedMaterial;
+        // What the textured shader would drop texel by texel; without a texture the whole shape.
+        if (mat?.MainTexture == null && color.A < 0.02f) return;
         var m = renderer.Node.WorldMatrix;
         var center = m.Translation;
         float radius = ViewVolume.UnitShapeRadius(m);
@@ -73,7 +78,6 @@ public sealed class MeshBatcher
         float screenRadius = view.ScreenRadius(center, radius);
         if (screenRadius < CULL_BELOW_PIXELS) return;
         int detail = MeshShapes.IsRound(shape) ? DetailFor(screenRadius) : 0;
-        var mat = renderer.SharedMaterial;
         var key = mat == null
             ? new GroupKey(shape, detail, color, null, Vector2.One, Vector2.Zero, false)
             : new GroupKey(shape, detail, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
@@ -87,12 +91,15 @@ public sealed class MeshBatcher
         if (g.Count == 0)
         {
             g.FarDepth = float.MinValue;
+            g.NearDepth = float.MaxValue;
             g.LastUsed = m_frameIndex;
             g.Translucent = color.A < 0.998f || (key.Texture != null && textures.HasTranslucency(key.Texture));
             m_frame.Add(g);
         }
         if (g.Count == g.Matrices.Length) Array.Resize(ref g.Matrices, g.Count * 2);
         g.Matrices[g.Count++] = Space.ToRaylibModel(m);
+        float centreDepth = view.Depth(center);
+        if (centreDepth < g.NearDepth) g.NearDepth = centreDepth;
         if (g.Translucent)
         {
             float depth = view.Depth(center) + radius;
@@ -106,10 +113,13 @@ public sealed class MeshBatcher
         => screenRadius >= MEDIUM_DETAIL_BELOW_PIXELS ? 0 : screenRadius >= LOW_DETAIL_BELOW_PIXELS ? 1 : 2;
 
     /// <summary>Draws the frame's groups; call inside the camera block.</summary>
-    public void Draw(LitInstancedShader shader, ShapeMeshes meshes, TextureCache textures)
+    public void Draw(ShaderSet shader, ShapeMeshes meshes, TextureCache textures)
     {
         DrawCalls = 0;
         m_translucent.Clear();
+        // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
+        // groups' shading (the ground and road come last, under everything that stands on them).
+        m_frame.Sort(s_nearFirst);
         for (int i = 0; i < m_frame.Count; i++)
         {
             var g = m_frame[i];
@@ -127,10 +137,11 @@ public sealed class MeshBatcher
         ForgetStaleGroups();
     }
 
-    private void DrawGroup(Group g, LitInstancedShader shader, ShapeMeshes meshes, TextureCache textures)
+    private void DrawGroup(Group g, ShaderSet shaders, ShapeMeshes meshes, TextureCache textures)
     {
         var k = g.Key;
         var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
+        var shader = shaders.For(k.Texture != null, k.Shape);
         shader.SetGroup(RaylibColor.From(k.Color), tex, k.Scale, k.Offset, k.Unlit);
         DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, g.Matrices, g.Count);
         DrawCalls++;

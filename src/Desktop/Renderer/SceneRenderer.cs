@@ -23,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Fog starts at this share of the far clip.</summary>
     private const float FOG_START = 0.6f;
 
-    private readonly LitInstancedShader m_shader;
+    private readonly ShaderSet m_shader;
     private readonly ShapeMeshes m_meshes;
     private readonly MeshBatcher m_meshBatcher = new();
     private readonly SpriteBatcher m_spriteBatcher = new();
@@ -35,7 +35,7 @@ public sealed class SceneRenderer : IDisposable
     {
         NativeHeap.KeepFreedMemory();
         Textures = new TextureCache();
-        m_shader = new LitInstancedShader();
+        m_shader = new ShaderSet();
         m_meshes = new ShapeMeshes();
         Context = new RenderContext(Textures);
     }
