@@ -15,8 +15,14 @@ public static class GateTemplates
 {
     public const string PANEL_PARAM_PATH = "Params/PanelParam";
 
-    /// <summary>Panel width across the course; the gates stand 2.1 apart, leaving a gap.</summary>
-    public const float PANEL_WIDTH = 1.9f;
+    /// <summary>
+    /// Width of a gate's trigger areas, which is also the spacing of the three gates of a group:
+    /// together they span the 9 units the girl can reach (a 10-unit lane less her 0.5 inset on
+    /// each side), so running at either edge takes her through that side's gate.
+    /// </summary>
+    public const float GATE_WIDTH = 3f;
+    /// <summary>Panel width across the course, a little less than the gate, leaving a gap between columns.</summary>
+    public const float PANEL_WIDTH = 2.8f;
     /// <summary>Panel height (the body's local y scale); six panels make a 3-unit column.</summary>
     public const float PANEL_HEIGHT = 0.5f;
     /// <summary>Height of the bottom panel above the road.</summary>
@@ -69,6 +75,7 @@ public static class GateTemplates
     {
         var root = world.CreateTemplate("Gate");
         var gate = root.AddComponent<Gate>();
+        gate.m_width = GATE_WIDTH;
         gate.m_passedGateAnimationCurve = PassedGateCurve();
 
         var panelMaterial = new Material("Gate Panel", Color.White) { Unlit = true };

@@ -16,7 +16,7 @@ public sealed partial class Player : Component
 
     private const int HAVE_MONEY_CAPACITY = 10;
     private const float ANIM_TRANSITION_TIME = 0.1f;
-    private const float LANE_INSET = 0.5f;
+    internal const float LANE_INSET = 0.5f;
 
 
     // ---- scene-set ----

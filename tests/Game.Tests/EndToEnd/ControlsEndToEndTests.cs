@@ -122,23 +122,42 @@ public class ControlsEndToEndTests
         Assert.Equal(new[] { "true", "false" }, g.W.Trace.Captured!.Where(l => l.Contains("\"paused\"")).Select(l => l.Split("\"on\":")[1].TrimEnd('}')));
     }
 
+    public static TheoryData<Key, float, string, int> HeldKeyPerStage()
+    {
+        var data = new TheoryData<Key, float, string, int>();
+        for (int stage = 1; stage <= 5; stage++)
+        {
+            data.Add(Key.Left, -4.5f, "Shirts", stage);
+            data.Add(Key.Right, 4.5f, "Heels", stage);
+        }
+        return data;
+    }
+
     /// <summary>
     /// Held all the way, a steering key takes the girl to the lane's edge (half a unit inside it)
-    /// within a second and keeps her there: she never enters a gate but the outer one on her side.
-    /// (With the shipped 10-unit lane and 2.1-unit gates the edge lies beside the outer gate.)
+    /// within a second and keeps her there; the gates of a group span her whole reach, so she goes
+    /// through that side's gate of every group, and through no other.
     /// </summary>
     [Theory]
-    [InlineData(Key.Left, -4.5f, "Shirts")]
-    [InlineData(Key.Right, 4.5f, "Heels")]
-    public void HoldingASteeringKeyToTheGoalKeepsTheGirlOnThatSide(Key key, float edge, string part)
+    [MemberData(nameof(HeldKeyPerStage))]
+    public void HoldingASteeringKeyToTheGoalPassesOnlyThatSidesGateOfEveryGroup(Key key, float edge, string part, int stage)
     {
-        using var g = GameHarness.GameScene();
+        using var g = GameHarness.GameScene(new LaunchOptions { Stage = stage });
         g.StartRun();
+        var built = g.Events("stage_built").Last();
+        Assert.Equal(stage, built.GetProperty("stage").GetInt32());
+        int groups = built.GetProperty("gates").GetInt32() / 3;
+        Assert.True(groups > 0);
+
         for (int i = 0; i < 60; i++) FrameWithKeys(g, key);
         Assert.Equal(edge, g.Girl.LocalPosition.X);
         g.FramesUntil(() => { FrameWithKeys(g, key); if (g.Player.CurrentState == Player.State.Run) Assert.Equal(edge, g.Girl.LocalPosition.X); return g.Player.IsGoalFinished(); }, 4000);
-        var parts = g.EventFields("gate_passed", "part").Concat(g.EventFields("money_spent", "part"));
-        Assert.All(parts, p => Assert.Equal(part, p));
+
+        var passed = g.Events("gate_passed");
+        Assert.Equal(groups, passed.Count);
+        Assert.Equal(Enumerable.Range(0, groups), passed.Select(e => e.GetProperty("group").GetInt32()));
+        Assert.All(passed, e => Assert.Equal(part, GameHarness.Text(e, "part")));
+        Assert.All(g.EventFields("money_spent", "part"), p => Assert.Equal(part, p));
     }
 
     [Fact]

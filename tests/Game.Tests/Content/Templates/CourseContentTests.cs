@@ -108,6 +108,47 @@ public class CourseContentTests
         Assert.True(shirts >= 7 && skirt >= 7, $"stage {stage}: shirts {shirts}, skirt {skirt}");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void TheGatesOfEveryGroupSpanTheGirlsReachAndEachMoneyLineLeadsIntoExactlyOneOfThem(int stage)
+    {
+        var w = ContentWorld();
+        var stageParam = CourseParams.LoadStage(w);
+        var built = NewStage(w, stageParam, CourseParams.LoadPlayer(w));
+        built.Create(null, ShippedRows(w).FindAll(r => r.StageId == stage));
+        float halfGirl = GirlBuilder.Build(w, null, Vector3.Zero).GetComponent<Volume>()!.Size.X * 0.5f;
+        float reachLeft = built.StageWidthLeft + global::Player.LANE_INSET, reachRight = built.StageWidthRight - global::Player.LANE_INSET;
+
+        var gates = built.CreateGateList;
+        Assert.NotEmpty(gates);
+        for (int first = 0; first < gates.Count; first += 3)
+        {
+            // Side by side from left to right with no gap: Shirts at the girl's left edge, Heels at her right.
+            var group = new[] { gates[first], gates[first + 1], gates[first + 2] };
+            Assert.Equal(new[] { CostumeParts.Shirts, CostumeParts.Skirt, CostumeParts.Heels }, group.Select(g => g.PanelType));
+            Assert.True(Left(group[0]) <= reachLeft, $"stage {stage}: the Shirts gate starts at {Left(group[0])}, the girl reaches {reachLeft}");
+            Assert.True(Right(group[2]) >= reachRight, $"stage {stage}: the Heels gate ends at {Right(group[2])}, the girl reaches {reachRight}");
+            for (int i = 1; i < 3; i++) Assert.True(Left(group[i]) <= Right(group[i - 1]) + 1e-4f, $"stage {stage}: a gap between gates");
+
+            // The money just before the group lies where the girl, collecting it, touches one gate only.
+            float z = group[0].Node.Position.Z;
+            Money? last = null;
+            foreach (var m in built.CreateMoneyList)
+                if (m.Node.Position.Z < z && (last == null || m.Node.Position.Z > last.Node.Position.Z)) last = m;
+            Assert.NotNull(last);
+            float x = last!.Node.Position.X;
+            int touched = group.Count(g => x + halfGirl > Left(g) && x - halfGirl < Right(g));
+            Assert.True(touched == 1, $"stage {stage}: the money line ending at x {x} leads into {touched} gates");
+        }
+
+        static float Left(Gate g) => g.Node.Position.X - g.Width * 0.5f;
+        static float Right(Gate g) => g.Node.Position.X + g.Width * 0.5f;
+    }
+
     [Fact]
     public void AShippedStageBuildsFromTheShippedTemplates()
     {
