@@ -89,8 +89,8 @@ public static class UiBuilder
         var logo = Rect(world, "Logo", groupNode, new Vector2(0.5f, 0.74f), new Vector2(960f, 320f));
         AddImage(logo, UiArt.Logo, raycast: false);
 
-        var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 110f));
-        AddText(hint, "DRAG TO STEER", 60f, Color.White, UiArt.Palette.Plum);
+        var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 180f));
+        AddText(hint, "DRAG TO STEER\nOR USE ARROW KEYS", 60f, Color.White, UiArt.Palette.Plum);
 
         var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
         button.Node.AddComponent<UiPulse>();
