@@ -17,12 +17,12 @@ public static class GateTemplates
 
     /// <summary>
     /// Width of a gate's trigger areas, which is also the spacing of the three gates of a group:
-    /// together they span the 9 units the girl can reach (a 10-unit lane less her 0.5 inset on
-    /// each side), so running at either edge takes her through that side's gate.
+    /// a third of the 10-unit lane each, so a group spans the road and a girl running at either
+    /// edge goes through that side's gate. The stage table's money lines lead to these centres.
     /// </summary>
-    public const float GATE_WIDTH = 3f;
+    public const float GATE_WIDTH = 10f / 3f;
     /// <summary>Panel width across the course, a little less than the gate, leaving a gap between columns.</summary>
-    public const float PANEL_WIDTH = 2.8f;
+    public const float PANEL_WIDTH = 3.1f;
     /// <summary>Panel height (the body's local y scale); six panels make a 3-unit column.</summary>
     public const float PANEL_HEIGHT = 0.5f;
     /// <summary>Height of the bottom panel above the road.</summary>

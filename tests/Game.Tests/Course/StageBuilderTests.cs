@@ -16,7 +16,7 @@ public class StageBuilderTests
 
         var gates = stage.CreateGateList;
         Assert.Equal(6, gates.Count);
-        float[] xs = { -3f, 0f, 3f };
+        float[] xs = { -10f / 3f, 0f, 10f / 3f };
         for (int i = 0; i < 6; i++)
         {
             Assert.Equal((CostumeParts)(i % 3), gates[i].PanelType);
