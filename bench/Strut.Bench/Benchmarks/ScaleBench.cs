@@ -19,6 +19,7 @@ public sealed class ScaleBench : IBenchmark
     public const int DENSE_THORNS = 20000;
     public const int DENSE_MONEY = 100000;
     public const int DENSE_FRAMES = 900;
+    public const double DENSE_SECONDS = 30;
 
     public string Name => "scale";
 
@@ -128,28 +129,29 @@ public sealed class ScaleBench : IBenchmark
         return result;
     }
 
-    /// <summary>Build time from the title (the stage rebuilt) and frames a second over a steered play of it.</summary>
+    /// <summary>
+    /// Build time (the builder's Create and the frame that takes the new objects in) of a dense stage
+    /// made at the title of stage 1, then frames a second of the steered play from there, over
+    /// DENSE_FRAMES frames or DENSE_SECONDS of wall time, whichever comes first.
+    /// </summary>
     private static void Dense(BenchReport report, string dir, string data, int stageId, string name)
     {
-        var sw = Stopwatch.StartNew();
-        var w = Courses.TitleWorld(dir, data, stageId, LaunchOptions.AutoplayMode.Play);
-        double load = sw.Elapsed.TotalSeconds;
+        var w = Courses.TitleWorld(dir, data, 1, LaunchOptions.AutoplayMode.Play);
         var stage = w.FindFirst<Stage>()!;
-        var rows = StageDataTable.Instance!.GetDataListFromStageId(stageId)!;
-        var list = new List<StageDataTable.Data>(rows);
-        sw.Restart();
+        var list = new List<StageDataTable.Data>(StageDataTable.Instance!.GetDataListFromStageId(stageId)!);
+        Measure.SettleGc();
+        var sw = Stopwatch.StartNew();
         stage.Create(StageParamTable.Instance!.GetData(1), list);
         double build = sw.Elapsed.TotalMilliseconds;
-        // The frame that flushes the old copies and takes the new volumes in.
         sw.Restart();
         w.Step(GameTime.FIXED_DELTA);
         double first = sw.Elapsed.TotalMilliseconds;
         report.Add($"{name}: build", (build + first) / 1000, "s", Goal.AtMost(1));
-        Console.WriteLine($"    {name}: load to the title {load:0.00} s, Create {build:0} ms, first frame {first:0} ms");
+        Console.WriteLine($"    {name}: Create {build:0} ms, first frame {first:0} ms");
 
         int frames = 0;
         sw.Restart();
-        for (int f = 0; f < DENSE_FRAMES; f++)
+        for (int f = 0; f < DENSE_FRAMES && sw.Elapsed.TotalSeconds < DENSE_SECONDS; f++)
         {
             GameContent.BeforeFrame(w);
             w.Step(GameTime.FIXED_DELTA);
