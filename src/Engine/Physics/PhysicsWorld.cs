@@ -55,7 +55,7 @@ public sealed class PhysicsWorld
     private Volume?[] m_linkOther = new Volume?[512];
     private int m_linkUsed;
     private int m_freeLink = NO_LINK;
-    private readonly List<(Volume a, Volume b)> m_swept = new();
+    private readonly List<(Volume a, Volume b)> m_swept = new(512); // small scenes sweep in play too
 
     private readonly List<Entry> m_entries = new(64);
     // Components of the node an entry is being delivered to: callbacks may add or remove some.

@@ -29,8 +29,8 @@ public sealed class World
     // plain renderers); both lists keep creation order.
     private readonly List<Component> m_toStart = new();
     // Start bookkeeping (see StartPending).
-    private readonly List<Component> m_joiners = new();
-    private readonly List<Component> m_lateJoiners = new();
+    private readonly List<Component> m_joiners = new(64);
+    private readonly List<Component> m_lateJoiners = new(64);
     private bool m_starting;
     private long m_startedUpTo;
     private readonly List<Component> m_updaters = new();
