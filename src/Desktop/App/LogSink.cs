@@ -158,24 +158,40 @@ public sealed class LogSink : IDisposable
 
     private void Write(LogLevel level, string message)
     {
+        // Built in reused buffers: a line a pickup must not leave garbage behind.
         string tag = level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
-        string line = $"{tag}: {message}";
+        var line = m_line.Clear().Append(tag).Append(": ").Append(message);
         if (!SafeConsole.Write(level == LogLevel.Info ? m_out : m_error, line)) ConsoleFailed();
-        WriteFile($"[{m_world.Time.FrameCount}] {line}");
+        m_fileLine.Clear().Append('[').Append(m_world.Time.FrameCount).Append("] ").Append(line).Append('\n');
+        WriteFile(m_fileLine);
     }
+
+    private readonly StringBuilder m_line = new(256);
+    private readonly StringBuilder m_fileLine = new(256);
+    private char[] m_chars = new char[256];
+    private byte[] m_bytes = new byte[1024];
+
+    private void WriteFile(string line) => WriteFile(m_fileLine.Clear().Append(line).Append('\n'));
 
     private void ConsoleFailed()
     {
         if (m_consoleFailures++ == 0) WriteFile("[log] warning: the console cannot be written; log lines go to this file only");
     }
 
-    private void WriteFile(string line)
+    /// <summary>Writes one whole line (ending in a newline) to the file.</summary>
+    private void WriteFile(StringBuilder line)
     {
         if (m_file == null || m_capped) return;
         try
         {
-            var bytes = s_utf8.GetBytes(line + "\n");
-            if (m_written + bytes.Length > MaxBytes)
+            int chars = line.Length;
+            if (m_chars.Length < chars) m_chars = new char[Math.Max(chars, m_chars.Length * 2)];
+            line.CopyTo(0, m_chars, 0, chars);
+            int max = s_utf8.GetMaxByteCount(chars);
+            if (m_bytes.Length < max) m_bytes = new byte[Math.Max(max, m_bytes.Length * 2)];
+            int count = s_utf8.GetBytes(m_chars, 0, chars, m_bytes, 0);
+            ReadOnlySpan<byte> bytes = m_bytes.AsSpan(0, count);
+            if (m_written + count > MaxBytes)
             {
                 m_capped = true;
                 bytes = s_utf8.GetBytes($"[log] the log stops here at its cap of {MaxBytes} bytes; later lines are dropped\n");

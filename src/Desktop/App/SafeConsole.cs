@@ -14,6 +14,21 @@ public static class SafeConsole
     public static bool Out(string line) => Write(Console.Out, line);
     public static bool Error(string line) => Write(Console.Error, line);
 
+    /// <summary>Writes a line built in a buffer (no string is made of it).</summary>
+    public static bool Write(TextWriter writer, System.Text.StringBuilder line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref s_failures);
+            return false;
+        }
+    }
+
     public static bool Write(TextWriter writer, string line)
     {
         try

@@ -230,8 +230,24 @@ public sealed partial class Player : Component
     protected override void OnTriggerEnter(Volume other)
     {
         var hit = other.Node.GetComponentInParent<IHitObject>();
-        World.Log.Info("HitObject = " + (hit?.ToString() ?? ""));
+        World.Log.Info(HitLine(hit));
         hit?.OnHitAction(this);
+    }
+
+    // The hit line names the object as its ToString does ("Money@Money"); a course has a handful of
+    // kinds and names, so each line is made once rather than at every pickup.
+    private readonly Dictionary<(Type, string), string> m_hitLines = new();
+
+    private string HitLine(IHitObject? hit)
+    {
+        if (hit is not Component c) return "HitObject = " + (hit?.ToString() ?? "");
+        var key = (c.GetType(), c.Node.Name);
+        if (!m_hitLines.TryGetValue(key, out var line))
+        {
+            line = "HitObject = " + c;
+            m_hitLines[key] = line;
+        }
+        return line;
     }
 
     // ---- animation requests ----
