@@ -39,7 +39,7 @@ public class BroadPhaseTests
     [Fact]
     public void TheStepReportsWhatABruteForceCheckOfEveryPairReports()
     {
-        s_scene.Sample(RunBoth, iter: 400);
+        s_scene.Sample(RunBoth, iter: 2000);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class BroadPhaseTests
     {
         // Many changes at once take the whole-order sweep; a few take the search around each change.
         var busy = Gen.Select(s_body.Array[1, 3], s_volume.Array[8, 40], s_op.Array[6, 20].Array[1, 12], (b, v, s) => new Scene(b, v, s));
-        busy.Sample(RunBoth, iter: 150);
+        busy.Sample(RunBoth, iter: 500);
     }
 
     private static void RunBoth(Scene scene)
