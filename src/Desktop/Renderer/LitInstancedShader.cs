@@ -84,7 +84,8 @@ public sealed unsafe class LitInstancedShader : IDisposable
             vec3 lit = base.rgb * min(ambient + lightColor * diffuse, vec3(1.0));
             vec3 rgb = mix(lit, base.rgb, unlit);
         #endif
-            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // fogRange: where the fog starts, and one over its length (a product in every pixel, not a quotient).
+            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog * fog), base.a);
         }
         """;
@@ -127,7 +128,8 @@ public sealed unsafe class LitInstancedShader : IDisposable
         SetShaderValue(Shader, m_ambient, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, m_viewPos, viewPosition, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, m_fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, m_fogRange, fogRange, ShaderUniformDataType.Vec2);
+        var fog = new Vector2(fogRange.X, 1f / MathF.Max(fogRange.Y - fogRange.X, 0.001f));
+        SetShaderValue(Shader, m_fogRange, fog, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Per group: colour, texture (0 for none) and its placement.</summary>
