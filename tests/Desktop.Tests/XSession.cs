@@ -126,7 +126,21 @@ public sealed class XSession : IDisposable
             }
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game's window did not appear");
+        throw new TimeoutException("the game's window did not appear" + GamesSoFar());
+    }
+
+    /// <summary>How each game started so far stands, with what an ended one wrote on stderr, for a failure message.</summary>
+    private string GamesSoFar()
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var g in m_games)
+        {
+            if (!g.HasExited) { sb.Append("; a game is still running"); continue; }
+            var err = m_output[g].Err.Wait(2000) ? m_output[g].Err.Result.Trim() : "";
+            sb.Append($"; a game ended with exit {g.ExitCode}");
+            if (err.Length > 0) sb.Append(": ").Append(err.Length > 600 ? err[^600..] : err);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Runs xdotool on this display with the given arguments (real input through the X server).</summary>

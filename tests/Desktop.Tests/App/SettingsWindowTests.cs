@@ -3,6 +3,9 @@ namespace Strut.Desktop.Tests.App;
 /// <summary>settings.json as the window uses it: the stored size opens the window, the one-run options are not stored, a bad file is one line.</summary>
 public class SettingsWindowTests
 {
+    // Long enough for a loaded machine's window poll to see the window before the run ends.
+    private const string FRAMES = "300";
+
     private static (int w, int h) Geometry(XSession x, string window)
     {
         x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
@@ -20,12 +23,12 @@ public class SettingsWindowTests
         Directory.CreateDirectory(x.SaveDir);
         File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"mute\": false, \"volume\": 7}");
 
-        var game = x.StartGame("--frames", "120");
+        var game = x.StartGame("--frames", FRAMES);
         Assert.Equal((600, 1000), Geometry(x, x.WaitForWindow()));
         Assert.True(game.WaitForExit(30_000));
         Assert.Equal(0, game.ExitCode);
 
-        game = x.StartGame("--frames", "120", "--window", "540x960", "--mute");
+        game = x.StartGame("--frames", FRAMES, "--window", "540x960", "--mute");
         Assert.Equal((540, 960), Geometry(x, x.WaitForWindow(skip: 0)));
         Assert.True(game.WaitForExit(30_000));
         Assert.Equal(0, game.ExitCode);
@@ -47,7 +50,7 @@ public class SettingsWindowTests
         Directory.CreateDirectory(x.SaveDir);
         if (text == null) Directory.CreateDirectory(StoredFile(x)); else File.WriteAllText(StoredFile(x), text);
 
-        var game = x.StartGame("--frames", "90");
+        var game = x.StartGame("--frames", FRAMES);
         Assert.Equal((540, 960), Geometry(x, x.WaitForWindow()));
         Assert.True(game.WaitForExit(30_000));
         Assert.Equal(0, game.ExitCode);
