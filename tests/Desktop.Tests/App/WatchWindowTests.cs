@@ -67,7 +67,7 @@ public sealed class WatchWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Edits_of_the_data_folder_rebuild_the_stage_refuse_a_broken_file_and_reload_parameters()
+    public void EditsOfTheDataFolderRebuildTheStageRefuseABrokenFileAndReloadParameters()
     {
         using var game = StartGame();
         try

@@ -8,7 +8,7 @@ public class ReplayAndWatchOptionTests
     private static CommandLine.Result Parse(string line) => CommandLine.Parse(line.Split(' '));
 
     [Fact]
-    public void A_replay_plays_headless_without_a_frame_count_and_a_record_takes_its_file()
+    public void AReplayPlaysHeadlessWithoutAFrameCountAndARecordTakesItsFile()
     {
         var r = Parse("--headless --replay play.rpl --trace t.jsonl");
         Assert.True(r.ShouldRun, r.Message);
@@ -21,7 +21,7 @@ public class ReplayAndWatchOptionTests
     [Theory]
     [InlineData("--watch", true)]
     [InlineData("--watch=off", false)]
-    public void Watch_is_asked_for_or_turned_off(string line, bool on)
+    public void WatchIsAskedForOrTurnedOff(string line, bool on)
     {
         var r = Parse(line);
         Assert.True(r.ShouldRun, r.Message);
@@ -38,7 +38,7 @@ public class ReplayAndWatchOptionTests
     [InlineData("--replay a.rpl --safe-area 1,2,3,4", "--safe-area comes from the replay")]
     [InlineData("--watch=sometimes", "--watch")]
     [InlineData("--record", "--record needs a value")]
-    public void Options_that_would_change_a_recorded_or_replayed_play_are_refused(string line, string why)
+    public void OptionsThatWouldChangeARecordedOrReplayedPlayAreRefused(string line, string why)
     {
         var r = Parse(line);
         Assert.False(r.ShouldRun);

@@ -31,7 +31,7 @@ public sealed class ReplayProcessTests : IDisposable
     private string[] Lines(string trace) => File.ReadAllLines(In(trace));
 
     [Fact]
-    public void A_seeded_autoplay_play_replayed_headless_writes_the_same_trace()
+    public void ASeededAutoplayPlayReplayedHeadlessWritesTheSameTrace()
     {
         Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "2400", "--autoplay", "--seed", "7", "--stage", "2");
         var r = Replay("play.rpl", "replayed.jsonl");
@@ -42,7 +42,7 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_window_play_with_real_frame_times_replayed_headless_writes_the_same_trace()
+    public void AWindowPlayWithRealFrameTimesReplayedHeadlessWritesTheSameTrace()
     {
         Record("window.rpl", "recorded.jsonl", "--frames", "900", "--autoplay");
         var recording = ReplayFormat.Read(In("window.rpl"));
@@ -56,7 +56,7 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_replay_in_a_window_writes_the_recorded_trace()
+    public void AReplayInAWindowWritesTheRecordedTrace()
     {
         Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "700", "--autoplay", "--seed", "3");
         var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, window: true);
@@ -65,7 +65,7 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_cut_between_two_frames_plays_to_its_last_frame_and_says_where_it_ended()
+    public void ARecordingCutBetweenTwoFramesPlaysToItsLastFrameAndSaysWhereItEnded()
     {
         Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "1200", "--autoplay");
         var bytes = File.ReadAllBytes(In("play.rpl"));
@@ -90,7 +90,7 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [Fact]
-    public void Garbage_a_file_cut_inside_a_frame_and_changed_data_are_refused_in_one_line_with_exit_one()
+    public void GarbageAFileCutInsideAFrameAndChangedDataAreRefusedInOneLineWithExitOne()
     {
         var data = In("data");
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources"), "*.json", SearchOption.AllDirectories))
@@ -138,7 +138,7 @@ public sealed class ReplayProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_starts_from_the_recorded_save_and_leaves_the_players_save_alone()
+    public void AReplayStartsFromTheRecordedSaveAndLeavesThePlayersSaveAlone()
     {
         Directory.CreateDirectory(In("save"));
         string save = Path.Combine(In("save"), "savedata.json");
@@ -162,7 +162,7 @@ public sealed class ReplayProcessTests : IDisposable
     [InlineData("{\"version\":\"v\",\"safeArea\":[1,2],\"data\":{},\"persistent\":{}}")]
     [InlineData("{\"version\":7}")]
     [InlineData("[1,2,3]")]
-    public void A_header_no_recording_writes_is_refused_in_one_line(string header)
+    public void AHeaderNoRecordingWritesIsRefusedInOneLine(string header)
     {
         string path = In("odd.rpl");
         using (var w = new ReplayWriter(path, header)) w.Finish();

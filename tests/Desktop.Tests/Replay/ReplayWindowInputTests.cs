@@ -7,7 +7,7 @@ namespace Strut.Desktop.Tests.Replay;
 public sealed class ReplayWindowInputTests
 {
     [SkippableFact]
-    public void A_window_play_with_real_keys_replayed_headless_writes_the_same_trace_pause_and_settings_included()
+    public void AWindowPlayWithRealKeysReplayedHeadlessWritesTheSameTracePauseAndSettingsIncluded()
     {
         XSession.Require();
         using var x = new XSession();
@@ -38,7 +38,7 @@ public sealed class ReplayWindowInputTests
     }
 
     [SkippableFact]
-    public void A_window_resized_during_the_recording_replays_headless_at_the_recorded_sizes()
+    public void AWindowResizedDuringTheRecordingReplaysHeadlessAtTheRecordedSizes()
     {
         XSession.Require();
         using var x = new XSession();

@@ -32,7 +32,7 @@ public sealed class BoundedReadTests : IDisposable
     [InlineData(1)]
     [InlineData(4096)]
     [InlineData(100_000)]
-    public void A_regular_file_up_to_the_cap_is_read_whole(int size)
+    public void ARegularFileUpToTheCapIsReadWhole(int size)
     {
         var bytes = new byte[size];
         new Random(size).NextBytes(bytes);
@@ -42,7 +42,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void A_file_one_byte_over_the_cap_is_refused_with_its_path_and_the_cap()
+    public void AFileOneByteOverTheCapIsRefusedWithItsPathAndTheCap()
     {
         string path = FileOf("big.json", new byte[BoundedRead.PARAMETER_MAX_BYTES + 1]);
         var r = BoundedRead.ReadAll(path, BoundedRead.PARAMETER_MAX_BYTES);
@@ -53,7 +53,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void Missing_and_folder_are_told_apart()
+    public void MissingAndFolderAreToldApart()
     {
         Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(Dir, "none.json"), 10).Status);
         Assert.Equal(FileReadStatus.Missing, BoundedRead.ReadAll(Path.Combine(Dir, "no", "such.json"), 10).Status);
@@ -61,7 +61,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void A_named_pipe_without_a_writer_is_refused_at_once()
+    public void ANamedPipeWithoutAWriterIsRefusedAtOnce()
     {
         string fifo = Path.Combine(Dir, "savedata.json");
         SpecialFiles.MakeFifo(fifo);
@@ -74,7 +74,7 @@ public sealed class BoundedReadTests : IDisposable
     [InlineData("/dev/zero")]
     [InlineData("/dev/null")]
     [InlineData("/dev/urandom")]
-    public void A_device_or_a_link_to_one_is_never_read(string device)
+    public void ADeviceOrALinkToOneIsNeverRead(string device)
     {
         string link = Path.Combine(Dir, "StageDataTable.json");
         SpecialFiles.LinkTo(link, device);
@@ -85,7 +85,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void A_link_to_a_regular_file_is_followed()
+    public void ALinkToARegularFileIsFollowed()
     {
         string target = FileOf("real.json", Encoding.UTF8.GetBytes("{}"));
         string link = Path.Combine(Dir, "link.json");
@@ -96,7 +96,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void A_dangling_link_reads_as_missing()
+    public void ADanglingLinkReadsAsMissing()
     {
         string link = Path.Combine(Dir, "dangling.json");
         File.CreateSymbolicLink(link, Path.Combine(Dir, "gone.json"));
@@ -113,7 +113,7 @@ public sealed class BoundedReadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TextCases))]
-    public void Text_reads_are_strict_utf8_without_the_byte_order_mark(byte[] bytes, FileReadStatus status, string? text)
+    public void TextReadsAreStrictUtf8WithoutTheByteOrderMark(byte[] bytes, FileReadStatus status, string? text)
     {
         var r = BoundedRead.ReadText(FileOf("t.json", bytes), 100);
         Assert.Equal(status, r.Status);
@@ -121,7 +121,7 @@ public sealed class BoundedReadTests : IDisposable
     }
 
     [Fact]
-    public void The_file_port_reads_through_the_same_bounds()
+    public void TheFilePortReadsThroughTheSameBounds()
     {
         IFilePort port = SystemFilePort.Instance;
         string path = FileOf("s.json", new byte[11]);

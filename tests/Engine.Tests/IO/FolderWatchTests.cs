@@ -9,7 +9,7 @@ public sealed class FolderWatchTests : IDisposable
     public void Dispose() => m_dir.Delete(true);
 
     [Fact]
-    public void A_burst_of_changes_to_one_file_comes_out_once_after_it_settles()
+    public void ABurstOfChangesToOneFileComesOutOnceAfterItSettles()
     {
         long now = 0;
         using var watch = new FolderWatch(m_dir.FullName, ".json", settleSeconds: 0.3, clock: () => now);
@@ -26,7 +26,7 @@ public sealed class FolderWatchTests : IDisposable
     }
 
     [Fact]
-    public void A_file_written_in_the_folder_is_reported()
+    public void AFileWrittenInTheFolderIsReported()
     {
         Directory.CreateDirectory(Path.Combine(m_dir.FullName, "Params"));
         using var watch = new FolderWatch(m_dir.FullName, ".json", settleSeconds: 0.05);

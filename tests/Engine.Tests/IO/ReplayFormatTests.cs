@@ -50,7 +50,7 @@ public sealed class ReplayFormatTests : IDisposable
     }
 
     [Fact]
-    public void Every_frame_comes_back_as_it_was_written()
+    public void EveryFrameComesBackAsItWasWritten()
     {
         var frames = SomeFrames();
         var r = ReplayFormat.Read(Write("a.rpl", frames, finish: true));
@@ -61,7 +61,7 @@ public sealed class ReplayFormatTests : IDisposable
     }
 
     [Fact]
-    public void An_idle_frame_is_one_byte()
+    public void AnIdleFrameIsOneByte()
     {
         var frames = new ReplayFrame[1000];
         for (int i = 0; i < frames.Length; i++) frames[i] = new ReplayFrame { Dt = 1f / 60f, Focused = true, ScreenWidth = 540, ScreenHeight = 960, Dpi = 96f };
@@ -71,7 +71,7 @@ public sealed class ReplayFormatTests : IDisposable
     }
 
     [Fact]
-    public void A_file_cut_anywhere_is_either_whole_frames_or_refused_as_cut_inside_a_frame()
+    public void AFileCutAnywhereIsEitherWholeFramesOrRefusedAsCutInsideAFrame()
     {
         var frames = SomeFrames();
         var bytes = System.IO.File.ReadAllBytes(Write("cut.rpl", frames, finish: true));
@@ -103,7 +103,7 @@ public sealed class ReplayFormatTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Garbage_is_not_a_replay(int kind)
+    public void GarbageIsNotAReplay(int kind)
     {
         byte[] bytes = System.IO.File.ReadAllBytes(Write("g.rpl", SomeFrames(), finish: true));
         switch (kind)
@@ -118,7 +118,7 @@ public sealed class ReplayFormatTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_of_impossible_values_is_garbage()
+    public void AFrameOfImpossibleValuesIsGarbage()
     {
         var frames = SomeFrames();
         frames[3].Dt = float.NaN;
@@ -127,7 +127,7 @@ public sealed class ReplayFormatTests : IDisposable
     }
 
     [Fact]
-    public void Any_change_of_bytes_reads_back_or_is_refused_never_anything_else()
+    public void AnyChangeOfBytesReadsBackOrIsRefusedNeverAnythingElse()
     {
         byte[] valid = System.IO.File.ReadAllBytes(Write("fuzz.rpl", SomeFrames(), finish: true));
         Gen.Select(Gen.Int[0, valid.Length - 1].Array[1, 6], Gen.Byte.Array[6], Gen.Int[0, valid.Length])

@@ -218,7 +218,7 @@ public class MoneyTests
     [InlineData(45f, 0.999f)]
     [InlineData(30f, 0.85f)]
     [InlineData(-45f, 0.9f)]
-    public void Valid_not_near_ratios_never_land_a_drop_in_the_avoided_band(float dropAngle, float ratio)
+    public void ValidNotNearRatiosNeverLandADropInTheAvoidedBand(float dropAngle, float ratio)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var param = ParamFrom<MoneyParam>($"{{\"m_dropAngle\":{dropAngle.ToString(inv)},\"m_isDropNotNear\":true,\"m_dropNotNearRatio\":{ratio.ToString(inv)}}}");

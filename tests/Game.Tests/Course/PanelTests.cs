@@ -17,7 +17,7 @@ public class PanelTests
     [InlineData(float.Epsilon, float.Epsilon, false)]
     [InlineData(1e-40f, 1e-40f, true)]
     [InlineData(-float.Epsilon, 0f, false)]
-    public void Gauge_fill_and_visibility(float value, float fill, bool shown)
+    public void GaugeFillAndVisibility(float value, float fill, bool shown)
     {
         var w = new GateTestWorld();
         var panel = NewPanel(w);

@@ -141,7 +141,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void A_stage_without_rows_after_one_with_a_goal_keeps_that_goal_and_only_warns()
+    public void AStageWithoutRowsAfterOneWithAGoalKeepsThatGoalAndOnlyWarns()
     {
         var w = NewWorld();
         var stage = NewStageWithGoal(w);
@@ -162,7 +162,7 @@ public class StageBuilderTests
 
     [Theory]
     [MemberData(nameof(UnreachableGoals))]
-    public void A_build_whose_run_cannot_reach_a_goal_says_why_in_one_error_line(string what, string playerParam, StageDataTable.Data[] rows, string reason)
+    public void ABuildWhoseRunCannotReachAGoalSaysWhyInOneErrorLine(string what, string playerParam, StageDataTable.Data[] rows, string reason)
     {
         var w = NewWorld();
         var stage = NewStageWithGoal(w, ParamFrom<PlayerParam>(playerParam));
@@ -175,7 +175,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void Money_and_thorns_rows_with_a_place_across_of_nan_or_infinity_are_skipped_with_the_row_error()
+    public void MoneyAndThornsRowsWithAPlaceAcrossOfNanOrInfinityAreSkippedWithTheRowError()
     {
         var w = NewWorld();
         var stage = NewStageWithGoal(w);
@@ -193,7 +193,7 @@ public class StageBuilderTests
     }
 
     [Fact]
-    public void A_missing_tree_template_is_reported_once_a_build_not_once_a_tree()
+    public void AMissingTreeTemplateIsReportedOnceABuildNotOnceATree()
     {
         var w = NewWorld();
         var stage = NewStageWithGoal(w);

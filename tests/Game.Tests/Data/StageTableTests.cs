@@ -146,7 +146,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Int_members_written_with_a_zero_fraction_are_whole_numbers()
+    public void IntMembersWrittenWithAZeroFractionAreWholeNumbers()
     {
         var (w, dir) = TableWorld(
             """{"Elements":[{"StageId":1.0,"ShirtsClearLevel":6.0,"SkirtClearLevel":6e0,"HeelsClearLevel":0.0}]}""",
@@ -164,7 +164,7 @@ public class StageTableTests
     }
 
     [Fact]
-    public void Null_rows_are_not_stages()
+    public void NullRowsAreNotStages()
     {
         var (w, dir) = TableWorld(
             """{"Elements":[null,{"StageId":1},{"StageId":2},null,{"StageId":3},{"StageId":4},{"StageId":5}]}""", OBJECTS);

@@ -19,7 +19,7 @@ public class GameDefineTests
     [InlineData(float.NaN, EvoType.First)]
     [InlineData(float.PositiveInfinity, EvoType.Third)]
     [InlineData(float.NegativeInfinity, EvoType.First)]
-    public void Level_converts_to_the_grade_whose_border_it_has_reached(float level, EvoType expected)
+    public void LevelConvertsToTheGradeWhoseBorderItHasReached(float level, EvoType expected)
         => Assert.Equal(expected, GameUtil.GetConvertEvoType(level));
 
     [Theory]

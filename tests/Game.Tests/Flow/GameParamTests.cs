@@ -29,7 +29,7 @@ public class GameParamTests
     [InlineData(0, 1, 1)]
     [InlineData(0, 3, 1)]
     [InlineData(0, 0, 1)]
-    public void NextStage_advances_and_wraps_after_the_last_stage_to_one(int stageMax, int from, int expected)
+    public void NextStageAdvancesAndWrapsAfterTheLastStageToOne(int stageMax, int from, int expected)
     {
         var p = Make(stageMax: stageMax);
         p.ForceStage(from);

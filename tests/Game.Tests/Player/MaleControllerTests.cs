@@ -45,7 +45,7 @@ public class MaleControllerTests
     [InlineData(-3.3f, 7.1f, 0.5f)]
     [InlineData(1.7f, -2.9f, 1f)]
     [InlineData(3.7f, 0.9f, 0.3f)]
-    public void A_walk_ends_exactly_on_its_end_point_where_the_float_sum_would_miss_it(float from, float to, float time)
+    public void AWalkEndsExactlyOnItsEndPointWhereTheFloatSumWouldMissIt(float from, float to, float time)
     {
         var (w, male, runner) = Setup();
         var start = new Vector3(from, 0f, from);

@@ -53,7 +53,7 @@ public class PaddingSafeAreaTests
     [InlineData(540, 960, 2_000_000_000, 0, 2_000_000_000, 0)]
     [InlineData(300, 500, 200, 300, 200, 300)] // fitted a 540 x 960 window; then the window shrank
     [InlineData(540, 960, 0, 5000, 0, 0)]
-    public void Insets_too_large_for_the_screen_are_clamped_onto_it(int w, int h, int l, int t, int r, int b)
+    public void InsetsTooLargeForTheScreenAreClampedOntoIt(int w, int h, int l, int t, int r, int b)
     {
         var world = WithPanel(w, h, (l, t, r, b), out var panel);
         var safe = world.Screen.SafeArea;

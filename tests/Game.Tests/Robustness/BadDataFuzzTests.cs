@@ -86,7 +86,7 @@ public class BadDataFuzzTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Each_case_says_what_is_wrong_in_one_line_and_behaves_as_its_kind_of_bad_data_should(string name)
+    public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name)
     {
         var c = s_cases.Single(k => k.Name == name);
         GameHarness? game = null;
@@ -153,7 +153,7 @@ public class BadDataFuzzTests
     }
 
     [Fact]
-    public void A_duplicated_key_leaves_its_asset_at_the_values_on_construction()
+    public void ADuplicatedKeyLeavesItsAssetAtTheValuesOnConstruction()
     {
         using var g = new GameHarness(7, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, copyContent: true, playerBuild: true);
         // The designers' file sets a slower start; the key written twice makes the whole file void.
@@ -168,7 +168,7 @@ public class BadDataFuzzTests
     }
 
     [Fact]
-    public void With_null_rows_the_last_stage_is_the_count_of_real_rows()
+    public void WithNullRowsTheLastStageIsTheCountOfRealRows()
     {
         using var g = new GameHarness(7, new LaunchOptions { Stage = 6 }, copyContent: true, playerBuild: true);
         int rows = JsonNode.Parse(File.ReadAllText(g.ContentFile(STAGE_PARAM)))!["Elements"]!.AsArray().Count;

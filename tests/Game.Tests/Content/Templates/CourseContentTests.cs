@@ -50,7 +50,7 @@ public class CourseContentTests
     [InlineData(EvoType.Third, EvoType.First, MotionType.FeelBlue, EffectType.None)]
     [InlineData(EvoType.Second, EvoType.Third, MotionType.Normal, EffectType.None)]
     [InlineData(EvoType.Third, EvoType.Second, MotionType.Normal, EffectType.None)]
-    public void Every_other_combination_has_its_step_in_the_shipped_table(EvoType shirts, EvoType skirt, MotionType motion, EffectType effect)
+    public void EveryOtherCombinationHasItsStepInTheShippedTable(EvoType shirts, EvoType skirt, MotionType motion, EffectType effect)
     {
         var evolution = CourseParams.LoadEvolution(ContentWorld());
         var step = new EvolutionParam.StepData();

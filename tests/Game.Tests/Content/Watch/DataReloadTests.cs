@@ -56,7 +56,7 @@ public sealed class DataReloadTests : IDisposable
         => GameHarness.Is(e, "main_state") && e.GetProperty("state").GetString() == state;
 
     [Fact]
-    public void A_changed_stage_table_during_the_run_rebuilds_the_stage_through_retry_and_the_run_goes_on()
+    public void AChangedStageTableDuringTheRunRebuildsTheStageThroughRetryAndTheRunGoesOn()
     {
         var (play, reload) = Start();
         var first = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 60);
@@ -84,7 +84,7 @@ public sealed class DataReloadTests : IDisposable
     [InlineData("{ \"Elements\": [ { \"Id\": 1, ")]
     [InlineData("")]
     [InlineData("{ \"Rows\": [] }")]
-    public void A_broken_stage_table_is_shown_as_an_error_and_the_stage_in_play_continues(string broken)
+    public void ABrokenStageTableIsShownAsAnErrorAndTheStageInPlayContinues(string broken)
     {
         var (play, reload) = Start();
         play.RunUntilTrace(e => IsState(e, "Game"), 700);
@@ -105,7 +105,7 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_changed_parameter_file_reloads_the_game_scene_with_the_new_values_on_the_same_stage()
+    public void AChangedParameterFileReloadsTheGameSceneWithTheNewValuesOnTheSameStage()
     {
         var (play, reload) = Start(stage: 2);
         play.RunUntilTrace(e => IsState(e, "Game"), 700);
@@ -125,7 +125,7 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_reload_waits_for_the_fade_and_the_goal_sequence_to_end()
+    public void AReloadWaitsForTheFadeAndTheGoalSequenceToEnd()
     {
         var (play, reload) = Start();
         play.RunUntilTrace(e => IsState(e, "FadeInWait"), 60);
@@ -155,7 +155,7 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_reload_reported_while_paused_waits_for_the_resume()
+    public void AReloadReportedWhilePausedWaitsForTheResume()
     {
         var (play, reload) = Start();
         play.RunUntilTrace(e => IsState(e, "Game"), 700);
@@ -168,7 +168,7 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
-    public void A_table_broken_at_launch_holds_the_loading_state_until_it_is_put_right()
+    public void ATableBrokenAtLaunchHoldsTheLoadingStateUntilItIsPutRight()
     {
         string good = File.ReadAllText(DataFile(STAGE_DATA));
         File.WriteAllText(DataFile(STAGE_DATA), "not json");
@@ -188,7 +188,7 @@ public sealed class DataReloadTests : IDisposable
     [InlineData("DataTable/Other.json")]
     [InlineData("Params/Notes.txt")]
     [InlineData("StageDataTable.json")]
-    public void Files_the_game_does_not_read_are_ignored(string file)
+    public void FilesTheGameDoesNotReadAreIgnored(string file)
     {
         var reload = new DataReload();
         Assert.False(reload.Request(file));
@@ -196,7 +196,7 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
-    public void The_watched_folder_is_the_data_folder_or_else_the_source_checkout_resources()
+    public void TheWatchedFolderIsTheDataFolderOrElseTheSourceCheckoutResources()
     {
         Assert.Equal(Path.GetFullPath(m_data), WatchRoot.Find(m_data, AppContext.BaseDirectory));
         string? source = WatchRoot.Find(null, AppContext.BaseDirectory);
