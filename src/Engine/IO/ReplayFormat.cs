@@ -8,21 +8,8 @@ namespace Strut.Engine;
 public struct ReplayFrame
 {
     public float Dt;
-    public bool PointerHeld;
-    public bool PointerPressed;
-    public bool PointerReleased;
-    public Vector2 PointerPosition;
-    public ulong KeysDown;
-    public ulong KeysPressed;
-    public bool PadPresent;
-    public float PadAxisX;
-    public uint PadDown;
-    public uint PadPressed;
-    public bool Focused;
-    public bool Minimized;
-    public int ScreenWidth;
-    public int ScreenHeight;
-    public float Dpi;
+    /// <summary>The frame's input snapshot, the screen's size and density included.</summary>
+    public InputSnapshot Input;
     /// <summary>Characters typed before the frame (read back only; the writer takes them apart).</summary>
     public string? Chars;
 }
@@ -57,8 +44,8 @@ public static class ReplayFormat
     }
 
     internal static byte Bools(in ReplayFrame f)
-        => (byte)((f.PointerHeld ? HELD : 0) | (f.PointerPressed ? PRESSED : 0) | (f.PointerReleased ? RELEASED : 0)
-                | (f.Focused ? FOCUSED : 0) | (f.Minimized ? MINIMIZED : 0) | (f.PadPresent ? PAD_PRESENT : 0));
+        => (byte)((f.Input.PointerHeld ? HELD : 0) | (f.Input.PointerPressed ? PRESSED : 0) | (f.Input.PointerReleased ? RELEASED : 0)
+                | (f.Input.Focused ? FOCUSED : 0) | (f.Input.Minimized ? MINIMIZED : 0) | (f.Input.PadPresent ? PAD_PRESENT : 0));
 
     internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
@@ -92,7 +79,7 @@ public static class ReplayFormat
         catch (DecoderFallbackException) { throw new FormatException("is not a replay (bad header)"); }
         at += headerLength;
 
-        var f = new ReplayFrame { Focused = true };
+        var f = new ReplayFrame { Input = { Focused = true } };
         while (at < data.Length)
         {
             int frame = r.Frames.Count + 1;
@@ -110,32 +97,32 @@ public static class ReplayFormat
             if ((more & END) != 0) throw Garbage(frame);
 
             if ((flags & DT) != 0) f.Dt = reader.F32();
-            if ((flags & POSITION) != 0) f.PointerPosition = new Vector2(reader.F32(), reader.F32());
+            if ((flags & POSITION) != 0) f.Input.PointerPosition = new Vector2(reader.F32(), reader.F32());
             if ((flags & BOOLS) != 0)
             {
                 byte b = reader.U8();
                 if ((b & 0xC0) != 0) throw Garbage(frame);
-                f.PointerHeld = (b & HELD) != 0;
-                f.PointerPressed = (b & PRESSED) != 0;
-                f.PointerReleased = (b & RELEASED) != 0;
-                f.Focused = (b & FOCUSED) != 0;
-                f.Minimized = (b & MINIMIZED) != 0;
-                f.PadPresent = (b & PAD_PRESENT) != 0;
+                f.Input.PointerHeld = (b & HELD) != 0;
+                f.Input.PointerPressed = (b & PRESSED) != 0;
+                f.Input.PointerReleased = (b & RELEASED) != 0;
+                f.Input.Focused = (b & FOCUSED) != 0;
+                f.Input.Minimized = (b & MINIMIZED) != 0;
+                f.Input.PadPresent = (b & PAD_PRESENT) != 0;
             }
-            if ((flags & KEYS_DOWN) != 0) f.KeysDown = reader.U64();
-            f.KeysPressed = (flags & KEYS_PRESSED) != 0 ? reader.U64() : 0;
+            if ((flags & KEYS_DOWN) != 0) f.Input.KeysDown = reader.U64();
+            f.Input.KeysPressed = (flags & KEYS_PRESSED) != 0 ? reader.U64() : 0;
             if ((flags & PAD) != 0)
             {
-                f.PadAxisX = reader.F32();
-                f.PadDown = reader.U32();
-                f.PadPressed = reader.U32();
+                f.Input.PadAxisX = reader.F32();
+                f.Input.PadDown = (PadButtons)reader.U32();
+                f.Input.PadPressed = (PadButtons)reader.U32();
             }
-            else f.PadPressed = 0;
+            else f.Input.PadPressed = PadButtons.None;
             if ((flags & SCREEN) != 0)
             {
-                f.ScreenWidth = reader.I32();
-                f.ScreenHeight = reader.I32();
-                f.Dpi = reader.F32();
+                f.Input.ScreenWidth = reader.I32();
+                f.Input.ScreenHeight = reader.I32();
+                f.Input.Dpi = reader.F32();
             }
             f.Chars = null;
             if ((more & CHARS) != 0)
@@ -145,10 +132,10 @@ public static class ReplayFormat
                 for (int i = 0; i < n; i++) chars[i] = (char)reader.U16();
                 f.Chars = new string(chars);
             }
-            if (!float.IsFinite(f.Dt) || f.Dt < 0f || f.Dt > 1f || !float.IsFinite(f.PointerPosition.X) || !float.IsFinite(f.PointerPosition.Y)
-                || !float.IsFinite(f.PadAxisX) || f.PadAxisX < -1f || f.PadAxisX > 1f
-                || f.ScreenWidth < 0 || f.ScreenHeight < 0 || f.ScreenWidth > 1 << 16 || f.ScreenHeight > 1 << 16
-                || !float.IsFinite(f.Dpi) || f.Dpi < 0f)
+            if (!float.IsFinite(f.Dt) || f.Dt < 0f || f.Dt > 1f || !float.IsFinite(f.Input.PointerPosition.X) || !float.IsFinite(f.Input.PointerPosition.Y)
+                || !float.IsFinite(f.Input.PadAxisX) || f.Input.PadAxisX < -1f || f.Input.PadAxisX > 1f
+                || f.Input.ScreenWidth < 0 || f.Input.ScreenHeight < 0 || f.Input.ScreenWidth > 1 << 16 || f.Input.ScreenHeight > 1 << 16
+                || !float.IsFinite(f.Input.Dpi) || f.Input.Dpi < 0f)
                 throw Garbage(frame);
             r.Frames.Add(f);
             at = reader.At;
@@ -192,7 +179,7 @@ public sealed class ReplayWriter : IDisposable
     private readonly FileStream m_stream;
     private readonly byte[] m_buffer = new byte[MAX_RECORD];
     private byte[] m_chars = new byte[256];
-    private ReplayFrame m_previous = new() { Focused = true };
+    private ReplayFrame m_previous = new() { Input = { Focused = true } };
     private int m_count;
     private bool m_finished;
 
@@ -221,29 +208,29 @@ public sealed class ReplayWriter : IDisposable
         byte flags = 0, more = 0;
         ref readonly var p = ref m_previous;
         if (!ReplayFormat.Same(f.Dt, p.Dt)) { flags |= ReplayFormat.DT; Put(b, ref at, f.Dt); }
-        if (!ReplayFormat.Same(f.PointerPosition.X, p.PointerPosition.X) || !ReplayFormat.Same(f.PointerPosition.Y, p.PointerPosition.Y))
+        if (!ReplayFormat.Same(f.Input.PointerPosition.X, p.Input.PointerPosition.X) || !ReplayFormat.Same(f.Input.PointerPosition.Y, p.Input.PointerPosition.Y))
         {
             flags |= ReplayFormat.POSITION;
-            Put(b, ref at, f.PointerPosition.X);
-            Put(b, ref at, f.PointerPosition.Y);
+            Put(b, ref at, f.Input.PointerPosition.X);
+            Put(b, ref at, f.Input.PointerPosition.Y);
         }
         byte bools = ReplayFormat.Bools(f);
         if (bools != ReplayFormat.Bools(p)) { flags |= ReplayFormat.BOOLS; b[at++] = bools; }
-        if (f.KeysDown != p.KeysDown) { flags |= ReplayFormat.KEYS_DOWN; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.KeysDown); at += 8; }
-        if (f.KeysPressed != 0) { flags |= ReplayFormat.KEYS_PRESSED; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.KeysPressed); at += 8; }
-        if (!ReplayFormat.Same(f.PadAxisX, p.PadAxisX) || f.PadDown != p.PadDown || f.PadPressed != 0)
+        if (f.Input.KeysDown != p.Input.KeysDown) { flags |= ReplayFormat.KEYS_DOWN; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.Input.KeysDown); at += 8; }
+        if (f.Input.KeysPressed != 0) { flags |= ReplayFormat.KEYS_PRESSED; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.Input.KeysPressed); at += 8; }
+        if (!ReplayFormat.Same(f.Input.PadAxisX, p.Input.PadAxisX) || f.Input.PadDown != p.Input.PadDown || f.Input.PadPressed != PadButtons.None)
         {
             flags |= ReplayFormat.PAD;
-            Put(b, ref at, f.PadAxisX);
-            BinaryPrimitives.WriteUInt32LittleEndian(b[at..], f.PadDown); at += 4;
-            BinaryPrimitives.WriteUInt32LittleEndian(b[at..], f.PadPressed); at += 4;
+            Put(b, ref at, f.Input.PadAxisX);
+            BinaryPrimitives.WriteUInt32LittleEndian(b[at..], (uint)f.Input.PadDown); at += 4;
+            BinaryPrimitives.WriteUInt32LittleEndian(b[at..], (uint)f.Input.PadPressed); at += 4;
         }
-        if (f.ScreenWidth != p.ScreenWidth || f.ScreenHeight != p.ScreenHeight || !ReplayFormat.Same(f.Dpi, p.Dpi))
+        if (f.Input.ScreenWidth != p.Input.ScreenWidth || f.Input.ScreenHeight != p.Input.ScreenHeight || !ReplayFormat.Same(f.Input.Dpi, p.Input.Dpi))
         {
             flags |= ReplayFormat.SCREEN;
-            BinaryPrimitives.WriteInt32LittleEndian(b[at..], f.ScreenWidth); at += 4;
-            BinaryPrimitives.WriteInt32LittleEndian(b[at..], f.ScreenHeight); at += 4;
-            Put(b, ref at, f.Dpi);
+            BinaryPrimitives.WriteInt32LittleEndian(b[at..], f.Input.ScreenWidth); at += 4;
+            BinaryPrimitives.WriteInt32LittleEndian(b[at..], f.Input.ScreenHeight); at += 4;
+            Put(b, ref at, f.Input.Dpi);
         }
         int charBytes = 0;
         if (typed.Length > 0)

@@ -50,8 +50,8 @@ public sealed class ReplayWindowInputTests
         Assert.Equal(0, x.WaitForExitOfFirstGame(60));
 
         var frames = Strut.Engine.ReplayFormat.Read(replay).Frames;
-        Assert.Equal(540, frames[0].ScreenWidth);
-        Assert.Contains(frames, f => f.ScreenWidth == 600 && f.ScreenHeight == 800);
+        Assert.Equal(540, frames[0].Input.ScreenWidth);
+        Assert.Contains(frames, f => f.Input.ScreenWidth == 600 && f.Input.ScreenHeight == 800);
         string again = Path.Combine(x.Folder, "again.jsonl");
         var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--trace", again });
         Assert.True(r.ExitCode == 0, r.StdErr);

@@ -19,21 +19,24 @@ public sealed class ReplayFormatTests : IDisposable
             frames[i] = new ReplayFrame
             {
                 Dt = i % 3 == 0 ? 1f / 60f : 0.013f + i * 0.0001f,
-                PointerHeld = i is > 5 and < 20,
-                PointerPressed = i == 6,
-                PointerReleased = i == 20,
-                PointerPosition = new Vector2(100 + (i < 20 ? i * 3.5f : 0), 480),
-                KeysDown = i is > 10 and < 14 ? 1UL << 4 : 0,
-                KeysPressed = i == 11 ? 1UL << 4 : 0,
-                PadPresent = i > 30,
-                PadAxisX = i > 32 ? -0.75f : 0f,
-                PadDown = i == 35 ? 4u : 0u,
-                PadPressed = i == 35 ? 4u : 0u,
-                Focused = i != 25,
-                Minimized = false,
-                ScreenWidth = i < 28 ? 540 : 600,
-                ScreenHeight = i < 28 ? 960 : 1000,
-                Dpi = i < 28 ? 96f : 144f,
+                Input = new InputSnapshot
+                {
+                    PointerHeld = i is > 5 and < 20,
+                    PointerPressed = i == 6,
+                    PointerReleased = i == 20,
+                    PointerPosition = new Vector2(100 + (i < 20 ? i * 3.5f : 0), 480),
+                    KeysDown = i is > 10 and < 14 ? 1UL << 4 : 0,
+                    KeysPressed = i == 11 ? 1UL << 4 : 0,
+                    PadPresent = i > 30,
+                    PadAxisX = i > 32 ? -0.75f : 0f,
+                    PadDown = i == 35 ? (PadButtons)4u : PadButtons.None,
+                    PadPressed = i == 35 ? (PadButtons)4u : PadButtons.None,
+                    Focused = i != 25,
+                    Minimized = false,
+                    ScreenWidth = i < 28 ? 540 : 600,
+                    ScreenHeight = i < 28 ? 960 : 1000,
+                    Dpi = i < 28 ? 96f : 144f,
+                },
                 Chars = i == 8 ? "ok\b" : null,
             };
         }
@@ -64,7 +67,7 @@ public sealed class ReplayFormatTests : IDisposable
     public void AnIdleFrameIsOneByte()
     {
         var frames = new ReplayFrame[1000];
-        for (int i = 0; i < frames.Length; i++) frames[i] = new ReplayFrame { Dt = 1f / 60f, Focused = true, ScreenWidth = 540, ScreenHeight = 960, Dpi = 96f };
+        for (int i = 0; i < frames.Length; i++) frames[i] = new ReplayFrame { Dt = 1f / 60f, Input = { Focused = true, ScreenWidth = 540, ScreenHeight = 960, Dpi = 96f } };
         long one = new FileInfo(Write("one.rpl", frames[..1], finish: false)).Length;
         long all = new FileInfo(Write("all.rpl", frames, finish: false)).Length;
         Assert.Equal(frames.Length - 1, all - one);
