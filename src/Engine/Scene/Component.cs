@@ -73,17 +73,17 @@ public abstract class Component
 
     /// <summary>Which per-frame calls a component type overrides (found once per type).</summary>
     [Flags]
-    internal enum Ticks { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4 }
+    internal enum TickKinds { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4 }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Ticks> s_ticks = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickKinds> s_ticks = new();
 
-    internal static Ticks TicksOf(Type type) => s_ticks.GetOrAdd(type, static t =>
+    internal static TickKinds TicksOf(Type type) => s_ticks.GetOrAdd(type, static t =>
     {
         const System.Reflection.BindingFlags FLAGS = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        var ticks = Ticks.None;
-        if (t.GetMethod(nameof(OnUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.Update;
-        if (t.GetMethod(nameof(OnLateUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= Ticks.LateUpdate;
-        if (t.IsDefined(typeof(RunsWhilePausedAttribute), false)) ticks |= Ticks.WhilePaused;
+        var ticks = TickKinds.None;
+        if (t.GetMethod(nameof(OnUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= TickKinds.Update;
+        if (t.GetMethod(nameof(OnLateUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= TickKinds.LateUpdate;
+        if (t.IsDefined(typeof(RunsWhilePausedAttribute), false)) ticks |= TickKinds.WhilePaused;
         return ticks;
     });
 

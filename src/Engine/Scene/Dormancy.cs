@@ -231,8 +231,8 @@ public sealed class Dormancy
         c.m_slept += (float)(m_clock - c.m_sleptAt);
         if (c.IsRemoved) return;
         var ticks = Component.TicksOf(c.GetType());
-        if ((ticks & Component.Ticks.Update) != 0) InsertByOrder(updaters, c);
-        if ((ticks & Component.Ticks.LateUpdate) != 0) InsertByOrder(lateUpdaters, c);
+        if ((ticks & Component.TickKinds.Update) != 0) InsertByOrder(updaters, c);
+        if ((ticks & Component.TickKinds.LateUpdate) != 0) InsertByOrder(lateUpdaters, c);
     }
 
     private void DropRemoved()

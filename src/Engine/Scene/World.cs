@@ -271,9 +271,9 @@ public sealed class World
         m_toStart.Add(c);
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         var ticks = Component.TicksOf(c.GetType());
-        if ((ticks & Component.Ticks.Update) != 0) m_updaters.Add(c);
-        if ((ticks & Component.Ticks.LateUpdate) != 0) m_lateUpdaters.Add(c);
-        if ((ticks & Component.Ticks.WhilePaused) != 0) m_pausedUpdaters.Add(c);
+        if ((ticks & Component.TickKinds.Update) != 0) m_updaters.Add(c);
+        if ((ticks & Component.TickKinds.LateUpdate) != 0) m_lateUpdaters.Add(c);
+        if ((ticks & Component.TickKinds.WhilePaused) != 0) m_pausedUpdaters.Add(c);
         if (m_buildDepth > 0) m_pendingCreate.Add(c);
         else if (c.Node.ActiveInHierarchy) Create(c);
     }

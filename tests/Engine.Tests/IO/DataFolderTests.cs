@@ -47,7 +47,7 @@ public class DataFolderTests : IDisposable
             Assert.Null(folder);
             Assert.Contains("--save-dir", problem);
             Assert.Contains("STRUT_DATA_DIR", problem);
-            Assert.DoesNotContain('\n', problem);
+            Assert.DoesNotContain('\n', problem!);
         }
         else
         {

@@ -52,7 +52,7 @@ public class FolderLockTests : IDisposable
     }
 
     [Fact]
-    public void AWaitingHolderGetsTheLockAsSoonAsItIsReleased()
+    public async Task AWaitingHolderGetsTheLockAsSoonAsItIsReleased()
     {
         var first = new Files(Folder);
         var second = new Files(Folder);
@@ -63,7 +63,7 @@ public class FolderLockTests : IDisposable
 
         Assert.NotNull(got);
         Assert.Null(problem);
-        release.Wait();
+        await release;
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class ControlsEndToEndTests
         Assert.True(g.Title.IsFadeing);
         Press(g, Key.Space);
         g.FramesUntil(() => g.Player.CurrentState == Player.State.Run, 200);
-        Assert.Single(g.EventFields("main_state").Where(s => s == "Game"));
+        Assert.Single(g.EventFields("main_state"), s => s == "Game");
     }
 
     public static TheoryData<bool> TapOrKey => new() { true, false };

@@ -145,7 +145,7 @@ public class EndToEndTests
         using var g = GameHarness.GameScene(new LaunchOptions { Stage = stage, DataDir = dir.Path });
         g.Steps(5);
         Assert.Equal(stage, GameParam.Instance!.CurrentStage);
-        Assert.Equal(exits, GameContent.TryGetExitRequest(g.W, out int code, out string message));
+        Assert.Equal(exits, GameContent.TryGetExitRequest(g.W, out int code, out string? message));
         if (exits)
         {
             Assert.Equal(2, code);

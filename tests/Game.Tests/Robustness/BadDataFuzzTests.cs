@@ -176,7 +176,7 @@ public class BadDataFuzzTests
         g.Options.Stage = rows + 1;
         g.Start();
         Assert.True(g.StepUntil(() => GameContent.TryGetExitRequest(g.W, out _, out _), 120), g.Describe());
-        GameContent.TryGetExitRequest(g.W, out int code, out string message);
+        GameContent.TryGetExitRequest(g.W, out int code, out string? message);
         Assert.Equal(2, code);
         Assert.Contains(rows.ToString(), message);
         Assert.Equal(rows, g.W.FindFirst<StageParamTable>()!.GetMaxStage());
