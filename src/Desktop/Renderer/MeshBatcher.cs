@@ -13,8 +13,8 @@ namespace Strut.Desktop.Renderer;
 /// with coarser meshes (their own groups): on the software rasteriser every vertex of every
 /// instance costs, and a tree fifty metres away does not need a fine sphere. Shapes whose bounds
 /// cover less than a few pixels are not drawn at all (specks at the horizon, under the fog).
-/// Nothing is allocated once the groups and
-/// their matrix arrays have grown to the scene's size.
+/// Groups for the first colours and shapes seen are made up front, so a course coming into view
+/// allocates nothing until it holds more kinds than that; matrix arrays grow to the scene's size.
 /// </summary>
 public sealed class MeshBatcher
 {
@@ -32,18 +32,20 @@ public sealed class MeshBatcher
     }
 
     private const int FORGET_AFTER_FRAMES = 300;
+    /// <summary>Groups made before the first frame (a stage shows about 70 kinds).</summary>
+    public const int PREMADE_GROUPS = 128;
     /// <summary>Screen radii (of the bounding sphere, in pixels) below which a round shape drops
     /// to the next coarser level of detail.</summary>
     private const float MEDIUM_DETAIL_BELOW_PIXELS = 40f, LOW_DETAIL_BELOW_PIXELS = 12f;
     /// <summary>Below this screen radius of the bounds (about a pixel of the shape itself) nothing is drawn.</summary>
     public const float CULL_BELOW_PIXELS = 3f;
 
-    private readonly Dictionary<GroupKey, Group> m_groups = new();
-    private readonly List<Group> m_frame = new();
-    private readonly List<Group> m_translucent = new();
-    private readonly List<GroupKey> m_forget = new();
+    private readonly Dictionary<GroupKey, Group> m_groups = new(2 * PREMADE_GROUPS);
+    private readonly List<Group> m_frame = new(2 * PREMADE_GROUPS);
+    private readonly List<Group> m_translucent = new(2 * PREMADE_GROUPS);
+    private readonly List<GroupKey> m_forget = new(2 * PREMADE_GROUPS);
     // Groups of colours no longer drawn are kept for reuse, so colour changes allocate nothing.
-    private readonly Stack<Group> m_spare = new();
+    private readonly Stack<Group> m_spare = new(2 * PREMADE_GROUPS);
     private static readonly Comparison<Group> s_farFirst = (a, b) => b.FarDepth.CompareTo(a.FarDepth);
     private static readonly Comparison<Group> s_nearFirst = (a, b) => a.NearDepth.CompareTo(b.NearDepth);
     private int m_frameIndex;
@@ -53,6 +55,11 @@ public sealed class MeshBatcher
     public int DrawCalls { get; private set; }
     /// <summary>Groups collected this frame (one instanced call each).</summary>
     public int GroupCount => m_frame.Count;
+
+    public MeshBatcher()
+    {
+        for (int i = 0; i < PREMADE_GROUPS; i++) m_spare.Push(new Group());
+    }
 
     public void Begin()
     {

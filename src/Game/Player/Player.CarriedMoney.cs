@@ -12,8 +12,8 @@ public partial class Player
     [Designer] internal Node? m_moneyRoot;
 
     // Made here as well as at Initialize so a pickup before Initialize has a list to land in.
-    private List<Money> m_haveMoneyList = new(10);
-    private List<Money> m_sortBuffer = new(10);
+    private List<Money> m_haveMoneyList = new(HAVE_MONEY_CAPACITY);
+    private List<Money> m_sortBuffer = new(HAVE_MONEY_CAPACITY);
 
     /// <summary>The carried money, nearest the girl first.</summary>
     public IReadOnlyList<Money> HaveMoneyList => m_haveMoneyList;

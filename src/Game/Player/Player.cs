@@ -14,7 +14,8 @@ public sealed partial class Player : Component
 {
     public enum State { None = 0, Init = 1, Wait = 2, Run = 3, Goal = 4, GoalWait = 5, MAX = 6 }
 
-    private const int HAVE_MONEY_CAPACITY = 10;
+    // Room for a long chain: a list that grows mid-run allocates during a pickup.
+    private const int HAVE_MONEY_CAPACITY = 256;
     private const float ANIM_TRANSITION_TIME = 0.1f;
     internal const float LANE_INSET = 0.5f;
 

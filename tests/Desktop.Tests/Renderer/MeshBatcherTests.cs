@@ -54,6 +54,35 @@ public class MeshBatcherTests
     }
 
     [Fact]
+    public void NewColoursComingIntoViewAllocateNothing()
+    {
+        // A course shows its kinds one by one as the girl runs: each new kind needs a group.
+        var w = new World();
+        var view = new ViewVolume(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 9f / 16f, 0.1f, 400f);
+        var renderers = new MeshRenderer[MeshBatcher.PREMADE_GROUPS];
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var colour = new Color(i / (float)renderers.Length, 0.5f, 1f - i / (float)renderers.Length, 1f);
+            renderers[i] = Add(w, new Vector3(i % 8 - 4, i / 8 - 8, 20), new Material("kind " + i, colour));
+        }
+        var batcher = new MeshBatcher();
+        using var textures = new TextureCache();
+        batcher.Begin();
+        batcher.Add(renderers[0], renderers[0].Shape, view, textures);
+
+        long allocated = 0;
+        for (int shown = 2; shown <= renderers.Length; shown++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.Begin();
+            for (int i = 0; i < shown; i++) batcher.Add(renderers[i], renderers[i].Shape, view, textures);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(renderers.Length, batcher.GroupCount);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void FullyTransparentRenderersAreSkipped()
     {
         var w = new World();
