@@ -401,6 +401,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Sizes the buffers now, for a system first played in the middle of a run.</summary>
+    public void Prepare() => EnsureBuffers();
+
     private void EnsureBuffers()
     {
         int max = MaxParticles > 0 ? MaxParticles : 0;

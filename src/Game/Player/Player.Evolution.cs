@@ -119,6 +119,14 @@ public partial class Player
         return nodes != null && (uint)i < (uint)nodes.Length ? nodes[i] : null;
     }
 
+    // The change bursts first play at a gate mid-run; their buffers are made before the run.
+    private void PrepareCostumeChangeParticles()
+    {
+        m_costumeChangeSmokeParticle?.Prepare();
+        if (m_costumeChangeParticles == null) return;
+        for (int i = 0; i < m_costumeChangeParticles.Length; i++) m_costumeChangeParticles[i]?.Prepare();
+    }
+
     internal void PlayCostumeChangeParticle(EvoType evoType)
     {
         m_costumeChangeSmokeParticle?.Play();

@@ -74,6 +74,7 @@ public sealed partial class Player : Component
         ClearEvoLevels();
         SetActiveAllCostumeParts(false);
         SetModelEffect(EffectType.None);
+        PrepareCostumeChangeParticles();
         ChangeState(State.Init);
         m_funcs = new UPDATE_FUNC<State>[(int)State.MAX];
         m_funcs[(int)State.None] = None;

@@ -46,6 +46,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void APreparedSystemPlaysWithoutAllocating()
+    {
+        var (w, ps) = Setup(p => p.MaxParticles = 64);
+        ps.Prepare();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        w.Steps(15);
+        Assert.Equal(0, allocated);
+        Assert.InRange(ps.ParticleCount, 6, 8);
+    }
+
+    [Fact]
     public void ClearRemovesTheLiveParticlesAndEmissionGoesOn()
     {
         var (w, ps) = Setup();
