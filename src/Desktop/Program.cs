@@ -40,7 +40,7 @@ public static class Program
         if (options.ReplayPath != null)
         {
             replay = ReplayPlayer.Load(options.ReplayPath, out var unreadable);
-            if (replay == null) { SafeConsole.Error(unreadable); return CommandLine.EXIT_FAILURE; }
+            if (replay == null) { SafeConsole.Error(unreadable!); return CommandLine.EXIT_FAILURE; }
             replay.Prepare(options);
         }
 

@@ -56,7 +56,7 @@ public static class WindowRunner
             host = GameHost.Create(options, window: true, out var failure);
             if (host == null)
             {
-                SafeConsole.Error(failure);
+                SafeConsole.Error(failure!);
                 return CommandLine.EXIT_FAILURE;
             }
             var world = host.World;
@@ -71,13 +71,13 @@ public static class WindowRunner
             renderer.AddPass(RenderStage.Overlay, new UiPass());
             if (options.ScreenshotDir != null && !PrepareShotFolder(options.ScreenshotDir, out var shotProblem))
             {
-                SafeConsole.Error(shotProblem);
+                SafeConsole.Error(shotProblem!);
                 return CommandLine.EXIT_FAILURE;
             }
             session = ReplaySession.Begin(world, options, replay, out failure);
             if (session == null)
             {
-                SafeConsole.Error(failure);
+                SafeConsole.Error(failure!);
                 return CommandLine.EXIT_FAILURE;
             }
             watch = DataWatchHost.Start(world, options);
