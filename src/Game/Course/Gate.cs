@@ -32,6 +32,8 @@ public sealed class Gate : Component
 
     public CostumeParts PanelType { get; private set; }
     public int GateGroupId { get; private set; }
+    /// <summary>The stage table row of this gate's group (INT_INVALID when not built from a row).</summary>
+    public int RowId { get; set; } = GameDefine.INT_INVALID;
     public bool IsPassedGate { get; private set; }
 
     /// <summary>The gauge last set, in panels: one unit fills one panel.</summary>
@@ -126,7 +128,10 @@ public sealed class Gate : Component
     {
         if (!IsPassedGate && World.Trace.Enabled)
         {
-            World.Trace.Begin("gate_passed").Field("part", PanelType).Field("group", GateGroupId).Write();
+            // Where the girl is when she leaves it (the gate's own place when no girl is found).
+            var at = World.FindFirst<Player>() is { } girl ? girl.MyTransform.Position : Node.Position;
+            World.Trace.Begin("gate_passed").Field("part", PanelType).Field("group", GateGroupId)
+                .Field("row", RowId).Field("z", at.Z).Field("x", at.X).Write();
         }
         IsPassedGate = true;
         WakeUp();

@@ -24,6 +24,9 @@ public sealed class Goal : Component
     [Designer] public Node? m_maleSuccessEndPoint;
     [Designer] public Node? m_maleFailedEndPoint;
 
+    /// <summary>The stage table row that placed the goal last (INT_INVALID before a build).</summary>
+    public int RowId { get; set; } = GameDefine.INT_INVALID;
+
     public MaleController? MaleController => m_maleController;
     /// <summary>Where the girl is brought on arrival; her success walk starts here.</summary>
     public Node? GirlStartPoint => m_girlStartPoint;

@@ -34,6 +34,8 @@ public sealed class Money : Component, IHitObject
     public MoneyParam MoneyParam => m_moneyParam;
     public float MoneyInterval => m_moneyInterval;
     public bool IsGateHit { get; private set; }
+    /// <summary>The stage table row this pickup was built from (INT_INVALID when not built from a row).</summary>
+    public int RowId { get; set; } = GameDefine.INT_INVALID;
     public bool IsDropping { get; private set; }
     /// <summary>The girl that collected it last.</summary>
     public Player? Player => m_player;

@@ -95,18 +95,18 @@ public sealed class Stage : Component
             switch (type)
             {
                 case StageObjectType.Goal:
-                    PlaceGoal(lane, z);
+                    PlaceGoal(lane, z, row.Id);
                     m_isGoalPlaced = true;
                     break;
                 case StageObjectType.Money:
-                    CreateMoney(new Vector3(LaneX(lane, row.PosX), 0f, z));
+                    CreateMoney(new Vector3(LaneX(lane, row.PosX), 0f, z), row.Id);
                     break;
                 case StageObjectType.Gate:
-                    CreateGateGroup(gateColumn, z, gateGroupId);
+                    CreateGateGroup(gateColumn, z, gateGroupId, row.Id);
                     gateGroupId++;
                     break;
                 case StageObjectType.Thorns:
-                    CreateThorns(new Vector3(LaneX(lane, row.PosX), 0f, z));
+                    CreateThorns(new Vector3(LaneX(lane, row.PosX), 0f, z), row.Id);
                     break;
             }
         }
@@ -153,7 +153,7 @@ public sealed class Stage : Component
         return a + (b - a) * MathEx.Clamp01(posX);
     }
 
-    private void PlaceGoal(StageWidth lane, float z)
+    private void PlaceGoal(StageWidth lane, float z, int rowId)
     {
         if (m_ground.IsAlive()) m_ground!.LocalScale = new Vector3(GROUND_WIDTH, 1f, z + GROUND_END_MARGIN);
         else ReportMissing("m_ground");
@@ -162,30 +162,34 @@ public sealed class Stage : Component
         if (m_goal.IsAlive())
         {
             m_goal!.Initialize(lane.Width);
+            m_goal.RowId = rowId;
             m_goal.SetLocalPosition(new Vector3(0f, 0f, z));
         }
         else ReportMissing("m_goal");
     }
 
-    private void CreateMoney(Vector3 position)
+    // Each copy keeps the id of its row, so a trace or a report can name the row a thing came from.
+    private void CreateMoney(Vector3 position, int rowId)
     {
         if (!m_baseMoney.IsAlive()) { ReportMissing("m_baseMoney"); return; }
         var money = World.Instantiate(m_baseMoney!.Node, Node).GetComponent<Money>()!;
         money.Initialize();
         money.SetPosition(position);
+        money.RowId = rowId;
         m_createMoneyList!.Add(money);
     }
 
-    private void CreateThorns(Vector3 position)
+    private void CreateThorns(Vector3 position, int rowId)
     {
         if (!m_baseThorns.IsAlive()) { ReportMissing("m_baseThorns"); return; }
         var thorns = World.Instantiate(m_baseThorns!.Node, Node).GetComponent<Thorns>()!;
         thorns.Initialize();
         thorns.SetPosition(position);
+        thorns.RowId = rowId;
         m_createThornsList!.Add(thorns);
     }
 
-    private void CreateGateGroup(float column, float z, int gateGroupId)
+    private void CreateGateGroup(float column, float z, int gateGroupId, int rowId)
     {
         if (!m_baseGate.IsAlive()) { ReportMissing("m_baseGate"); return; }
         for (int part = 0; part < (int)CostumeParts.MAX; part++)
@@ -193,6 +197,7 @@ public sealed class Stage : Component
             var gate = World.Instantiate(m_baseGate!.Node, Node).GetComponent<Gate>()!;
             gate.Create((CostumeParts)part, GATE_PANEL_MAX, gateGroupId);
             gate.SetPosition(new Vector3((part - 1) * column, 0f, z));
+            gate.RowId = rowId;
             gate.OnSharePanelGauge.Subscribe(m_onSharePanelGauge!);
             gate.OnPassedGateGroup.Subscribe(m_onPassedGateGroup!);
             m_createGateList!.Add(gate);

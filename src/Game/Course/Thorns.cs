@@ -13,6 +13,8 @@ public sealed class Thorns : Component
     private Node? m_myTransform;
 
     public bool IsHitted { get; private set; }
+    /// <summary>The stage table row this thorn was built from (INT_INVALID when not built from a row).</summary>
+    public int RowId { get; set; } = GameDefine.INT_INVALID;
     public Node MyTransform => m_myTransform.IsAlive() ? m_myTransform! : (m_myTransform = Node);
 
     public void Initialize()
@@ -33,8 +35,15 @@ public sealed class Thorns : Component
         var player = other.Node.GetComponentInParent<Player>();
         if (player == null) return;
         var money = other.Node.GetComponentInParent<Money>();
-        player.OnDropMoney(money);
+        int dropped = player.OnDropMoney(money, RowId);
         if (m_myCollider != null) m_myCollider.IsTrigger = false;
         IsHitted = true;
+        // Every hit is traced, also one that finds the chain empty: where play went wrong shows on a map.
+        var trace = World.Trace;
+        if (trace.Enabled)
+        {
+            var at = player.MyTransform.Position;
+            trace.Begin("thorn_hit").Field("row", RowId).Field("z", at.Z).Field("x", at.X).Field("dropped", dropped).Write();
+        }
     }
 }

@@ -175,8 +175,11 @@ public sealed partial class GameMain : Component
         var trace = World.Trace;
         if (trace.Enabled)
         {
+            var at = m_player.MyTransform.Position;
             trace.Begin("goal_result").Field("result", clear ? "Success" : "Failed")
-                .Field("shirts", shirts).Field("skirt", skirt).Field("heels", heels).Write();
+                .Field("shirts", shirts).Field("skirt", skirt).Field("heels", heels)
+                .Field("row", m_stage.IsAlive() && m_stage!.Goal.IsAlive() ? m_stage.Goal!.RowId : GameDefine.INT_INVALID)
+                .Field("z", at.Z).Field("x", at.X).Write();
         }
         return clear ? GameState.Success : GameState.Failed;
     }

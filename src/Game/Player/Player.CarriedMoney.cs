@@ -39,7 +39,8 @@ public partial class Player
         SoundSE.Instance?.Play(GameDefine.SE_GET_MONEY);
         if (World.Trace.Enabled)
         {
-            World.Trace.Begin("money_picked").Field("carried", n).Write();
+            var at = MyTransform.Position;
+            World.Trace.Begin("money_picked").Field("carried", n).Field("row", money.RowId).Field("z", at.Z).Field("x", at.X).Write();
         }
     }
 
@@ -80,15 +81,18 @@ public partial class Player
     /// Drops the touched money and every money ahead of it, or everything when the girl herself
     /// touched the thorn or the parameters say so. The money that stays keeps its chain.
     /// </summary>
-    public void OnDropMoney(Money? targetMoney)
+    public void OnDropMoney(Money? targetMoney) => OnDropMoney(targetMoney, GameDefine.INT_INVALID);
+
+    /// <summary>As <see cref="OnDropMoney(Money?)"/>, naming the thorn's row in the trace; returns how many were dropped.</summary>
+    public int OnDropMoney(Money? targetMoney, int thornRowId)
     {
         var list = m_haveMoneyList;
-        if (list.Count == 0) return;
+        if (list.Count == 0) return 0;
         int first = 0;
         if (!Param.IsDropAllMoney && targetMoney != null)
         {
             first = list.IndexOf(targetMoney);
-            if (first < 0) return;
+            if (first < 0) return 0;
         }
         int dropped = 0;
         for (int i = list.Count - 1; i >= first; i--)
@@ -101,7 +105,9 @@ public partial class Player
         }
         if (World.Trace.Enabled)
         {
-            World.Trace.Begin("money_dropped").Field("count", dropped).Write();
+            var at = MyTransform.Position;
+            World.Trace.Begin("money_dropped").Field("count", dropped).Field("row", thornRowId).Field("z", at.Z).Field("x", at.X).Write();
         }
+        return dropped;
     }
 }

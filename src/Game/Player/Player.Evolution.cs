@@ -254,7 +254,9 @@ public partial class Player
         SoundSE.Instance?.Play(GameDefine.SE_HIT_GATE);
         if (World.Trace.Enabled)
         {
-            World.Trace.Begin("money_spent").Field("part", part).Field("level", GetEvoLevel(part)).Write();
+            var at = MyTransform.Position;
+            World.Trace.Begin("money_spent").Field("part", part).Field("level", GetEvoLevel(part))
+                .Field("row", gate.RowId).Field("z", at.Z).Field("x", at.X).Write();
         }
     }
 

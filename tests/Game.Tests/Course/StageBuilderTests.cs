@@ -27,6 +27,22 @@ public class StageBuilderTests
         }
     }
 
+    [Fact]
+    public void EveryCopyKeepsTheIdOfTheRowItWasBuiltFrom()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        stage.m_goal = GoalTemplates.Create(w, stage.Node);
+        var rows = Rows(Row(StageObjectType.Money, 1f), Row(StageObjectType.Gate, 2f), Row(StageObjectType.Thorns, 3f), Row(StageObjectType.Goal, 4f));
+        for (int i = 0; i < rows.Count; i++) rows[i].Id = 70 + i;
+        stage.Create(null, rows);
+
+        Assert.Equal(70, Assert.Single(stage.CreateMoneyList).RowId);
+        Assert.All(stage.CreateGateList, g => Assert.Equal(71, g.RowId));
+        Assert.Equal(72, Assert.Single(stage.CreateThornsList).RowId);
+        Assert.Equal(73, stage.Goal!.RowId);
+    }
+
     [Theory]
     [InlineData(0f, -4.5f)]
     [InlineData(0.5f, 0f)]

@@ -80,6 +80,26 @@ public class ThornsTests
         Assert.Empty(player.HaveMoneyList);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    public void EveryHitIsTracedWithTheThornsRowAndWhereTheGirlWasAlsoWithNothingToDrop(int carried, int dropped)
+    {
+        var (w, player, _, thorns) = Scene(carried);
+        thorns.RowId = 42;
+        w.Trace.Capture();
+        thorns.SetPosition(new Vector3(0, 0, 0));
+        w.Steps(1);
+
+        var hit = Assert.Single(w.Trace.Captured!, l => l.Contains("\"event\":\"thorn_hit\""));
+        Assert.Contains($"\"row\":42,", hit);
+        Assert.Contains($"\"dropped\":{dropped}", hit);
+        Assert.Equal(player.MyTransform.Position.Z, float.Parse(Strut.Testing.GameHarness.FieldOfNumber(hit, "z"), System.Globalization.CultureInfo.InvariantCulture), 3);
+        var drops = w.Trace.Captured!.Where(l => l.Contains("\"event\":\"money_dropped\"")).ToList();
+        if (dropped == 0) Assert.Empty(drops);
+        else Assert.Contains($"\"count\":{dropped},\"row\":42,", Assert.Single(drops));
+    }
+
     [Fact]
     public void InitializeArmsTheThornAgain()
     {

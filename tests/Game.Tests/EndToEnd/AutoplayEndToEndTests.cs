@@ -44,6 +44,31 @@ public class AutoplayEndToEndTests
     }
 
     [Fact]
+    public void MoneyGateAndGoalLinesNameTheirRowAndTheGirlsPlaceOnTheCourse()
+    {
+        using var folder = new TempDir("strut-e2e-");
+        using var play = GameHarness.Boot(Options(folder, LaunchOptions.AutoplayMode.Play, stage: 3));
+        play.RunUntilTrace(e => Is(e, "goal_result"), STAGE_FRAMES_MAX);
+
+        var rows = StageDataTable.Instance!.GetDataListFromStageId(3)!.ToDictionary(r => r.Id);
+        float speed = play.Player.m_playerParam!.FrontMoveSpeed;
+        StageObjectType TypeOf(JsonElement e) => (StageObjectType)rows[e.GetProperty("row").GetInt32()].ObjectType;
+        float RowZ(JsonElement e) => rows[e.GetProperty("row").GetInt32()].Timing * speed;
+        float Z(JsonElement e) => e.GetProperty("z").GetSingle();
+
+        var picked = play.Events("money_picked");
+        Assert.NotEmpty(picked);
+        // A pickup is touched by her or the chain ahead of her: never behind her, at most a chain's length ahead.
+        Assert.All(picked, e => { Assert.Equal(StageObjectType.Money, TypeOf(e)); Assert.InRange(RowZ(e) - Z(e), -1.5f, 30f); });
+        Assert.All(play.Events("money_spent").Concat(play.Events("gate_passed")), e => { Assert.Equal(StageObjectType.Gate, TypeOf(e)); Assert.InRange(RowZ(e) - Z(e), -4f, 30f); });
+        var result = Assert.Single(play.Events("goal_result"));
+        Assert.Equal(StageObjectType.Goal, TypeOf(result));
+        Assert.True(IsFinite(result.GetProperty("x").GetSingle()));
+    }
+
+    private static bool IsFinite(float v) => float.IsFinite(v);
+
+    [Fact]
     public void IdlePlayNeverSteersFailsAndRetryReplaysTheSameStage()
     {
         using var folder = new TempDir("strut-e2e-");
