@@ -41,7 +41,12 @@ public static class Program
         {
             replay = ReplayPlayer.Load(options.ReplayPath, out var unreadable);
             if (replay == null) { SafeConsole.Error(unreadable!); return CommandLine.EXIT_FAILURE; }
-            replay.Prepare(options);
+            if (!replay.Prepare(options, out var notPrepared))
+            {
+                SafeConsole.Error(notPrepared!);
+                replay.Dispose();
+                return CommandLine.EXIT_FAILURE;
+            }
         }
 
         try

@@ -26,6 +26,7 @@ public static class HeadlessRunner
             }
         }
         session?.End();
+        if (session?.Failed == true) return 1;
         // A trace that could not be written whole is not a run to trust.
         if (world.Trace.WriteFailure is { } failure)
         {

@@ -176,7 +176,7 @@ public static class WindowRunner
         session.End();
         stats.Report(world.Log);
         if (options.BenchFps) SafeConsole.Out(stats.BenchLine());
-        return CommandLine.EXIT_OK;
+        return session.Failed ? CommandLine.EXIT_FAILURE : CommandLine.EXIT_OK;
     }
 
     /// <summary>

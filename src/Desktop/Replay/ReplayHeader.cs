@@ -94,25 +94,60 @@ public sealed class ReplayHeader
 
     public string ToJson() => JsonSerializer.Serialize(this);
 
-    /// <summary>The header of a replay file, or null when it is not one of ours (or holds values no recording writes).</summary>
-    public static ReplayHeader? Parse(string text)
+    /// <summary>Longest part of a recorded text echoed in a line; the rest is cut.</summary>
+    public const int ECHO_MAX = 64;
+
+    /// <summary>
+    /// The header of a replay file, or null with the reason (a phrase after the file's name) when it
+    /// is not one of ours or holds values the command line would refuse: a replay never plays what
+    /// the options could not ask for.
+    /// </summary>
+    public static ReplayHeader? Parse(string text, out string? problem)
     {
+        problem = "is not a replay (bad header)";
         ReplayHeader? h;
         try { h = JsonSerializer.Deserialize<ReplayHeader>(text); }
         catch (JsonException) { return null; }
         if (h == null || string.IsNullOrEmpty(h.Version) || h.Data == null || h.Persistent == null) return null;
-        if (h.Stage is < 1) return null;
-        if (h.SafeArea != null && (h.SafeArea.Length != 4 || Array.Exists(h.SafeArea, v => v < 0))) return null;
         foreach (var (_, value) in h.Persistent)
             if (value == null) return null;
+        if (h.Stage is < 1) { problem = $"is not a replay (bad header: stage {h.Stage}; the stages start at 1)"; return null; }
+        if (h.SafeArea != null)
+        {
+            if (h.SafeArea.Length != 4) { problem = "is not a replay (bad header: a safe area that is not four insets)"; return null; }
+            if (Array.Exists(h.SafeArea, v => v < 0)) { problem = "is not a replay (bad header: a safe area with a negative inset)"; return null; }
+            // No window is wider or higher than the largest --window takes.
+            if ((long)h.SafeArea[0] + h.SafeArea[2] >= Cli.CommandLine.MAX_WINDOW_SIDE || (long)h.SafeArea[1] + h.SafeArea[3] >= Cli.CommandLine.MAX_WINDOW_SIDE)
+            {
+                problem = $"is not a replay (bad header: a safe area of {h.SafeArea[0]},{h.SafeArea[1]},{h.SafeArea[2]},{h.SafeArea[3]} leaves no room in any window)";
+                return null;
+            }
+        }
+        if (h.Volume < 0 || h.Volume > AudioPort.VOLUME_STEPS) { problem = $"is not a replay (bad header: a volume of {h.Volume}; the volume goes from 0 to {AudioPort.VOLUME_STEPS})"; return null; }
+        problem = null;
         return h;
+    }
+
+    /// <summary>
+    /// A recorded text quoted in a line: at most <see cref="ECHO_MAX"/> characters (the cut said)
+    /// and no control characters, so a hostile file cannot flood or break the line.
+    /// </summary>
+    public static string Echo(string text)
+    {
+        int keep = Math.Min(text.Length, ECHO_MAX);
+        if (keep < text.Length && char.IsHighSurrogate(text[keep - 1])) keep--;
+        var b = new System.Text.StringBuilder(keep + 32).Append('"');
+        for (int i = 0; i < keep; i++) b.Append(char.IsControl(text[i]) ? '?' : text[i]);
+        b.Append('"');
+        if (keep < text.Length) b.Append(" (cut; ").Append(text.Length).Append(" characters in all)");
+        return b.ToString();
     }
 
     /// <summary>Null when this play can be replayed here, else the reason (one line).</summary>
     public string? Mismatch(World world)
     {
         string current = CurrentVersion();
-        if (Version != current) return $"was recorded by version \"{Version}\"; this is \"{current}\"";
+        if (Version != current) return $"was recorded by version {Echo(Version)}; this is \"{current}\"";
         var now = DataHashes(world);
         foreach (var (path, hash) in now)
         {

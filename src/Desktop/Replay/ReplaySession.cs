@@ -49,6 +49,9 @@ public sealed class ReplaySession : IDisposable
     /// <summary>After a frame's step.</summary>
     public void AfterStep(World world) => m_recorder?.AfterStep(world);
 
+    /// <summary>True when the replay could not be played to its end (the file changed under it): the run exits 1.</summary>
+    public bool Failed => Replay?.Failure != null;
+
     /// <summary>The run ends normally: seal the recording; a replay cut short says where it ended.</summary>
     public void End()
     {

@@ -102,6 +102,38 @@ public static class BoundedRead
     }
 
     /// <summary>
+    /// Opens a regular file of at most maxBytes for reading a piece at a time (the same checks as
+    /// <see cref="ReadAll"/>); null with the reason in <paramref name="refused"/> otherwise. Never throws.
+    /// </summary>
+    public static FileStream? OpenRegular(string path, long maxBytes, out FileReadResult refused)
+    {
+        refused = new FileReadResult(FileReadStatus.Ok, path, maxBytes: maxBytes);
+        SafeFileHandle? handle = null;
+        try
+        {
+            if (Directory.Exists(path)) { refused = new FileReadResult(FileReadStatus.Folder, path); return null; }
+            if (!File.Exists(path)) { refused = new FileReadResult(FileReadStatus.Missing, path); return null; }
+            handle = OperatingSystem.IsLinux() && s_hasStatx ? LinuxOpen(path, out var early) : ManagedOpen(path, out early);
+            if (handle == null) { refused = new FileReadResult(early, path, maxBytes: maxBytes); return null; }
+            if (RandomAccess.GetLength(handle) > maxBytes)
+            {
+                handle.Dispose();
+                refused = new FileReadResult(FileReadStatus.TooLarge, path, maxBytes: maxBytes);
+                return null;
+            }
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            handle?.Dispose();
+            refused = e is FileNotFoundException or DirectoryNotFoundException
+                ? new FileReadResult(FileReadStatus.Missing, path)
+                : new FileReadResult(FileReadStatus.IoError, path, detail: e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// <see cref="ReadAll"/>, then decodes strict UTF-8 (a leading byte-order mark is dropped);
     /// a file with a NUL byte or bytes that are not UTF-8 is <see cref="FileReadStatus.NotText"/>.
     /// </summary>

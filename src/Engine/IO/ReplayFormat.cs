@@ -34,7 +34,7 @@ public static class ReplayFormat
     /// <summary>Why a file cannot be played.</summary>
     public sealed class FormatException(string message) : Exception(message);
 
-    /// <summary>A whole replay read into memory.</summary>
+    /// <summary>A whole replay read into memory (tools and tests; a play streams it with <see cref="ReplayReader"/>).</summary>
     public sealed class Recording
     {
         public string Header = "";
@@ -53,118 +53,27 @@ public static class ReplayFormat
     public const long REPLAY_MAX_BYTES = 256 * BoundedRead.MIB;
 
     /// <summary>
-    /// Reads a replay file; throws <see cref="FormatException"/> (garbage, or cut inside a frame) or an
+    /// Reads a whole replay file; throws <see cref="FormatException"/> (garbage, or cut inside a frame) or an
     /// I/O exception, also for a pipe or a device in its place (never read, so never a hang).
     /// </summary>
     public static Recording Read(string path)
     {
-        var read = BoundedRead.ReadAll(path, REPLAY_MAX_BYTES);
-        if (!read.IsOk) throw new IOException(read.Describe());
-        return Read(read.Bytes);
+        using var reader = ReplayReader.Open(path);
+        return ReadAll(reader);
     }
 
     public static Recording Read(ReadOnlySpan<byte> data)
     {
-        var r = new Recording();
-        if (data.Length < MAGIC.Length + 6 || !data[..MAGIC.Length].SequenceEqual(MAGIC)) throw new FormatException("is not a replay");
-        int at = MAGIC.Length;
-        ushort format = BinaryPrimitives.ReadUInt16LittleEndian(data[at..]);
-        at += 2;
-        if (format != FORMAT) throw new FormatException($"is a replay of format {format}; this game reads format {FORMAT}");
-        int headerLength = BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
-        at += 4;
-        if (headerLength < 0 || headerLength > MAX_HEADER) throw new FormatException("is not a replay (bad header)");
-        if (data.Length - at < headerLength) throw new FormatException("is cut inside its header");
-        try { r.Header = new UTF8Encoding(false, true).GetString(data.Slice(at, headerLength)); }
-        catch (DecoderFallbackException) { throw new FormatException("is not a replay (bad header)"); }
-        at += headerLength;
-
-        var f = new ReplayFrame { Input = { Focused = true } };
-        while (at < data.Length)
-        {
-            int frame = r.Frames.Count + 1;
-            var reader = new Reader(data, at, frame);
-            byte flags = reader.U8();
-            byte more = (flags & MORE) != 0 ? reader.U8() : (byte)0;
-            if ((more & ~(CHARS | END)) != 0) throw Garbage(frame);
-            if (more == END && flags == MORE)
-            {
-                uint count = reader.U32();
-                if (count != r.Frames.Count || reader.At != data.Length) throw Garbage(frame);
-                r.Finished = true;
-                return r;
-            }
-            if ((more & END) != 0) throw Garbage(frame);
-
-            if ((flags & DT) != 0) f.Dt = reader.F32();
-            if ((flags & POSITION) != 0) f.Input.PointerPosition = new Vector2(reader.F32(), reader.F32());
-            if ((flags & BOOLS) != 0)
-            {
-                byte b = reader.U8();
-                if ((b & 0xC0) != 0) throw Garbage(frame);
-                f.Input.PointerHeld = (b & HELD) != 0;
-                f.Input.PointerPressed = (b & PRESSED) != 0;
-                f.Input.PointerReleased = (b & RELEASED) != 0;
-                f.Input.Focused = (b & FOCUSED) != 0;
-                f.Input.Minimized = (b & MINIMIZED) != 0;
-                f.Input.PadPresent = (b & PAD_PRESENT) != 0;
-            }
-            if ((flags & KEYS_DOWN) != 0) f.Input.KeysDown = reader.U64();
-            f.Input.KeysPressed = (flags & KEYS_PRESSED) != 0 ? reader.U64() : 0;
-            if ((flags & PAD) != 0)
-            {
-                f.Input.PadAxisX = reader.F32();
-                f.Input.PadDown = (PadButtons)reader.U32();
-                f.Input.PadPressed = (PadButtons)reader.U32();
-            }
-            else f.Input.PadPressed = PadButtons.None;
-            if ((flags & SCREEN) != 0)
-            {
-                f.Input.ScreenWidth = reader.I32();
-                f.Input.ScreenHeight = reader.I32();
-                f.Input.Dpi = reader.F32();
-            }
-            f.Chars = null;
-            if ((more & CHARS) != 0)
-            {
-                int n = reader.U16();
-                var chars = new char[n];
-                for (int i = 0; i < n; i++) chars[i] = (char)reader.U16();
-                f.Chars = new string(chars);
-            }
-            if (!float.IsFinite(f.Dt) || f.Dt < 0f || f.Dt > 1f || !float.IsFinite(f.Input.PointerPosition.X) || !float.IsFinite(f.Input.PointerPosition.Y)
-                || !float.IsFinite(f.Input.PadAxisX) || f.Input.PadAxisX < -1f || f.Input.PadAxisX > 1f
-                || f.Input.ScreenWidth < 0 || f.Input.ScreenHeight < 0 || f.Input.ScreenWidth > 1 << 16 || f.Input.ScreenHeight > 1 << 16
-                || !float.IsFinite(f.Input.Dpi) || f.Input.Dpi < 0f)
-                throw Garbage(frame);
-            r.Frames.Add(f);
-            at = reader.At;
-        }
-        return r;
+        using var reader = new ReplayReader(new MemoryStream(data.ToArray(), writable: false));
+        return ReadAll(reader);
     }
 
-    private static FormatException Garbage(int frame) => new($"is not a replay (garbage at frame {frame})");
-
-    /// <summary>Reads one record's parts; running out of bytes means the file was cut inside the frame.</summary>
-    private ref struct Reader(ReadOnlySpan<byte> data, int at, int frame)
+    private static Recording ReadAll(ReplayReader reader)
     {
-        private readonly ReadOnlySpan<byte> m_data = data;
-        public int At = at;
-
-        private ReadOnlySpan<byte> Take(int n)
-        {
-            if (m_data.Length - At < n) throw new FormatException($"is cut inside frame {frame}");
-            var s = m_data.Slice(At, n);
-            At += n;
-            return s;
-        }
-
-        public byte U8() => Take(1)[0];
-        public ushort U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-        public uint U32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
-        public int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-        public ulong U64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
-        public float F32() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+        var r = new Recording { Header = reader.Header };
+        while (reader.TryRead(out var f)) r.Frames.Add(f);
+        r.Finished = reader.Finished;
+        return r;
     }
 }
 
