@@ -189,10 +189,16 @@ public static class GameMainScene
             var gameParam = GameParam.Instance;
             if (gameParam != null) gameParam.StageMax = max;
             var requested = m_session?.Options.Stage;
-            if (requested != null && requested.Value > max)
-                m_session!.RequestExit(2, max > 0
-                    ? $"--stage {requested.Value} is out of range: the stages are 1 to {max}"
-                    : $"--stage {requested.Value} is out of range: the stage table has no stages");
+            if (requested == null || requested.Value <= max) return;
+            string range = max > 0 ? $"the stages are 1 to {max}" : "the stage table has no stages";
+            // A replay's stage was never given on the command line: name the file, not an option.
+            if (m_session!.Options.ReplayPath is { } replay)
+                m_session.RequestExit(1, $"--replay: \"{replay}\" holds stage {requested.Value}, which is out of range: {range}");
+            else
+                m_session.RequestExit(2, $"--stage {requested.Value} is out of range: {range}");
+            // The process ends after this frame: building a stage that is not there would only add a second line.
+            var main = World.FindFirst<GameMain>();
+            if (main != null) main.Enabled = false;
         }
     }
 }
