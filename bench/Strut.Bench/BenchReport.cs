@@ -1,23 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Strut.Bench;
-
-/// <summary>One measured figure, with the goal it is held to (if any) and whether it holds.</summary>
-public sealed record BenchResult(
-    [property: JsonPropertyName("name")] string Name,
-    [property: JsonPropertyName("value")] double Value,
-    [property: JsonPropertyName("unit")] string Unit,
-    [property: JsonPropertyName("goal")] string? Goal,
-    [property: JsonPropertyName("holds")] bool? Holds);
-
-/// <summary>A goal a figure is held to: at most, or strictly below, a limit.</summary>
-public readonly record struct Goal(string Text, Func<double, bool> Test)
-{
-    public static Goal AtMost(double limit) => new($"<= {limit:0.###}", v => v <= limit);
-    public static Goal Below(double limit) => new($"< {limit:0.###}", v => v < limit);
-    public static Goal AtLeast(double limit) => new($">= {limit:0.###}", v => v >= limit);
-}
 
 /// <summary>Collects the results of every benchmark; prints them as a table and writes them as JSON.</summary>
 public sealed class BenchReport
@@ -45,12 +28,4 @@ public sealed class BenchReport
     }
 
     public bool AllHold => m_results.TrueForAll(r => r.Holds != false);
-}
-
-/// <summary>A benchmark: builds what it measures, runs it and adds its figures to the report.</summary>
-public interface IBenchmark
-{
-    /// <summary>Short name used by --only.</summary>
-    string Name { get; }
-    void Run(BenchReport report);
 }

@@ -1,29 +1,5 @@
 namespace Strut.Engine;
 
-/// <summary>A clip: mono 16-bit PCM samples made in code.</summary>
-public sealed class AudioClip
-{
-    public AudioClip(string name, short[] samples, int sampleRate)
-    {
-        Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-    }
-
-    public string Name { get; }
-    public short[] Samples { get; }
-    public int SampleRate { get; }
-    public float Length => SampleRate <= 0 ? 0f : Samples.Length / (float)SampleRate;
-}
-
-/// <summary>What actually makes sound; the window provides one, headless has none.</summary>
-public interface IAudioBackend
-{
-    void PlayOneShot(AudioClip clip, float volume);
-    /// <summary>The volume everything is heard at, 0 (silent) to 1; applies to sounds already playing too.</summary>
-    void SetMasterVolume(float volume) { }
-}
-
 /// <summary>
 /// One audio source playing clips as overlapping one-shots. Every play is recorded (count, last
 /// clip, the <see cref="Played"/> callbacks) whether or not a device exists, so tests and the

@@ -4,62 +4,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Strut.Engine;
 
-/// <summary>What a bounded read found at a path.</summary>
-public enum FileReadStatus
-{
-    Ok,
-    /// <summary>Nothing at the path.</summary>
-    Missing,
-    /// <summary>A folder stands at the path.</summary>
-    Folder,
-    /// <summary>A pipe, device or socket (also behind a link): never read, so it cannot hang or flood.</summary>
-    NotRegular,
-    /// <summary>A regular file larger than the cap given to the read.</summary>
-    TooLarge,
-    /// <summary>Read, but not UTF-8 text (or holds a NUL byte); text reads only.</summary>
-    NotText,
-    /// <summary>The system refused or failed the open or the read.</summary>
-    IoError,
-}
-
-/// <summary>The outcome of one bounded read: the bytes (or text), or why there are none, with the path.</summary>
-public readonly struct FileReadResult
-{
-    public FileReadResult(FileReadStatus status, string path, byte[]? bytes = null, string? text = null, string? detail = null, long maxBytes = 0)
-    {
-        Status = status;
-        Path = path;
-        Bytes = bytes;
-        Text = text;
-        Detail = detail;
-        MaxBytes = maxBytes;
-    }
-
-    public FileReadStatus Status { get; }
-    public string Path { get; }
-    /// <summary>The whole file (null unless <see cref="IsOk"/>).</summary>
-    public byte[]? Bytes { get; }
-    /// <summary>The decoded text of a text read (null otherwise).</summary>
-    public string? Text { get; }
-    /// <summary>The system's message for <see cref="FileReadStatus.IoError"/>.</summary>
-    public string? Detail { get; }
-    /// <summary>The cap the read was made with.</summary>
-    public long MaxBytes { get; }
-    public bool IsOk => Status == FileReadStatus.Ok;
-
-    /// <summary>One phrase naming the path and what is wrong, e.g. "\"x.json\" is not a regular file".</summary>
-    public string Describe() => Status switch
-    {
-        FileReadStatus.Ok => $"\"{Path}\" was read",
-        FileReadStatus.Missing => $"\"{Path}\" was not found",
-        FileReadStatus.Folder => $"\"{Path}\" is a folder, not a file",
-        FileReadStatus.NotRegular => $"\"{Path}\" is not a regular file (a pipe, device or socket); it was not read",
-        FileReadStatus.TooLarge => $"\"{Path}\" is larger than {BoundedRead.DescribeSize(MaxBytes)}; it was not read",
-        FileReadStatus.NotText => $"\"{Path}\" is not text",
-        _ => $"\"{Path}\" cannot be read: {Detail}",
-    };
-}
-
 /// <summary>
 /// The one way the game reads a whole file: only a regular file (a link is followed to what it
 /// points at), and only up to a cap. A named pipe would block the open forever and a device such

@@ -1,7 +1,5 @@
 namespace Strut.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// The log: information, warning and error lines to one sink. Hosts subscribe to write them to
 /// the console, a file or the trace; tests subscribe to capture them.

@@ -2,65 +2,6 @@ using System.Numerics;
 
 namespace Strut.Engine;
 
-/// <summary>The keys the game reads. Values are bit positions of <see cref="InputSnapshot.KeysDown"/> (keep below 64).</summary>
-public enum Key
-{
-    None, Escape, Space, Enter, Left, Right, Up, Down, R, D, F1, F2,
-    A, W, S, P, M, Minus, Equal, F11, LeftAlt, RightAlt,
-}
-
-/// <summary>Gamepad buttons as bits (first pad present; face buttons by position).</summary>
-[Flags]
-public enum PadButtons : uint
-{
-    None = 0,
-    /// <summary>A on one layout, Cross on another: the bottom face button.</summary>
-    South = 1 << 0,
-    East = 1 << 1,
-    Start = 1 << 2,
-    DpadLeft = 1 << 3,
-    DpadRight = 1 << 4,
-    DpadUp = 1 << 5,
-    DpadDown = 1 << 6,
-    LeftShoulder = 1 << 7,
-    RightShoulder = 1 << 8,
-}
-
-/// <summary>
-/// Everything the game reads of the input in one frame: the pointer, the keys, the first gamepad,
-/// the window's focus and the screen it measures against. <see cref="InputPort.Current"/> is the
-/// frame's snapshot; feeding a recorded one back with <see cref="InputPort.FeedSnapshot"/> makes the
-/// next frame read exactly the same. Pressed and released are latched: anything that went down (or
-/// up) since the previous frame shows in the next one, even when it was let go in between.
-/// </summary>
-public struct InputSnapshot
-{
-    public bool PointerHeld;
-    public bool PointerPressed;
-    public bool PointerReleased;
-    /// <summary>Pixels, origin at the bottom-left of the window.</summary>
-    public Vector2 PointerPosition;
-    /// <summary>Bit (1 &lt;&lt; (int)key) per key held at the frame.</summary>
-    public ulong KeysDown;
-    /// <summary>Bit per key that went down since the previous frame (also when released again).</summary>
-    public ulong KeysPressed;
-    public bool PadPresent;
-    /// <summary>The left stick's raw x, -1 (left) to 1 (right), before any dead zone.</summary>
-    public float PadAxisX;
-    public PadButtons PadDown;
-    public PadButtons PadPressed;
-    /// <summary>The window has the keyboard focus (always true headless).</summary>
-    public bool Focused;
-    public bool Minimized;
-    public int ScreenWidth;
-    public int ScreenHeight;
-    public float Dpi;
-
-    public readonly bool IsKeyDown(Key key) => (KeysDown & Bit(key)) != 0;
-    public readonly bool IsKeyPressed(Key key) => (KeysPressed & Bit(key)) != 0;
-    public static ulong Bit(Key key) => 1UL << (int)key;
-}
-
 /// <summary>
 /// The pointer (primary mouse button or one touch), the keyboard, the first gamepad and the
 /// window's focus. The host feeds raw state between frames, as often as it polls; the frame's input

@@ -1,16 +1,4 @@
-using System.Numerics;
-
 namespace Strut.Engine;
-
-public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }
-
-/// <summary>A rectangle in pixels, origin at the bottom-left.</summary>
-public readonly record struct PixelRect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-    public float YMax => Y + Height;
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
-}
 
 /// <summary>The screen: resolution, density, safe area and orientation, set by the host.</summary>
 public sealed class ScreenPort

@@ -2,54 +2,6 @@ using System.Numerics;
 
 namespace Strut.Engine;
 
-public enum ParticleShape
-{
-    /// <summary>From the node's origin in every direction.</summary>
-    Point,
-    /// <summary>From inside a sphere of <see cref="ParticleSystem.ShapeRadius"/>, outwards.</summary>
-    Sphere,
-    /// <summary>Like the sphere, upper half only (+y).</summary>
-    Hemisphere,
-    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/>, within <see cref="ParticleSystem.ShapeAngle"/> of the node's +y.</summary>
-    Cone,
-    /// <summary>From inside a box of <see cref="ParticleSystem.ShapeBoxSize"/>, along +y.</summary>
-    Box,
-}
-
-public enum ParticleSpace
-{
-    /// <summary>Particles move with the node (a sparkle stuck to a character).</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted (smoke, confetti).</summary>
-    World,
-}
-
-/// <summary>A uniform random range; Min = Max for a constant.</summary>
-public struct ParticleRange
-{
-    public float Min, Max;
-    public ParticleRange(float min, float max) { Min = min; Max = max; }
-    public ParticleRange(float value) { Min = value; Max = value; }
-    public float Sample(SeededRandom random) => Min == Max ? Min : random.Range(Min, Max);
-}
-
-/// <summary>A number of particles emitted at once, at a time of the emission cycle.</summary>
-public struct ParticleBurst
-{
-    public float Time;
-    public int Count;
-    public ParticleBurst(float time, int count) { Time = time; Count = count; }
-}
-
-/// <summary>One live particle as the window draws it: world position, size (world units), colour, roll (degrees).</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public float Size;
-    public Color Color;
-    public float Rotation;
-}
-
 /// <summary>
 /// A particle effect simulated in the engine with the world's effect random source (so what is
 /// drawn never changes what happens, and a seed replays the same sparkles).

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Strut.Engine;
 
-public enum TransparencySortMode { Default, Perspective, Orthographic, CustomAxis }
-
 /// <summary>The camera the window draws through. Its node's pose is the view.</summary>
 public sealed class Camera : Component
 {

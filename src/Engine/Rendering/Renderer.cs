@@ -1,8 +1,4 @@
-using System.Numerics;
-
 namespace Strut.Engine;
-
-public enum PrimitiveShape { Box, Sphere, Cylinder, Cone, Plane, Quad }
 
 /// <summary>
 /// Base of the drawable components: a shared material list, an own copy made on demand (and
@@ -75,25 +71,4 @@ public abstract class Renderer : Component
         m_instance?.Destroy();
         m_instance = null;
     }
-}
-
-/// <summary>A primitive shape drawn with its node's world matrix (unit-sized before scale).</summary>
-public sealed class MeshRenderer : Renderer
-{
-    [Designer] public PrimitiveShape Shape = PrimitiveShape.Box;
-}
-
-/// <summary>The characters' bodies: drawn like a mesh renderer; the pose comes from the node tree.</summary>
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    [Designer] public PrimitiveShape Shape = PrimitiveShape.Box;
-}
-
-/// <summary>A flat picture in the scene, facing -z of its node (towards a camera behind it).</summary>
-public sealed class SpriteRenderer : Component
-{
-    [Designer] public Sprite? Sprite;
-    [Designer] public Color Color = Color.White;
-    [Designer] public int SortingOrder;
-    [Designer] public bool FlipX;
 }

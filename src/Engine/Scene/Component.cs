@@ -3,20 +3,6 @@ using System.Collections;
 namespace Strut.Engine;
 
 /// <summary>
-/// Marks a field that designers set. Template copies copy these fields (re-pointing references
-/// into the copied tree); parameter files map them by their exact field names.
-/// </summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class DesignerAttribute : Attribute { }
-
-/// <summary>
-/// Marks a component type whose tick also runs while the world is paused (the pause screen and
-/// the keys that work anywhere). Nothing else ticks during a pause.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class RunsWhilePausedAttribute : Attribute { }
-
-/// <summary>
 /// Behaviour attached to a node. The runtime calls, in this order over a component's life:
 /// <list type="number">
 /// <item><see cref="OnCreate"/> once, after the whole scene or template copy it came with is

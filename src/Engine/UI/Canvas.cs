@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Strut.Engine;
 
-/// <summary>How a canvas fits a window whose aspect differs from the reference.</summary>
-public enum CanvasFit
-{
-    /// <summary>The canvas keeps the reference size and aspect, centred; the rest of the window is a bar.</summary>
-    Letterbox,
-    /// <summary>The same scale, but the canvas grows in the long direction to fill the window (full-screen overlays).</summary>
-    Expand,
-}
-
 /// <summary>
 /// The root of a screen overlay. Its node's subtree is laid out in canvas units: the reference
 /// resolution is 1080 x 1920, scaled uniformly to the window (the aspect is kept). Canvases are

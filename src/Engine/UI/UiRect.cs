@@ -21,19 +21,3 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
         return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 }
-
-/// <summary>Nine ways to place content in a box: text alignment and layout child alignment.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
-public static class TextAnchorExtensions
-{
-    /// <summary>0 left, 0.5 centre, 1 right.</summary>
-    public static float Horizontal(this TextAnchor a) => ((int)a % 3) * 0.5f;
-    /// <summary>Measured from the top: 0 upper, 0.5 middle, 1 lower.</summary>
-    public static float FromTop(this TextAnchor a) => ((int)a / 3) * 0.5f;
-}

@@ -11,8 +11,4 @@ namespace Common.Singleton
             m_names = enumType.IsEnum ? Enum.GetNames(enumType) : Array.Empty<string>();
         }
     }
-
-    /// <summary>Shows a field read-only in the editor; no effect while the game runs.</summary>
-    [AttributeUsage(AttributeTargets.Field)]
-    public sealed class ReadOnlyAttribute : Attribute { }
 }

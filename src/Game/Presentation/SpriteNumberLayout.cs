@@ -1,13 +1,6 @@
 using System.Numerics;
 using Strut.Engine;
 
-/// <summary>One digit place of a number display: a sprite-list element with a node to place.</summary>
-public interface ISpriteListElement
-{
-    int Index { get; set; }
-    Node Node { get; }
-}
-
 /// <summary>The digit walk both number displays share.</summary>
 internal static class SpriteNumberLayout
 {

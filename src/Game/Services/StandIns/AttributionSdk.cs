@@ -39,10 +39,4 @@ namespace Analytics
             AnalyticsLog.Append(world, e);
         }
     }
-
-    /// <summary>The attribution SDK's component on its own node in the boot scene: starts the SDK.</summary>
-    public sealed class AttributionSdkObject : Component
-    {
-        protected override void OnCreate() => AttributionSdk.Of(World).Start();
-    }
 }

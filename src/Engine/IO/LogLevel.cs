@@ -1,0 +1,3 @@
+namespace Strut.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Strut.Engine;
+
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight }

@@ -1,0 +1,9 @@
+namespace Strut.Engine;
+
+/// <summary>A number of particles emitted at once, at a time of the emission cycle.</summary>
+public struct ParticleBurst
+{
+    public float Time;
+    public int Count;
+    public ParticleBurst(float time, int count) { Time = time; Count = count; }
+}

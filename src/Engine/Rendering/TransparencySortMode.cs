@@ -1,0 +1,3 @@
+namespace Strut.Engine;
+
+public enum TransparencySortMode { Default, Perspective, Orthographic, CustomAxis }
