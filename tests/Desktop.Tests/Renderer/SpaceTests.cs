@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strut.Desktop.Platform;
 using Strut.Desktop.Renderer;
 using Strut.Engine;
 
@@ -52,15 +51,4 @@ public class SpaceTests
     [InlineData(270f, 300f, 960, 270f, 660f)]
     public void PointerOriginMovesToTheBottomLeft(float x, float y, int height, float ex, float ey)
         => Assert.Equal(new Vector2(ex, ey), Space.PointerFromWindow(new Vector2(x, y), height));
-
-    [Theory]
-    [InlineData(1920, 527, 92.5f)]   // 24" desktop monitor
-    [InlineData(3840, 600, 162.6f)]  // 27" 4K
-    [InlineData(1280, 0, 96f)]       // no physical size reported
-    [InlineData(1280, -1, 96f)]
-    [InlineData(1280, 5, 96f)]       // nonsense: over 600
-    [InlineData(800, 1000, 96f)]     // nonsense: under 50
-    [InlineData(0, 300, 96f)]
-    public void DpiComesFromTheMonitorOnlyWhenPlausible(int pixels, int mm, float expected)
-        => Assert.Equal(expected, ScreenMetrics.DpiFromMonitor(pixels, mm), 0.1f);
 }

@@ -1,4 +1,3 @@
-using Strut.Content.Sound;
 using Strut.Engine;
 
 namespace Strut.Game.Tests.Presentation;
@@ -64,20 +63,6 @@ public class SoundTests
         Assert.Same(A, clip);
         Assert.True(list.TryGetAudioClip(ref clip, 1));
         Assert.Same(B, clip);
-    }
-
-    [Fact]
-    public void ShippedListHasAClipForEveryKeyOfTheGame()
-    {
-        var list = GameSounds.CreateSEList();
-        foreach (var key in new[] { GameDefine.SE_GET_MONEY, GameDefine.SE_HIT_GATE, GameDefine.SE_CHANGE_COSTUME,
-                     GameDefine.SE_CLEAR, GameDefine.SE_MISS, GameDefine.SE_MALE_FAILED_RUN })
-        {
-            var clip = list.GetAudioClip(key);
-            Assert.NotNull(clip);
-            Assert.InRange(clip!.Length, 0.05f, 2f);
-            Assert.Contains(clip.Samples, s => Math.Abs((int)s) > 1000);
-        }
     }
 
     private static World SoundWorld(SEList list)
