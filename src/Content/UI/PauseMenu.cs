@@ -56,7 +56,8 @@ public sealed class PauseMenu : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        bool toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetPadDown(PadButtons.Start);
+        // Esc always works, whatever the map says.
+        bool toggle = input.GetKeyDown(Key.Escape) || World.Settings.WasPressed(input, GameAction.Pause);
         bool lostFocus = (m_wasFocused && !input.Focused) || (!m_wasMinimized && input.Minimized);
         m_wasFocused = input.Focused;
         m_wasMinimized = input.Minimized;

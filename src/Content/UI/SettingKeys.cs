@@ -3,9 +3,9 @@ using Strut.Engine;
 namespace Strut.Content;
 
 /// <summary>
-/// The keys that work anywhere, paused or not: M mutes and unmutes, '-' and '=' (the pad's
-/// shoulder buttons) lower and raise the master volume by a tenth, F11 and Alt+Enter switch
-/// borderless fullscreen. Each change is traced as a "setting" event. The first one made
+/// The keys that work anywhere, paused or not, as the player's map has them: mute (M), volume
+/// down and up by a tenth ('-' and '=', the pad's shoulder buttons) and borderless fullscreen
+/// (F11; Alt+Enter always). Each change is traced as a "setting" event. The first one made
 /// registers itself and survives scene loads; later ones destroy themselves.
 /// </summary>
 [RunsWhilePaused]
@@ -30,21 +30,22 @@ public sealed class SettingKeys : Component
     {
         var input = World.Input;
         var audio = World.Audio;
-        if (input.GetKeyDown(Key.M))
+        var map = World.Settings;
+        if (map.WasPressed(input, GameAction.Mute))
         {
             audio.Muted = !audio.Muted;
             Trace(MUTE, audio.Muted);
         }
         int step = 0;
-        if (input.GetKeyDown(Key.Minus) || input.GetPadDown(PadButtons.LeftShoulder)) step--;
-        if (input.GetKeyDown(Key.Equal) || input.GetPadDown(PadButtons.RightShoulder)) step++;
+        if (map.WasPressed(input, GameAction.VolumeDown)) step--;
+        if (map.WasPressed(input, GameAction.VolumeUp)) step++;
         if (step != 0 && audio.VolumeStep + step >= 0 && audio.VolumeStep + step <= AudioPort.VOLUME_STEPS)
         {
             audio.VolumeStep += step;
             Trace(VOLUME, audio.MasterVolume);
         }
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
+        if (map.WasPressed(input, GameAction.Fullscreen) || (alt && input.GetKeyDown(Key.Enter)))
         {
             World.Screen.Fullscreen = !World.Screen.Fullscreen;
             Trace(FULLSCREEN, World.Screen.Fullscreen);

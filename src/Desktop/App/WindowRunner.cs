@@ -61,6 +61,8 @@ public static class WindowRunner
             }
             var world = host.World;
             if (settingsProblem != null) world.Log.Warning(settingsProblem);
+            foreach (var line in stored.Warnings) world.Log.Warning(line);
+            world.Settings.CopyFrom(stored.Game);
             world.Audio.Muted = stored.Muted || options.Mute;
             world.Audio.VolumeStep = stored.Volume;
             world.Screen.Fullscreen = stored.Fullscreen;
@@ -267,7 +269,10 @@ public static class WindowRunner
             m_muted = world.Audio.Muted;
             m_volume = world.Audio.VolumeStep;
             m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+            world.Settings.Changed.Subscribe(_ => m_settingsChanged = true);
         }
+
+        private bool m_settingsChanged;
 
         /// <summary>Switches borderless fullscreen when the game asks (before the frame).</summary>
         public void FollowFullscreen(World world)
@@ -282,10 +287,16 @@ public static class WindowRunner
             Save(world);
         }
 
-        /// <summary>Stores a mute or volume change made during the frame.</summary>
+        /// <summary>Stores a change of the settings, mute or volume made during the frame.</summary>
         public void Follow(World world)
         {
             var audio = world.Audio;
+            if (m_settingsChanged)
+            {
+                m_settingsChanged = false;
+                m_stored.Game.CopyFrom(world.Settings);
+                Save(world);
+            }
             if (audio.Muted == m_muted && audio.VolumeStep == m_volume) return;
             m_muted = audio.Muted;
             m_volume = audio.VolumeStep;

@@ -7,7 +7,7 @@ namespace Strut.Desktop.App;
 
 /// <summary>
 /// What the window keeps between runs in settings.json in the persistent data folder: its size and
-/// position, fullscreen, mute and the master volume. Written the crash-safe way (a temporary file
+/// position, fullscreen, mute, the master volume and the player's settings (<see cref="Game"/>). Written the crash-safe way (a temporary file
 /// flushed to disk, then renamed over the old one), so the stored file is never half-written; a
 /// missing file gives the defaults, a bad one the defaults and one line saying why.
 /// </summary>
@@ -27,11 +27,23 @@ public sealed class WindowSettings
     public bool Muted { get; set; }
     /// <summary>Master volume in tenths, 0 to 10.</summary>
     public int Volume { get; set; } = AudioPort.VOLUME_STEPS;
+    /// <summary>Keys, steering, volumes, text and assists, as the game reads them.</summary>
+    public GameSettings Game { get; private set; } = new();
+    /// <summary>One line per member that could not be used (its default was taken); not stored.</summary>
+    public List<string> Warnings { get; private set; } = new();
 
-    public WindowSettings Clone() => (WindowSettings)MemberwiseClone();
+    public WindowSettings Clone()
+    {
+        var c = (WindowSettings)MemberwiseClone();
+        c.Game = new GameSettings();
+        c.Game.CopyFrom(Game);
+        c.Warnings = new List<string>(Warnings);
+        return c;
+    }
 
     public bool SameAs(WindowSettings o)
-        => Width == o.Width && Height == o.Height && X == o.X && Y == o.Y && Fullscreen == o.Fullscreen && Muted == o.Muted && Volume == o.Volume;
+        => Width == o.Width && Height == o.Height && X == o.X && Y == o.Y && Fullscreen == o.Fullscreen && Muted == o.Muted && Volume == o.Volume
+           && Game.SameAs(o.Game);
 
     /// <summary>Reads the file; problem is the one line to log when it exists but cannot be used (defaults then).</summary>
     public static WindowSettings Load(string path, out string? problem)
@@ -71,6 +83,8 @@ public sealed class WindowSettings
             if (Bool(root, "fullscreen") is bool f) s.Fullscreen = f;
             if (Bool(root, "mute") is bool m) s.Muted = m;
             if (Int(root, "volume") is int v && v >= 0 && v <= AudioPort.VOLUME_STEPS) s.Volume = v;
+            s.Game.ReadFrom(root, s.Warnings);
+            for (int i = 0; i < s.Warnings.Count; i++) s.Warnings[i] = "settings: " + s.Warnings[i];
             return s;
         }
     }
@@ -88,7 +102,9 @@ public sealed class WindowSettings
         sb.Append("{\n");
         sb.Append(inv, $"  \"width\": {Width},\n  \"height\": {Height},\n");
         if (X is int x && Y is int y) sb.Append(inv, $"  \"x\": {x},\n  \"y\": {y},\n");
-        sb.Append(inv, $"  \"fullscreen\": {(Fullscreen ? "true" : "false")},\n  \"mute\": {(Muted ? "true" : "false")},\n  \"volume\": {Volume}\n");
+        sb.Append(inv, $"  \"fullscreen\": {(Fullscreen ? "true" : "false")},\n  \"mute\": {(Muted ? "true" : "false")},\n");
+        Game.AppendJson(sb);
+        sb.Append(inv, $"  \"volume\": {Volume}\n");
         sb.Append("}\n");
         return sb.ToString();
     }

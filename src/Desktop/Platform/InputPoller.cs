@@ -50,11 +50,7 @@ internal static class InputPoller
         }
         for (int c; (c = GetCharPressed()) != 0;)
             if (c >= 32 && c < 0xFFFF) input.FeedChar((char)c);
-        // Two raylib keys may feed one game key: it is down when either is.
-        ulong down = 0;
-        for (int i = 0; i < keys.Length; i++)
-            if (IsKeyDown(keys[i].raylib)) down |= InputSnapshot.Bit(keys[i].key);
-        for (int i = 0; i < keys.Length; i++) input.FeedKey(keys[i].key, (down & InputSnapshot.Bit(keys[i].key)) != 0);
+        for (int i = 0; i < keys.Length; i++) input.FeedKey(keys[i].key, IsKeyDown(keys[i].raylib));
 
         // No pad costs one call and says nothing.
         if (!IsGamepadAvailable(PAD))

@@ -3,55 +3,59 @@ using Strut.Engine;
 
 namespace Strut.Desktop.Platform;
 
-/// <summary>The keys the game reads and the raylib keys that feed them (two raylib keys may feed one).</summary>
+/// <summary>The raylib key behind each of the game's keys (the same names), and the pad buttons likewise.</summary>
 public static class KeyMap
 {
-    public static readonly (Key key, KeyboardKey raylib)[] Keys =
+    /// <summary>Every game key with its raylib key, in the game's order.</summary>
+    public static readonly (Key key, KeyboardKey raylib)[] Keys = Build();
+
+    private static readonly Key[] s_byRaylib = Index();
+
+    private static (Key, KeyboardKey)[] Build()
     {
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Space, KeyboardKey.Space),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Enter, KeyboardKey.KpEnter),
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.R, KeyboardKey.R),
-        (Key.D, KeyboardKey.D),
-        (Key.F1, KeyboardKey.F1),
-        (Key.F2, KeyboardKey.F2),
-        (Key.A, KeyboardKey.A),
-        (Key.W, KeyboardKey.W),
-        (Key.S, KeyboardKey.S),
-        (Key.P, KeyboardKey.P),
-        (Key.M, KeyboardKey.M),
-        (Key.Minus, KeyboardKey.Minus),
-        (Key.Minus, KeyboardKey.KpSubtract),
-        (Key.Equal, KeyboardKey.Equal),
-        (Key.Equal, KeyboardKey.KpAdd),
-        (Key.F11, KeyboardKey.F11),
-        (Key.LeftAlt, KeyboardKey.LeftAlt),
-        (Key.RightAlt, KeyboardKey.RightAlt),
-    };
+        var list = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            if (!Enum.TryParse<KeyboardKey>(key.ToString(), out var raylib))
+                throw new InvalidOperationException($"raylib has no key named {key}");
+            list.Add((key, raylib));
+        }
+        return list.ToArray();
+    }
+
+    private static Key[] Index()
+    {
+        int max = 0;
+        foreach (var (_, raylib) in Keys) max = Math.Max(max, (int)raylib);
+        var index = new Key[max + 1];
+        foreach (var (key, raylib) in Keys) index[(int)raylib] = key;
+        return index;
+    }
 
     /// <summary>The game's key for a raylib key, or None.</summary>
     public static Key Find(int raylibKey)
-    {
-        for (int i = 0; i < Keys.Length; i++) if ((int)Keys[i].raylib == raylibKey) return Keys[i].key;
-        return Key.None;
-    }
+        => raylibKey > 0 && raylibKey < s_byRaylib.Length ? s_byRaylib[raylibKey] : Key.None;
 
     /// <summary>The first pad's buttons the game reads and the raylib buttons behind them.</summary>
     public static readonly (PadButtons button, GamepadButton raylib)[] PadMap =
     {
         (PadButtons.South, GamepadButton.RightFaceDown),
         (PadButtons.East, GamepadButton.RightFaceRight),
+        (PadButtons.West, GamepadButton.RightFaceLeft),
+        (PadButtons.North, GamepadButton.RightFaceUp),
         (PadButtons.Start, GamepadButton.MiddleRight),
+        (PadButtons.Back, GamepadButton.MiddleLeft),
+        (PadButtons.Guide, GamepadButton.Middle),
         (PadButtons.DpadLeft, GamepadButton.LeftFaceLeft),
         (PadButtons.DpadRight, GamepadButton.LeftFaceRight),
         (PadButtons.DpadUp, GamepadButton.LeftFaceUp),
         (PadButtons.DpadDown, GamepadButton.LeftFaceDown),
         (PadButtons.LeftShoulder, GamepadButton.LeftTrigger1),
         (PadButtons.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButtons.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButtons.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButtons.LeftThumb, GamepadButton.LeftThumb),
+        (PadButtons.RightThumb, GamepadButton.RightThumb),
     };
 }

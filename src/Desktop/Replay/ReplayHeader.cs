@@ -26,6 +26,8 @@ public sealed class ReplayHeader
     [JsonPropertyName("muted")] public bool Muted { get; set; }
     [JsonPropertyName("volume")] public int Volume { get; set; } = AudioPort.VOLUME_STEPS;
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; set; }
+    /// <summary>The player's settings as the play began (keys, steering, assists); changes during play come from its input.</summary>
+    [JsonPropertyName("settings")] public JsonElement? Settings { get; set; }
     [JsonPropertyName("data")] public Dictionary<string, string> Data { get; set; } = new();
     [JsonPropertyName("persistent")] public Dictionary<string, string> Persistent { get; set; } = new();
 
@@ -54,6 +56,7 @@ public sealed class ReplayHeader
             Muted = world.Audio.Muted,
             Volume = world.Audio.VolumeStep,
             Fullscreen = world.Screen.Fullscreen,
+            Settings = JsonSerializer.Deserialize<JsonElement>(world.Settings.ToJson()),
             Data = DataHashes(world),
         };
         foreach (var name in PERSISTENT_FILES)
@@ -90,6 +93,8 @@ public sealed class ReplayHeader
         world.Audio.Muted = Muted;
         world.Audio.VolumeStep = Volume;
         world.Screen.Fullscreen = Fullscreen;
+        if (Settings is JsonElement s) world.Settings.CopyFrom(GameSettings.FromJson(s.GetRawText(), new List<string>()));
+        else world.Settings.CopyFrom(new GameSettings());
     }
 
     public string ToJson() => JsonSerializer.Serialize(this);
@@ -124,6 +129,13 @@ public sealed class ReplayHeader
             }
         }
         if (h.Volume < 0 || h.Volume > AudioPort.VOLUME_STEPS) { problem = $"is not a replay (bad header: a volume of {h.Volume}; the volume goes from 0 to {AudioPort.VOLUME_STEPS})"; return null; }
+        if (h.Settings is JsonElement s)
+        {
+            // Settings a recording never writes (a value out of range, a key twice) mean it is not one of ours.
+            var problems = new List<string>();
+            GameSettings.FromJson(s.GetRawText(), problems);
+            if (problems.Count > 0) { problem = $"is not a replay (bad header: settings: {problems[0]})"; return null; }
+        }
         problem = null;
         return h;
     }

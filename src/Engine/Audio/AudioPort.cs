@@ -13,6 +13,10 @@ public sealed class AudioPort
     private IAudioBackend? m_backend;
     private bool m_muted;
     private int m_volumeStep = VOLUME_STEPS;
+    private readonly GameSettings? m_settings;
+
+    /// <summary>A port whose effects follow the settings' effects volume (none: full).</summary>
+    public AudioPort(GameSettings? settings = null) => m_settings = settings;
 
     public IAudioBackend? Backend
     {
@@ -43,6 +47,8 @@ public sealed class AudioPort
 
     /// <summary>What the speakers get: 0 when muted, else the master volume.</summary>
     public float HeardVolume => m_muted ? 0f : MasterVolume;
+    /// <summary>The effects volume, 0 to 1, under the master volume and mute.</summary>
+    public float EffectsScale => m_settings == null ? 1f : m_settings.EffectsVolume / (float)GameSettings.VOLUME_MAX;
     public int PlayCount { get; private set; }
     public AudioClip? LastClip { get; private set; }
 
@@ -52,6 +58,6 @@ public sealed class AudioPort
         PlayCount++;
         LastClip = clip;
         Played.Invoke(clip);
-        Backend?.PlayOneShot(clip, volume);
+        Backend?.PlayOneShot(clip, volume * EffectsScale);
     }
 }

@@ -13,7 +13,7 @@ namespace Strut.Engine;
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort FORMAT = 1;
+    public const ushort FORMAT = 2;
     public static readonly byte[] MAGIC = "STRUTRPL"u8.ToArray();
     public const int MAX_HEADER = 1 << 20;
 

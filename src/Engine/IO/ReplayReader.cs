@@ -113,8 +113,8 @@ public sealed class ReplayReader : IDisposable
             f.Input.Minimized = (b & ReplayFormat.MINIMIZED) != 0;
             f.Input.PadPresent = (b & ReplayFormat.PAD_PRESENT) != 0;
         }
-        if ((flags & ReplayFormat.KEYS_DOWN) != 0) f.Input.KeysDown = U64(number);
-        f.Input.KeysPressed = (flags & ReplayFormat.KEYS_PRESSED) != 0 ? U64(number) : 0;
+        if ((flags & ReplayFormat.KEYS_DOWN) != 0) f.Input.KeysDown = new KeySet(U64(number), U64(number));
+        f.Input.KeysPressed = (flags & ReplayFormat.KEYS_PRESSED) != 0 ? new KeySet(U64(number), U64(number)) : default;
         if ((flags & ReplayFormat.PAD) != 0)
         {
             f.Input.PadAxisX = F32(number);

@@ -10,7 +10,7 @@ namespace Strut.Engine;
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
-    private const int MAX_RECORD = 64;
+    private const int MAX_RECORD = 96;
     private readonly FileStream m_stream;
     private readonly byte[] m_buffer = new byte[MAX_RECORD];
     private byte[] m_chars = new byte[256];
@@ -51,8 +51,8 @@ public sealed class ReplayWriter : IDisposable
         }
         byte bools = ReplayFormat.Bools(f);
         if (bools != ReplayFormat.Bools(p)) { flags |= ReplayFormat.BOOLS; b[at++] = bools; }
-        if (f.Input.KeysDown != p.Input.KeysDown) { flags |= ReplayFormat.KEYS_DOWN; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.Input.KeysDown); at += 8; }
-        if (f.Input.KeysPressed != 0) { flags |= ReplayFormat.KEYS_PRESSED; BinaryPrimitives.WriteUInt64LittleEndian(b[at..], f.Input.KeysPressed); at += 8; }
+        if (f.Input.KeysDown != p.Input.KeysDown) { flags |= ReplayFormat.KEYS_DOWN; Put(b, ref at, f.Input.KeysDown); }
+        if (!f.Input.KeysPressed.IsEmpty) { flags |= ReplayFormat.KEYS_PRESSED; Put(b, ref at, f.Input.KeysPressed); }
         if (!ReplayFormat.Same(f.Input.PadAxisX, p.Input.PadAxisX) || f.Input.PadDown != p.Input.PadDown || f.Input.PadPressed != PadButtons.None)
         {
             flags |= ReplayFormat.PAD;
@@ -91,6 +91,13 @@ public sealed class ReplayWriter : IDisposable
         m_stream.Flush();
         m_previous = f;
         m_count++;
+    }
+
+    private static void Put(Span<byte> b, ref int at, KeySet keys)
+    {
+        BinaryPrimitives.WriteUInt64LittleEndian(b[at..], keys.Low);
+        BinaryPrimitives.WriteUInt64LittleEndian(b[(at + 8)..], keys.High);
+        at += 16;
     }
 
     private static void Put(Span<byte> b, ref int at, float v)

@@ -48,13 +48,12 @@ public sealed class InputPort
 
     public void FeedKey(Key key, bool down)
     {
-        ulong bit = InputSnapshot.Bit(key);
-        if (down && (m_raw.KeysDown & bit) == 0) m_raw.KeysPressed |= bit;
-        if (down) m_raw.KeysDown |= bit; else m_raw.KeysDown &= ~bit;
+        if (down && !m_raw.KeysDown.Has(key)) m_raw.KeysPressed.Add(key);
+        m_raw.KeysDown.Set(key, down);
     }
 
     /// <summary>A key press from the host's queue: counted even when the key is up again by the frame.</summary>
-    public void FeedKeyPress(Key key) => m_raw.KeysPressed |= InputSnapshot.Bit(key);
+    public void FeedKeyPress(Key key) => m_raw.KeysPressed.Add(key);
 
     /// <summary>The first gamepad: present, its left stick's raw x and the buttons held.</summary>
     public void FeedPad(bool present, float axisX, PadButtons down)
@@ -110,7 +109,7 @@ public sealed class InputPort
                 screen.SetResolution(m_current.ScreenWidth, m_current.ScreenHeight);
             if (m_current.Dpi > 0f) screen.Dpi = m_current.Dpi;
             // What was latched for the live frame belongs to nobody now.
-            m_raw.KeysPressed = 0;
+            m_raw.KeysPressed = default;
             m_raw.PadPressed = PadButtons.None;
             m_raw.PointerPressed = m_raw.PointerReleased = false;
             m_rawPressedSinceSample = false;
@@ -129,7 +128,7 @@ public sealed class InputPort
         next.ScreenHeight = screen.Height;
         next.Dpi = screen.Dpi;
         m_current = next;
-        m_raw.KeysPressed = 0;
+        m_raw.KeysPressed = default;
         m_raw.PadPressed = PadButtons.None;
     }
 

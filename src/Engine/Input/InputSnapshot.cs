@@ -16,10 +16,10 @@ public struct InputSnapshot
     public bool PointerReleased;
     /// <summary>Pixels, origin at the bottom-left of the window.</summary>
     public Vector2 PointerPosition;
-    /// <summary>Bit (1 &lt;&lt; (int)key) per key held at the frame.</summary>
-    public ulong KeysDown;
-    /// <summary>Bit per key that went down since the previous frame (also when released again).</summary>
-    public ulong KeysPressed;
+    /// <summary>The keys held at the frame.</summary>
+    public KeySet KeysDown;
+    /// <summary>The keys that went down since the previous frame (also when released again).</summary>
+    public KeySet KeysPressed;
     public bool PadPresent;
     /// <summary>The left stick's raw x, -1 (left) to 1 (right), before any dead zone.</summary>
     public float PadAxisX;
@@ -32,7 +32,6 @@ public struct InputSnapshot
     public int ScreenHeight;
     public float Dpi;
 
-    public readonly bool IsKeyDown(Key key) => (KeysDown & Bit(key)) != 0;
-    public readonly bool IsKeyPressed(Key key) => (KeysPressed & Bit(key)) != 0;
-    public static ulong Bit(Key key) => 1UL << (int)key;
+    public readonly bool IsKeyDown(Key key) => KeysDown.Has(key);
+    public readonly bool IsKeyPressed(Key key) => KeysPressed.Has(key);
 }

@@ -15,4 +15,13 @@ public enum PadButtons : uint
     DpadDown = 1 << 6,
     LeftShoulder = 1 << 7,
     RightShoulder = 1 << 8,
+    West = 1 << 9,
+    North = 1 << 10,
+    LeftTrigger = 1 << 11,
+    RightTrigger = 1 << 12,
+    /// <summary>Back on one layout, View or Select on others: the left middle button.</summary>
+    Back = 1 << 13,
+    Guide = 1 << 14,
+    LeftThumb = 1 << 15,
+    RightThumb = 1 << 16,
 }

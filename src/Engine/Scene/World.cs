@@ -98,7 +98,8 @@ public sealed class World
         Dormancy = new Dormancy(this);
         Input = new InputPort();
         Screen = new ScreenPort();
-        Audio = new AudioPort();
+        Settings = new GameSettings(Trace);
+        Audio = new AudioPort(Settings);
         Resources = new ResourceStore(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
@@ -126,6 +127,8 @@ public sealed class World
     public InputPort Input { get; }
     public ScreenPort Screen { get; }
     public AudioPort Audio { get; }
+    /// <summary>The player's settings (keys, steering, volumes, text, assists); the window loads and stores them.</summary>
+    public GameSettings Settings { get; }
     public ResourceStore Resources { get; }
     public SceneManager Scenes { get; }
     /// <summary>Screen overlays: canvases, hit testing, layout, whether the pointer is over the UI.</summary>

@@ -115,14 +115,17 @@ public sealed class UiSystem
         var typed = input.TypedChars;
         if (m_focused != null && typed.Length > 0 && m_focused.Type(typed)) Focus(null);
 
-        if (m_focused == null && IsSubmitPressed(input)) Submit();
+        if (m_focused == null && IsSubmitPressed(input, m_world.Settings)) Submit();
     }
 
-    /// <summary>Enter (without Alt: Alt+Enter is the window's), Space or the pad's bottom face button went down this frame.</summary>
-    public static bool IsSubmitPressed(InputPort input)
+    /// <summary>
+    /// A confirm key or pad button of the player's map, or Enter (which always works), went down
+    /// this frame; never with Alt held (Alt+Enter is the window's).
+    /// </summary>
+    public static bool IsSubmitPressed(InputPort input, GameSettings settings)
     {
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        return (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetPadDown(PadButtons.South);
+        return !alt && (input.GetKeyDown(Key.Enter) || settings.WasPressed(input, GameAction.Confirm));
     }
 
     /// <summary>

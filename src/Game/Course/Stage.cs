@@ -141,7 +141,12 @@ public sealed class Stage : Component
                 .Field("gates", m_createGateList!.Count)
                 .Field("money", m_createMoneyList!.Count)
                 .Field("thorns", m_createThornsList!.Count)
-                .Field("trees", m_createTreeGroupList!.Count).Write();
+                .Field("trees", m_createTreeGroupList!.Count)
+                // The settings that change play, so two traces tell why they differ.
+                .Field("gameSpeed", World.Settings.GameSpeed)
+                .Field("steerMode", GameSettings.SteerModeName(World.Settings.SteerMode))
+                .Field("steerSensitivity", World.Settings.SteerSensitivity)
+                .Field("reducedMotion", World.Settings.ReducedMotion).Write();
         }
     }
 

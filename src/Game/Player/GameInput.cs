@@ -20,17 +20,23 @@ public sealed class GameInput
     private bool m_isActive;
     private int m_lastSampledFrame = -1;
 
-    /// <summary>Stick travel below this is read as centred.</summary>
-    public const float PAD_DEAD_ZONE = 0.2f;
+    private readonly GameSettings m_settings;
 
-    /// <summary>A sampler of the current world's pointer and screen.</summary>
-    public GameInput() : this(World.Current.Input, World.Current.Screen) { }
+    /// <summary>Stick travel below this is read as centred (unless the settings say otherwise).</summary>
+    public const float PAD_DEAD_ZONE = GameSettings.DEAD_ZONE_DEFAULT;
 
-    public GameInput(InputPort input, ScreenPort screen)
+    /// <summary>A sampler of the current world's pointer, screen and settings.</summary>
+    public GameInput() : this(World.Current.Input, World.Current.Screen, World.Current.Settings) { }
+
+    public GameInput(InputPort input, ScreenPort screen, GameSettings? settings = null)
     {
         m_input = input;
         m_screen = screen;
+        m_settings = settings ?? new GameSettings();
     }
+
+    /// <summary>The settings' steering sensitivity as a factor (1 at 100 %).</summary>
+    private float Sensitivity => m_settings.SteerSensitivity / 100f;
 
     public bool IsTap => m_isTap;
     public bool IsTapDown => m_isTapDown;
@@ -74,44 +80,49 @@ public sealed class GameInput
     }
 
     /// <summary>
-    /// Steering from the keys and the first gamepad, -1 (left) to 1 (right): Left/A and
-    /// Right/D give -1 and +1 (both held: 0); the d-pad the same; the left stick's x past its dead
-    /// zone, rescaled so full tilt is 1. Zero while inactive.
+    /// Steering from the keys and the first gamepad, -1 (left) to 1 (right) at 100 % sensitivity:
+    /// the steerLeft and steerRight keys of the player's map give -1 and +1 (both held: 0); their
+    /// pad buttons (the d-pad) the same; the left stick's x past its dead zone, rescaled so full
+    /// tilt is 1. Scaled by the sensitivity; zero while inactive.
     /// </summary>
-    public float GetSteerAxis()
+    public float GetSteerAxis() => GetSteerDirection() * Sensitivity;
+
+    /// <summary>The same as <see cref="GetSteerAxis"/> before the sensitivity: -1 to 1.</summary>
+    public float GetSteerDirection()
     {
         if (!m_isActive) return 0f;
         float keys = 0f;
-        if (m_input.GetKey(Key.Left) || m_input.GetKey(Key.A)) keys -= 1f;
-        if (m_input.GetKey(Key.Right) || m_input.GetKey(Key.D)) keys += 1f;
+        if (m_settings.IsKeyDown(m_input, GameAction.SteerLeft)) keys -= 1f;
+        if (m_settings.IsKeyDown(m_input, GameAction.SteerRight)) keys += 1f;
         ref readonly var s = ref m_input.Current;
         float pad = 0f;
         if (s.PadPresent)
         {
-            if ((s.PadDown & PadButtons.DpadLeft) != 0) pad -= 1f;
-            if ((s.PadDown & PadButtons.DpadRight) != 0) pad += 1f;
-            if (pad == 0f) pad = StickAxis(s.PadAxisX);
+            if (m_settings.IsPadDown(m_input, GameAction.SteerLeft)) pad -= 1f;
+            if (m_settings.IsPadDown(m_input, GameAction.SteerRight)) pad += 1f;
+            if (pad == 0f) pad = StickAxis(s.PadAxisX, m_settings.DeadZone);
         }
         return Math.Clamp(keys + pad, -1f, 1f);
     }
 
     /// <summary>A stick's raw x with the dead zone taken out: 0 inside it, then linear up to ±1 at full tilt.</summary>
-    public static float StickAxis(float raw)
+    public static float StickAxis(float raw, float deadZone = PAD_DEAD_ZONE)
     {
         if (!float.IsFinite(raw)) return 0f;
         float a = MathF.Abs(raw);
-        if (a <= PAD_DEAD_ZONE) return 0f;
-        return MathF.Sign(raw) * MathF.Min(1f, (a - PAD_DEAD_ZONE) / (1f - PAD_DEAD_ZONE));
+        if (a <= deadZone) return 0f;
+        return MathF.Sign(raw) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
     }
 
     /// <summary>
     /// This frame's drag in inches; zero while not held and on the press frame. A screen that
-    /// reports no usable density gives zero too.
+    /// reports no usable density gives zero too. The sensitivity scales the density the drag
+    /// divides by (200 %: half an inch of drag counts as one).
     /// </summary>
     public Vector2 GetDelta()
     {
         if (!m_isTap || m_isTapDown) return Vector2.Zero;
-        float dpi = m_screen.Dpi;
+        float dpi = m_screen.Dpi / Sensitivity;
         if (!(dpi > 0f) || float.IsInfinity(dpi)) return Vector2.Zero;
         return new Vector2((m_tapPos.X - m_beforeTapPos.X) / dpi, (m_tapPos.Y - m_beforeTapPos.Y) / dpi);
     }

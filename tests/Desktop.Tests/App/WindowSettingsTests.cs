@@ -23,6 +23,34 @@ public class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayersSettingsAreSavedBesideTheWindowsAndReadBack()
+    {
+        var s = new WindowSettings { Volume = 4 };
+        s.Game.TrySetKeys(GameAction.SteerLeft, new[] { Key.J }, out _);
+        s.Game.GameSpeed = 50;
+        s.Game.ReducedMotion = true;
+        Assert.True(s.Save(PathOf, SystemFilePort.Instance, new Log()));
+        string text = File.ReadAllText(PathOf);
+        Assert.Contains("\"steerLeft\": [\"J\"]", text);
+        var back = WindowSettings.Load(PathOf, out var problem);
+        Assert.Null(problem);
+        Assert.Empty(back.Warnings);
+        Assert.True(back.SameAs(s));
+    }
+
+    [Fact]
+    public void EachBadMemberOfThePlayersSettingsIsOneLineAndTheRestIsKept()
+    {
+        File.WriteAllText(PathOf, "{\"volume\": 3, \"gameSpeed\": 7, \"uiScale\": 150, \"keys\": {\"pause\": [\"Nope\"]}}");
+        var s = WindowSettings.Load(PathOf, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(2, s.Warnings.Count);
+        Assert.All(s.Warnings, w => Assert.StartsWith("settings: ", w));
+        Assert.Equal((3, 150, 100), (s.Volume, s.Game.UiScale, s.Game.GameSpeed));
+        Assert.Equal(new[] { Key.Escape, Key.P }, s.Game.KeysOf(GameAction.Pause).ToArray());
+    }
+
+    [Fact]
     public void NoFileGivesTheDefaultsWithoutAWord()
     {
         var s = WindowSettings.Load(PathOf, out var problem);
