@@ -19,9 +19,7 @@ public class SoakTests
     {
         var env = Environment.GetEnvironmentVariable("STRUT_SOAK_MEMORY");
         if (!string.IsNullOrEmpty(env)) return env;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Strut.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "soak-memory.json");
+        return Path.Combine(Checkout.Find() ?? AppContext.BaseDirectory, "TestResults", "soak-memory.json");
     }
 
     [Fact]

@@ -14,27 +14,45 @@ public static class CommandLine
     public const int EXIT_FAILURE = 1;
     public const int EXIT_USAGE = 2;
 
-    public const string USAGE = """
-        usage: strut [options]
-          --stage N               start at stage N (1 or more)
-          --data DIR              a folder holding DataTable/ (and optionally Params/) that replaces the shipped data
-          --save-dir DIR          persistent data folder (wins over STRUT_DATA_DIR)
-          --seed N                random seed (default 1 headless, from the clock in a window)
-          --headless              no window, fixed 1/60 s frames as fast as possible; needs --frames (or --replay)
-          --frames N              stop after N frames
-          --autoplay[=idle]       a bot plays (idle: it only taps the buttons)
-          --trace FILE            write game events as JSON lines
-          --screenshot DIR        save DIR/shot-F.png at the frames given by --shots F1,F2,...
-          --safe-area L,T,R,B     inset the safe area by these pixels
-          --fixed-step            advance 1/60 s per frame whatever the real time
-          --record FILE           write a replay of this play (options, time steps, input)
-          --replay FILE           play a replay back (headless or in a window); real input is ignored
-          --watch[=off]           (window) reload changed stage tables and parameter files (on in Debug builds)
-          --window WxH            the window's size for this run (for example 540x960)
-          --mute                  start muted for this run (the stored settings stay)
-          --bench-fps             (for the benchmark) no frame cap; print frames per second and draw calls at the end
-          --help                  print this text
-        """;
+    /// <summary>Every option: the parser and --help both read this table.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> OPTIONS = new CommandLineOption[]
+    {
+        new("--stage", "N", "start at stage N (1 or more)", (o, v) => o.Stage = AtLeastOne("--stage", v!)),
+        new("--data", "DIR", "a folder holding DataTable/ (and optionally Params/) that replaces the shipped data", (o, v) => o.DataDir = Path("--data", v!)),
+        new("--save-dir", "DIR", "persistent data folder (wins over STRUT_DATA_DIR)", (o, v) => o.SaveDir = Path("--save-dir", v!)),
+        new("--seed", "N", "random seed (default 1 headless, from the clock in a window)", (o, v) => o.Seed = ParseInt("--seed", v!)),
+        new("--headless", null, "no window, fixed 1/60 s frames as fast as possible; needs --frames (or --replay)", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = AtLeastOne("--frames", v!)),
+        new("--autoplay", "[=idle]", "a bot plays (idle: it only taps the buttons)", (o, v) => o.Autoplay = ParseAutoplay(v)),
+        new("--trace", "FILE", "write game events as JSON lines", (o, v) => o.TracePath = Path("--trace", v!)),
+        new("--screenshot", "DIR", "save DIR/shot-F.png at the frames given by --shots", (o, v) => o.ScreenshotDir = Path("--screenshot", v!)),
+        new("--shots", "F1,F2,...", "the frames --screenshot saves", (o, v) => ParseShots(o.Shots, v!)),
+        new("--safe-area", "L,T,R,B", "inset the safe area by these pixels", (o, v) => o.SafeArea = ParseSafeArea(v!)),
+        new("--fixed-step", null, "advance 1/60 s per frame whatever the real time", (o, _) => o.FixedStep = true),
+        new("--record", "FILE", "write a replay of this play (options, time steps, input)", (o, v) => o.RecordPath = Path("--record", v!)),
+        new("--replay", "FILE", "play a replay back (headless or in a window); real input is ignored", (o, v) => o.ReplayPath = Path("--replay", v!)),
+        new("--watch", "[=off]", "(window) reload changed stage tables and parameter files (on in Debug builds)", (o, v) => o.Watch = ParseWatch(v)),
+        new("--window", "WxH", "the window's size for this run (for example 540x960)", (o, v) => o.Window = ParseWindow(v!)),
+        new("--mute", null, "start muted for this run (the stored settings stay)", (o, _) => o.Mute = true),
+        new("--bench-fps", null, "(for the benchmark) no frame cap; print frames per second and draw calls at the end", (o, _) => o.BenchFps = true, Listed: false),
+        new("--help", null, "print this text", (_, _) => { }),
+    };
+
+    /// <summary>The --help text, made from <see cref="OPTIONS"/>.</summary>
+    public static readonly string USAGE = MakeUsage();
+
+    private static string MakeUsage()
+    {
+        var sb = new System.Text.StringBuilder("usage: strut [options]\n");
+        foreach (var option in OPTIONS) sb.Append("  ").Append(option.Shape.PadRight(24)).Append(option.Help).Append('\n');
+        return sb.ToString();
+    }
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (var option in OPTIONS) if (option.Name == name) return option;
+        return null;
+    }
 
     /// <summary>The outcome of parsing: options to run with, or an exit code and the line to print.</summary>
     public sealed class Result
@@ -80,49 +98,13 @@ public static class CommandLine
                 int eq = arg.IndexOf('=');
                 if (eq >= 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-                switch (name)
-                {
-                    case "--help": return Result.Help();
-                    case "--headless": NoValue(name, inline); o.Headless = true; break;
-                    case "--fixed-step": NoValue(name, inline); o.FixedStep = true; break;
-                    case "--bench-fps": NoValue(name, inline); o.BenchFps = true; break;
-                    case "--mute": NoValue(name, inline); o.Mute = true; break;
-                    case "--window": o.Window = ParseWindow(Value(args, ref i, name, inline)); break;
-                    case "--autoplay":
-                        if (inline == null) o.Autoplay = LaunchOptions.AutoplayMode.Play;
-                        else if (inline == "idle") o.Autoplay = LaunchOptions.AutoplayMode.Idle;
-                        else throw new UsageException($"--autoplay: unknown mode \"{inline}\" (use --autoplay or --autoplay=idle)");
-                        break;
-                    case "--watch":
-                        if (inline == null) o.Watch = true;
-                        else if (inline == "off") o.Watch = false;
-                        else throw new UsageException($"--watch: unknown value \"{inline}\" (use --watch or --watch=off)");
-                        break;
-                    case "--stage":
-                    {
-                        int n = ParseInt(name, Value(args, ref i, name, inline));
-                        if (n < 1) throw new UsageException($"--stage: {n} is below 1");
-                        o.Stage = n;
-                        break;
-                    }
-                    case "--frames":
-                    {
-                        int n = ParseInt(name, Value(args, ref i, name, inline));
-                        if (n < 1) throw new UsageException($"--frames: {n} is below 1");
-                        o.Frames = n;
-                        break;
-                    }
-                    case "--seed": o.Seed = ParseInt(name, Value(args, ref i, name, inline)); break;
-                    case "--data": o.DataDir = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--save-dir": o.SaveDir = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--trace": o.TracePath = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--record": o.RecordPath = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--replay": o.ReplayPath = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--screenshot": o.ScreenshotDir = Path(name, Value(args, ref i, name, inline)); break;
-                    case "--shots": ParseShots(o.Shots, Value(args, ref i, name, inline)); break;
-                    case "--safe-area": o.SafeArea = ParseSafeArea(Value(args, ref i, name, inline)); break;
-                    default: throw new UsageException($"unknown option {name} (see --help)");
-                }
+                if (name == "--help") return Result.Help();
+                var option = Find(name) ?? throw new UsageException($"unknown option {name} (see --help)");
+                string? value;
+                if (option.IsSwitch) { NoValue(name, inline); value = null; }
+                else if (option.ValueIsOptional) value = inline;
+                else value = Value(args, ref i, name, inline);
+                option.Apply(o, value);
             }
 
             if (o.Headless && o.Frames == null && o.ReplayPath == null) throw new UsageException("--headless needs --frames N");
@@ -150,6 +132,27 @@ public static class CommandLine
             : o.Autoplay != LaunchOptions.AutoplayMode.Off ? "--autoplay" : null;
         if (taken != null) throw new UsageException($"{taken} comes from the replay (drop it)");
     }
+
+    private static int AtLeastOne(string name, string text)
+    {
+        int n = ParseInt(name, text);
+        if (n < 1) throw new UsageException($"{name}: {n} is below 1");
+        return n;
+    }
+
+    private static LaunchOptions.AutoplayMode ParseAutoplay(string? inline) => inline switch
+    {
+        null => LaunchOptions.AutoplayMode.Play,
+        "idle" => LaunchOptions.AutoplayMode.Idle,
+        _ => throw new UsageException($"--autoplay: unknown mode \"{inline}\" (use --autoplay or --autoplay=idle)"),
+    };
+
+    private static bool ParseWatch(string? inline) => inline switch
+    {
+        null => true,
+        "off" => false,
+        _ => throw new UsageException($"--watch: unknown value \"{inline}\" (use --watch or --watch=off)"),
+    };
 
     private static void NoValue(string name, string? inline)
     {

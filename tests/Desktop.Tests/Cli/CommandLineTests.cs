@@ -169,4 +169,30 @@ public class CommandLineTests
         Assert.True(r.Options!.Mute);
         Assert.Null(r.Options.Window);
     }
+
+    [Fact]
+    public void HelpListsEveryOptionOfTheTableOnALineOfItsOwn()
+    {
+        var lines = Parse("--help").Message!.Split('\n');
+        foreach (var option in CommandLine.OPTIONS)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option.Shape + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ReadmesOptionTableNamesTheSameOptionsAsTheParser()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Checkout.Root, "README.md"));
+        int start = Array.IndexOf(readme, "## Command line");
+        Assert.True(start >= 0, "README has no Command line section");
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        for (int i = start + 1; i < readme.Length && !readme[i].StartsWith("## ", StringComparison.Ordinal); i++)
+        {
+            if (!readme[i].StartsWith("| `", StringComparison.Ordinal)) continue;
+            string first = readme[i].Split('|')[1];
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(first, "--[a-z][a-z-]*"))
+                named.Add(m.Value);
+        }
+        var table = new SortedSet<string>(CommandLine.OPTIONS.Where(o => o.Listed).Select(o => o.Name), StringComparer.Ordinal);
+        Assert.Equal(table, named);
+    }
 }
