@@ -10,7 +10,10 @@ public sealed class LaunchOptions
     public int? Stage { get; set; }
     /// <summary>A folder holding DataTable/ (and optionally Params/) whose files replace the shipped ones.</summary>
     public string? DataDir { get; set; }
-    /// <summary>Persistent data folder (save file, analytics.jsonl); wins over STRUT_DATA_DIR.</summary>
+    /// <summary>
+    /// Persistent data folder (save file, analytics.jsonl); wins over STRUT_DATA_DIR. The start
+    /// resolves it once (the default folder when none is given) and puts the absolute path here.
+    /// </summary>
     public string? SaveDir { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }

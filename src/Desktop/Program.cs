@@ -17,12 +17,14 @@ public static class Program
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
+        // The one place the data folder is worked out: from here on SaveDir is the absolute folder.
         var dataFolder = DataFolder.Resolve(options.SaveDir, out var noFolder);
         if (dataFolder == null)
         {
             SafeConsole.Error("strut: " + noFolder);
             return CommandLine.EXIT_FAILURE;
         }
+        options.SaveDir = dataFolder;
         var refused = OutputTargets.Check(options, dataFolder);
         if (refused != null)
         {

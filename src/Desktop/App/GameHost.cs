@@ -27,6 +27,10 @@ public sealed class GameHost : IDisposable
     public static int ResolveSeed(LaunchOptions options, bool window)
         => options.Seed ?? (window ? (int)(DateTime.UtcNow.Ticks & 0x7fffffff) : 1);
 
+    /// <summary>The persistent data folder of a run: the start (or a replay's copy) has made it absolute.</summary>
+    public static string DataFolderOf(LaunchOptions options)
+        => options.SaveDir ?? throw new InvalidOperationException("the data folder is resolved at start, before a host is made");
+
     /// <summary>Builds the world, or returns null with the line to print (exit 1).</summary>
     public static GameHost? Create(LaunchOptions options, bool window, out string? failure)
     {
@@ -34,13 +38,7 @@ public sealed class GameHost : IDisposable
         int seed = ResolveSeed(options, window);
         options.Seed = seed;
         var world = new World(seed);
-        var dataFolder = DataFolder.Resolve(options.SaveDir, out var noFolder);
-        if (dataFolder == null)
-        {
-            failure = "strut: " + noFolder;
-            return null;
-        }
-        world.Files = new Files(dataFolder);
+        world.Files = new Files(DataFolderOf(options));
         var log = new LogSink(world, world.Files.PersistentDataPath);
 
         if (options.SafeArea is { } inset) world.Screen.SafeInsets = inset;

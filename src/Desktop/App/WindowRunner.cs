@@ -30,7 +30,7 @@ public static class WindowRunner
             return NoDisplay(why);
         // Opening the window blocks this thread for a good while; the content paints meanwhile.
         ContentWarmup.Start(new Files().ContentRoot);
-        var settingsPath = Path.Combine(new Files(options.SaveDir).PersistentDataPath, WindowSettings.FILE_NAME);
+        var settingsPath = Path.Combine(GameHost.DataFolderOf(options), WindowSettings.FILE_NAME);
         var stored = WindowSettings.Load(settingsPath, out var settingsProblem);
         // A folder in the file's place is reported once at start, not again at every write.
         bool canStore = !Directory.Exists(settingsPath);
