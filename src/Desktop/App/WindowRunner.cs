@@ -121,7 +121,7 @@ public static class WindowRunner
         InputPoller.Feeding = !session.IsReplaying;
         long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        while (!WindowShouldClose())
+        while (!InputPoller.CloseRequested)
         {
             int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();

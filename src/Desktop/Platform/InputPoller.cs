@@ -22,9 +22,16 @@ internal static class InputPoller
     /// <summary>The X server's own record of button presses, when there is one (see <see cref="X11ClickWatcher"/>).</summary>
     public static X11ClickWatcher? Clicks { get; set; }
 
+    /// <summary>
+    /// The window's close button was pressed at some poll since the run began. raylib's flag only
+    /// holds until the next poll clears it, and a frame polls many times.
+    /// </summary>
+    public static bool CloseRequested { get; private set; }
+
     /// <summary>Reads what the last poll left and feeds it (call after every poll, EndDrawing's included).</summary>
     public static void AfterPoll(World world)
     {
+        if (WindowShouldClose()) CloseRequested = true;
         if (!Feeding)
         {
             while (GetKeyPressed() != 0) { }
