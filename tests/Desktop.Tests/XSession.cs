@@ -54,7 +54,10 @@ public sealed class XSession : IDisposable
         _ = m_server.StandardError.ReadToEndAsync();
         var line = m_server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Dispose();
             throw new InvalidOperationException("Xvfb did not report a display");
+        }
         Display = ":" + line.Result.Trim();
     }
 
@@ -113,21 +116,39 @@ public sealed class XSession : IDisposable
         return g.ExitCode;
     }
 
-    /// <summary>The id of the game's window once it is mapped.</summary>
+    /// <summary>
+    /// The id of the game's window once it is mapped. When it never appears (or every game has
+    /// ended without one) the session is ended before the failure is thrown, so a caller that had
+    /// not reached its own clean-up leaves no server or game behind.
+    /// </summary>
     public string WaitForWindow(int skip = 0)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)
         {
+            bool allEnded = m_games.All(g => g.HasExited);
             if (Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Strut$" }, out var output) == 0)
             {
                 var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                 if (ids.Length > skip) return ids[skip];
             }
+            if (allEnded) break;
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game's window did not appear" + GamesSoFar());
+        var failure = new TimeoutException("the game's window did not appear" + GamesSoFar());
+        Dispose();
+        throw failure;
     }
+
+    /// <summary>Ends the X server under the running games, as a crashed or stopped display server would.</summary>
+    public void EndServer()
+    {
+        m_server.Kill();
+        m_server.WaitForExit(5000);
+    }
+
+    /// <summary>The session's X server has ended (after <see cref="Dispose"/>, or a window that never appeared).</summary>
+    public bool ServerEnded => m_server.HasExited;
 
     /// <summary>How each game started so far stands, with what an ended one wrote on stderr, for a failure message.</summary>
     private string GamesSoFar()
@@ -227,10 +248,10 @@ public sealed class XSession : IDisposable
             try { if (!g.HasExited) g.Kill(); g.WaitForExit(5000); } catch (InvalidOperationException) { }
             g.Dispose();
         }
+        m_games.Clear();
         try { if (m_sound != null && !m_sound.HasExited) m_sound.Kill(); } catch (InvalidOperationException) { }
-        try { if (!m_server.HasExited) m_server.Kill(); } catch (InvalidOperationException) { }
+        try { if (!m_server.HasExited) m_server.Kill(); m_server.WaitForExit(5000); } catch (InvalidOperationException) { }
         m_sound?.Dispose();
-        m_server.Dispose();
         try { m_dir.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

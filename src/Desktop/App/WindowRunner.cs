@@ -26,23 +26,42 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, ReplayPlayer? replay = null)
     {
-        if (!DisplayProbe.HasDisplay(out var why))
-            return NoDisplay(why);
+        // Held until the window is up, so the server has a client the whole time (see DisplayProbe).
+        var probe = DisplayProbe.Connect(out var why);
+        if (probe == null) return NoDisplay(why);
+        try { return Run(options, replay, probe); }
+        finally { probe.Dispose(); }
+    }
+
+    private static int Run(LaunchOptions options, ReplayPlayer? replay, DisplayProbe.Connection probe)
+    {
         // Opening the window blocks this thread for a good while; the content paints meanwhile.
         ContentWarmup.Start(new Files().ContentRoot);
         var settingsPath = Path.Combine(GameHost.DataFolderOf(options), WindowSettings.FILE_NAME);
         var stored = WindowSettings.Load(settingsPath, out var settingsProblem);
-        // A folder in the file's place is reported once at start, not again at every write.
-        bool canStore = !Directory.Exists(settingsPath);
-        int width = options.Window?.Width ?? stored.Width, height = options.Window?.Height ?? stored.Height;
+        // A folder or a link in the file's place is reported once at start, not again at every write.
+        bool canStore = !Directory.Exists(settingsPath) && !SafeFile.IsLink(settingsPath);
+        // What this run opens with: the stored window, or --window's size placed by the system.
+        var opening = stored.Clone();
+        if (options.Window is { } oneRun) (opening.Width, opening.Height, opening.X, opening.Y) = (oneRun.Width, oneRun.Height, null, null);
+        // A window far bigger than the screen costs seconds a frame: cut it before it is made.
+        if (probe.ScreenSize is { } screen) opening.FitTo(new[] { new WindowSettings.Area(0, 0, screen.Width, screen.Height) });
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(width, height, TITLE);
+        // Xlib's own handler for a lost display prints its line and exits; ours says it in the game's words.
+        XConnectionLoss.Install();
+        InitWindow(opening.Width, opening.Height, TITLE);
         if (!IsWindowReady()) return NoDisplay("the window did not open");
+        probe.Dispose();
         SetWindowMinSize(WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT);
         // Esc pauses; only the close button and Quit end the game.
         SetExitKey(KeyboardKey.Null);
-        if (stored.X is int wx && stored.Y is int wy && options.Window == null) SetWindowPosition(wx, wy);
+        var monitors = Monitors();
+        opening.FitTo(monitors);
+        stored.FitTo(monitors);
+        if (opening.Width != GetScreenWidth() || opening.Height != GetScreenHeight()) SetWindowSize(opening.Width, opening.Height);
+        if (opening.X is int wx && opening.Y is int wy) SetWindowPosition(wx, wy);
+        using var signals = StopSignals.Listen();
 
         using var clicks = X11ClickWatcher.TryOpen();
         InputPoller.Clicks = clicks;
@@ -83,8 +102,12 @@ public static class WindowRunner
                 return CommandLine.EXIT_FAILURE;
             }
             watch = DataWatchHost.Start(world, options);
-            var keeper = new SettingsKeeper(settingsPath, canStore, stored, options, world);
-            try { return Loop(world, options, renderer, watch, session, keeper, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME); }
+            var keeper = new SettingsKeeper(settingsPath, canStore, stored, world);
+            try
+            {
+                int code = Loop(world, options, renderer, watch, session, keeper, signals, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
+                return signals.Received != 0 ? signals.ExitCode : code;
+            }
             finally { keeper.Store(world); }
         }
         finally
@@ -106,7 +129,21 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, SettingsKeeper keeper, string logName)
+    /// <summary>The usable areas of the monitors (raylib tells each monitor's bounds; no work area).</summary>
+    private static List<WindowSettings.Area> Monitors()
+    {
+        int count = GetMonitorCount();
+        var areas = new List<WindowSettings.Area>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = GetMonitorPosition(i);
+            int w = GetMonitorWidth(i), h = GetMonitorHeight(i);
+            if (w > 0 && h > 0) areas.Add(new WindowSettings.Area((int)at.X, (int)at.Y, w, h));
+        }
+        return areas;
+    }
+
+    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, SettingsKeeper keeper, StopSignals signals, string logName)
     {
         var overlay = new ErrorOverlay(logName);
         var note = new NoteOverlay();
@@ -121,7 +158,7 @@ public static class WindowRunner
         InputPoller.Feeding = !session.IsReplaying;
         long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        while (!InputPoller.CloseRequested)
+        while (!InputPoller.CloseRequested && signals.Received == 0)
         {
             int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -142,6 +179,7 @@ public static class WindowRunner
             world.Step(dt);
             session.AfterStep(world);
             keeper.Follow(world);
+            keeper.FollowWindow(world, frameStart);
             InputPoller.AfterStep(world);
             int frame = world.Time.FrameCount;
             if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
@@ -247,25 +285,34 @@ public static class WindowRunner
 
     /// <summary>
     /// Follows what the game asks of the window (fullscreen) and keeps settings.json in step with
-    /// mute, volume, fullscreen and, at the end, the window's size and position. --window and
-    /// --mute are for one run: a change by a key is stored, the option itself never is.
+    /// every change the player makes: mute, volume and fullscreen at once, the window's size and
+    /// position once a resize or move has settled, so a run that ends without warning (the display
+    /// lost, a signal) has nothing left to store. Only what the player changed is stored: --window
+    /// and --mute are for one run, and a window placed by the system is not a position chosen.
     /// </summary>
     private sealed class SettingsKeeper
     {
+        /// <summary>A resize or move is stored once the window has held still this long (a drag is many steps).</summary>
+        private static readonly long SETTLE_TICKS = System.Diagnostics.Stopwatch.Frequency / 4;
+
         private readonly string m_path;
         private readonly bool m_canStore;
         private readonly WindowSettings m_stored;
-        private readonly bool m_sizeForThisRun;
         private bool m_muted;
         private int m_volume;
         private bool m_fullscreen;
+        // The window as it opened (known at the first frame) and as last seen.
+        private bool m_opened;
+        private int m_openW, m_openH, m_openX, m_openY;
+        private int m_seenW, m_seenH, m_seenX, m_seenY;
+        private long m_changedAt;
+        private bool m_unsettled;
 
-        public SettingsKeeper(string path, bool canStore, WindowSettings stored, LaunchOptions options, World world)
+        public SettingsKeeper(string path, bool canStore, WindowSettings stored, World world)
         {
             m_path = path;
             m_canStore = canStore;
             m_stored = stored.Clone();
-            m_sizeForThisRun = options.Window != null;
             m_muted = world.Audio.Muted;
             m_volume = world.Audio.VolumeStep;
             m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -287,7 +334,7 @@ public static class WindowRunner
             Save(world);
         }
 
-        /// <summary>Stores a change of the settings, mute or volume made during the frame.</summary>
+        /// <summary>Stores a change of the settings, mute or volume made during the frame (mute and volume each on its own: --mute is not a change).</summary>
         public void Follow(World world)
         {
             var audio = world.Audio;
@@ -298,10 +345,35 @@ public static class WindowRunner
                 Save(world);
             }
             if (audio.Muted == m_muted && audio.VolumeStep == m_volume) return;
-            m_muted = audio.Muted;
-            m_volume = audio.VolumeStep;
-            m_stored.Muted = m_muted;
-            m_stored.Volume = m_volume;
+            if (audio.Muted != m_muted) m_stored.Muted = m_muted = audio.Muted;
+            if (audio.VolumeStep != m_volume) m_stored.Volume = m_volume = audio.VolumeStep;
+            Save(world);
+        }
+
+        /// <summary>Stores the window's size and position once a change by the player has settled (every frame; allocates nothing until then).</summary>
+        public void FollowWindow(World world, long now)
+        {
+            if (m_fullscreen || IsWindowMinimized()) return;
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            var pos = GetWindowPosition();
+            int x = (int)pos.X, y = (int)pos.Y;
+            if (!m_opened)
+            {
+                (m_openW, m_openH, m_openX, m_openY) = (w, h, x, y);
+                (m_seenW, m_seenH, m_seenX, m_seenY) = (w, h, x, y);
+                m_opened = true;
+                return;
+            }
+            if (w != m_seenW || h != m_seenH || x != m_seenX || y != m_seenY)
+            {
+                (m_seenW, m_seenH, m_seenX, m_seenY) = (w, h, x, y);
+                m_changedAt = now;
+                m_unsettled = true;
+                return;
+            }
+            if (!m_unsettled || now - m_changedAt < SETTLE_TICKS) return;
+            m_unsettled = false;
+            RememberWindow();
             Save(world);
         }
 
@@ -314,13 +386,16 @@ public static class WindowRunner
 
         private void RememberWindow()
         {
-            if (IsWindowMinimized()) return;
+            if (IsWindowMinimized() || !m_opened) return;
+            int w = GetScreenWidth(), h = GetScreenHeight();
             var pos = GetWindowPosition();
-            m_stored.X = (int)pos.X;
-            m_stored.Y = (int)pos.Y;
-            if (m_sizeForThisRun) return;
-            m_stored.Width = Math.Clamp(GetScreenWidth(), WindowSettings.MIN_WIDTH, WindowSettings.MAX_SIDE);
-            m_stored.Height = Math.Clamp(GetScreenHeight(), WindowSettings.MIN_HEIGHT, WindowSettings.MAX_SIDE);
+            int x = (int)pos.X, y = (int)pos.Y;
+            var chosen = m_stored.Clone();
+            if (x != m_openX || y != m_openY) (chosen.X, chosen.Y) = (x, y);
+            if (w != m_openW || h != m_openH) (chosen.Width, chosen.Height) = (w, h);
+            // A window dragged past the screen's edge, or made bigger than the screen, is stored fitted.
+            chosen.FitTo(Monitors());
+            (m_stored.Width, m_stored.Height, m_stored.X, m_stored.Y) = (chosen.Width, chosen.Height, chosen.X, chosen.Y);
         }
 
         private WindowSettings? m_written;

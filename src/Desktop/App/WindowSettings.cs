@@ -9,7 +9,9 @@ namespace Strut.Desktop.App;
 /// What the window keeps between runs in settings.json in the persistent data folder: its size and
 /// position, fullscreen, mute, the master volume and the player's settings (<see cref="Game"/>). Written the crash-safe way (a temporary file
 /// flushed to disk, then renamed over the old one), so the stored file is never half-written; a
-/// missing file gives the defaults, a bad one the defaults and one line saying why.
+/// missing file gives the defaults, a bad one (or a link in its place, never followed) the
+/// defaults and one line saying why. Size and position are fitted to the monitors before use and
+/// before they are stored: a window is never bigger than the screen it is on, nor placed off every one.
 /// </summary>
 public sealed class WindowSettings
 {
@@ -32,6 +34,24 @@ public sealed class WindowSettings
     /// <summary>One line per member that could not be used (its default was taken); not stored.</summary>
     public List<string> Warnings { get; private set; } = new();
 
+    /// <summary>A rectangle of the desktop in screen pixels (a monitor's usable area).</summary>
+    public readonly record struct Area(int X, int Y, int Width, int Height)
+    {
+        /// <summary>
+        /// How many pixels of a window at (x, y) of that size fall inside this area; 0 unless at
+        /// least a square of the given side (or the whole window, when smaller) is inside.
+        /// </summary>
+        public long Overlap(int x, int y, int width, int height, int side)
+        {
+            long w = Math.Min((long)x + width, (long)X + Width) - Math.Max(x, X);
+            long h = Math.Min((long)y + height, (long)Y + Height) - Math.Max(y, Y);
+            return w >= Math.Min(side, width) && h >= Math.Min(side, height) && w > 0 && h > 0 ? w * h : 0;
+        }
+    }
+
+    /// <summary>How much of a window must lie on a monitor for its position to be kept (a corner to grab it by).</summary>
+    public const int MIN_VISIBLE_SIDE = 64;
+
     public WindowSettings Clone()
     {
         var c = (WindowSettings)MemberwiseClone();
@@ -39,6 +59,37 @@ public sealed class WindowSettings
         c.Game.CopyFrom(Game);
         c.Warnings = new List<string>(Warnings);
         return c;
+    }
+
+    /// <summary>
+    /// Fits the size and position to the monitors' areas: a position with no grabbable part on any
+    /// monitor is dropped (the system places the window), the size is cut to the area of the
+    /// monitor the window is on (else the first), and a kept position is moved so the whole window
+    /// lies inside that area. With no monitor known nothing changes.
+    /// </summary>
+    public void FitTo(IReadOnlyList<Area> areas)
+    {
+        if (areas.Count == 0) return;
+        int on = -1;
+        if (X is int x && Y is int y)
+        {
+            long best = 0;
+            for (int i = 0; i < areas.Count; i++)
+            {
+                long overlap = areas[i].Overlap(x, y, Width, Height, MIN_VISIBLE_SIDE);
+                if (overlap > best) { best = overlap; on = i; }
+            }
+            if (on < 0) X = Y = null;
+        }
+        var area = areas[on < 0 ? 0 : on];
+        // The minimum size wins over a monitor smaller than it (raylib holds the window to it anyway).
+        Width = Math.Max(Math.Min(Width, area.Width), MIN_WIDTH);
+        Height = Math.Max(Math.Min(Height, area.Height), MIN_HEIGHT);
+        if (X is int px && Y is int py)
+        {
+            X = Math.Clamp(px, area.X, Math.Max(area.X, area.X + area.Width - Width));
+            Y = Math.Clamp(py, area.Y, Math.Max(area.Y, area.Y + area.Height - Height));
+        }
     }
 
     public bool SameAs(WindowSettings o)
@@ -49,6 +100,12 @@ public sealed class WindowSettings
     public static WindowSettings Load(string path, out string? problem)
     {
         problem = null;
+        if (SafeFile.IsLink(path))
+        {
+            // A file of the game's own: a link may lead anywhere, so it is neither read nor replaced.
+            problem = $"settings: \"{path}\" is a link; it is not followed; using the default settings";
+            return new WindowSettings();
+        }
         // A pipe or a device in its place must not hang or flood the start: the bounded read refuses them.
         var read = BoundedRead.ReadText(path, BoundedRead.SETTINGS_MAX_BYTES);
         if (read.Status == FileReadStatus.Missing) return new WindowSettings();

@@ -19,4 +19,71 @@ public class ClosingWindowTests
         Assert.True(game.WaitForExit(15_000), "the game ran on after the close request");
         Assert.Equal(0, game.ExitCode);
     }
+
+    private static string StoredFile(XSession x) => Path.Combine(x.SaveDir, "settings.json");
+
+    /// <summary>Starts a game, changes the volume by its key and the window's size by X, and waits until both are stored.</summary>
+    private static (System.Diagnostics.Process game, string window) PlayAndChangeSettings(XSession x)
+    {
+        var game = x.StartGame("--trace", x.TracePath);
+        var window = x.WaitForWindow();
+        x.WaitForTrace("\"TitleWait\"", 60);
+        x.X("key", "--window", window, "minus");
+        x.WaitForTrace("\"setting\"", 20);
+        x.X("windowsize", window, "600", "900");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !(File.Exists(StoredFile(x)) && File.ReadAllText(StoredFile(x)).Contains("\"width\": 600"))) Thread.Sleep(50);
+        return (game, window);
+    }
+
+    private static void AssertStored(XSession x)
+    {
+        var stored = File.ReadAllText(StoredFile(x));
+        Assert.Contains("\"width\": 600", stored);
+        Assert.Contains("\"height\": 900", stored);
+        Assert.Contains("\"volume\": 9", stored);
+    }
+
+    [SkippableFact]
+    public void LosingTheDisplayEndsWithTheGamesOwnLineAndExitOneWithTheSettingsAlreadyStored()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        var (game, _) = PlayAndChangeSettings(x);
+        AssertStored(x);
+
+        x.EndServer();
+
+        Assert.True(game.WaitForExit(20_000), "the game ran on without its display");
+        Assert.Equal(1, game.ExitCode);
+        var lines = x.ErrorOutput(game).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("strut: ") && l.Contains("display was lost"));
+        // Xlib's own line ("XIO: fatal IO error ...") is not printed.
+        Assert.DoesNotContain(lines, l => l.Contains("XIO"));
+        AssertStored(x);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
+    public void AStopSignalEndsTheGameCleanlyWithTheWindowStored(string signal, int exit)
+    {
+        XSession.Require();
+        using var x = new XSession();
+        var game = x.StartGame("--trace", x.TracePath);
+        var window = x.WaitForWindow();
+        x.WaitForTrace("\"TitleWait\"", 60);
+        x.X("key", "--window", window, "minus");
+        x.WaitForTrace("\"setting\"", 20);
+        // Resized just before the signal: what the window looks like at the end is stored on the way out.
+        x.X("windowsize", window, "600", "900");
+        Thread.Sleep(100);
+
+        Assert.Equal(0, x.Run("kill", new[] { "-" + signal, game.Id.ToString() }, out _));
+
+        Assert.True(game.WaitForExit(20_000), "the game ran on after SIG" + signal);
+        Assert.Equal(exit, game.ExitCode);
+        AssertStored(x);
+    }
 }

@@ -61,4 +61,69 @@ public class SettingsWindowTests
         if (text == null) Assert.True(Directory.Exists(StoredFile(x)));
         else Assert.False(File.Exists(StoredFile(x) + ".tmp"));
     }
+
+    [SkippableFact]
+    public void ASizeBeyondTheScreenOpensAWindowThatFitsAndAPositionOffEveryMonitorIsDropped()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(StoredFile(x), "{\"width\": 16384, \"height\": 16384, \"x\": 16000, \"y\": -16000, \"volume\": 7}");
+
+        var game = x.StartGame("--frames", FRAMES);
+        var (w, h) = Geometry(x, x.WaitForWindow());
+        Assert.True(w <= 1280 && h <= 1024, $"a {w}x{h} window on a 1280x1024 screen");
+        Assert.True(game.WaitForExit(60_000), "300 frames of a window cut to the screen took over a minute");
+        Assert.Equal(0, game.ExitCode);
+        var stored = File.ReadAllText(StoredFile(x));
+        Assert.DoesNotContain("\"x\"", stored);
+        Assert.DoesNotContain("16384", stored);
+        Assert.Contains("\"volume\": 7", stored);
+    }
+
+    [SkippableFact]
+    public void AResizeBeyondTheScreenIsStoredCutToTheScreen()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        var game = x.StartGame("--trace", x.TracePath);
+        var window = x.WaitForWindow();
+        x.WaitForTrace("\"TitleWait\"", 60);
+
+        x.X("windowsize", window, "3000", "3000");
+        Thread.Sleep(1000);
+        WindowManagerClose.Request(x.Display, window);
+
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        var stored = File.ReadAllText(StoredFile(x));
+        Assert.Contains("\"width\": 1280", stored);
+        Assert.Contains("\"height\": 1024", stored);
+    }
+
+    [SkippableFact]
+    public void OneRunWindowAndMuteLeaveTheStoredPositionAndMuteAfterAVolumeKey()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 100, \"y\": 20, \"mute\": false, \"volume\": 7}");
+
+        var game = x.StartGame("--trace", x.TracePath, "--window", "300x500", "--mute");
+        var window = x.WaitForWindow();
+        x.WaitForTrace("\"TitleWait\"", 60);
+        x.X("key", "--window", window, "minus");
+        x.WaitForTrace("\"setting\"", 20);
+        WindowManagerClose.Request(x.Display, window);
+
+        Assert.True(game.WaitForExit(30_000));
+        Assert.Equal(0, game.ExitCode);
+        var stored = File.ReadAllText(StoredFile(x));
+        Assert.Contains("\"width\": 600", stored);
+        Assert.Contains("\"height\": 1000", stored);
+        Assert.Contains("\"x\": 100", stored);
+        Assert.Contains("\"y\": 20", stored);
+        Assert.Contains("\"mute\": false", stored);
+        Assert.Contains("\"volume\": 6", stored);
+    }
 }

@@ -131,9 +131,9 @@ public class WindowSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fifo")]
-    [InlineData("/dev/zero")]
-    public void APipeOrADeviceInTheFilesPlaceGivesTheDefaultsAndOneLineWithoutHanging(string kind)
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("/dev/zero", "is a link")]
+    public void APipeOrADeviceInTheFilesPlaceGivesTheDefaultsAndOneLineWithoutHanging(string kind, string why)
     {
         if (kind == "fifo") SpecialFiles.MakeFifo(PathOf);
         else SpecialFiles.LinkTo(PathOf, kind);
@@ -141,7 +141,7 @@ public class WindowSettingsTests : IDisposable
         string? problem = null;
         SpecialFiles.WithinSeconds(10, () => s = WindowSettings.Load(PathOf, out problem), "reading settings.json");
         Assert.True(s.SameAs(new WindowSettings()));
-        Assert.Contains("not a regular file", problem);
+        Assert.Contains(why, problem);
         Assert.Contains(PathOf, problem);
     }
 
@@ -158,5 +158,54 @@ public class WindowSettingsTests : IDisposable
         Assert.Equal("keep me", File.ReadAllText(outside));
         Assert.Single(lines);
         Assert.Contains("link", lines[0]);
+    }
+
+    [Fact]
+    public void ALinkInTheFilesPlaceIsNotReadEvenWhenItLeadsToGoodSettings()
+    {
+        string outside = Path.Combine(m_dir.FullName, "outside.json");
+        Assert.True(new WindowSettings { Volume = 3, Width = 700 }.Save(outside, SystemFilePort.Instance, new Log()));
+        File.CreateSymbolicLink(PathOf, outside);
+
+        var s = WindowSettings.Load(PathOf, out var problem);
+
+        Assert.True(s.SameAs(new WindowSettings()));
+        Assert.Contains("link", problem);
+        Assert.Contains(PathOf, problem);
+    }
+
+    private static readonly WindowSettings.Area SCREEN = new(0, 0, 1280, 1024);
+    private static readonly WindowSettings.Area RIGHT_SCREEN = new(1280, 0, 1920, 1080);
+
+    [Theory]
+    // On the screen: kept as it is.
+    [InlineData(540, 960, 40, 30, false, 540, 960, 40, 30)]
+    // Off every monitor, either way: the position is dropped, the system places the window.
+    [InlineData(540, 960, 16000, 16000, false, 540, 960, null, null)]
+    [InlineData(540, 960, -16000, -16000, false, 540, 960, null, null)]
+    // Only a sliver on the screen (less than a corner to grab): dropped too.
+    [InlineData(540, 960, 1270, 10, false, 540, 960, null, null)]
+    // Bigger than the screen: cut to it.
+    [InlineData(16384, 16384, null, null, false, 1280, 1024, null, null)]
+    [InlineData(16384, 16384, 100, 100, false, 1280, 1024, 0, 0)]
+    // Half past the edge: moved in so the whole window shows.
+    [InlineData(540, 960, 1000, 500, false, 540, 960, 740, 64)]
+    // On the second monitor: fitted to that one.
+    [InlineData(3000, 3000, 1500, 20, true, 1920, 1080, 1280, 0)]
+    [InlineData(540, 960, 2000, 50, true, 540, 960, 2000, 50)]
+    public void SizeAndPositionAreFittedToTheMonitors(int w, int h, int? x, int? y, bool two, int fw, int fh, int? fx, int? fy)
+    {
+        var s = new WindowSettings { Width = w, Height = h, X = x, Y = y, Volume = 4 };
+        s.FitTo(two ? new[] { SCREEN, RIGHT_SCREEN } : new[] { SCREEN });
+        Assert.Equal((fw, fh, fx, fy), (s.Width, s.Height, s.X, s.Y));
+        Assert.Equal(4, s.Volume);
+    }
+
+    [Fact]
+    public void WithNoMonitorKnownNothingChanges()
+    {
+        var s = new WindowSettings { Width = 16384, Height = 16384, X = 16000, Y = 16000 };
+        s.FitTo(Array.Empty<WindowSettings.Area>());
+        Assert.Equal((16384, 16384, (int?)16000, (int?)16000), (s.Width, s.Height, s.X, s.Y));
     }
 }
