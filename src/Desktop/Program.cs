@@ -1,3 +1,4 @@
+using System.Globalization;
 using Strut.Desktop.App;
 using Strut.Desktop.Cli;
 using Strut.Desktop.Replay;
@@ -9,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Log lines, like the trace, read the same whatever the player's locale ("1.5", never "1,5").
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {

@@ -95,4 +95,20 @@ public class ProcessTests : IDisposable
         var line = Assert.Single(r.ErrorLines);
         Assert.Contains("no display", line);
     }
+
+    [Fact]
+    public void LogLinesReadTheSameUnderAGermanLocale()
+    {
+        // A row too far down the course to place is reported with its PosX of 0.5.
+        var data = m_dir.CopyIn(Path.Combine(AppContext.BaseDirectory, "Resources"), "data");
+        var table = Path.Combine(data, "DataTable", "StageDataTable.json");
+        var text = File.ReadAllText(table);
+        int at = text.IndexOf("\"Timing\": 1.0,", StringComparison.Ordinal);
+        File.WriteAllText(table, text[..at] + "\"Timing\": 3e38," + text[(at + "\"Timing\": 1.0,".Length)..]);
+        var save = Path.Combine(m_dir.Path, "save");
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "60", "--data", data, "--save-dir", save },
+            env: new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("PosX 0.5, speed 20", File.ReadAllText(Path.Combine(save, "strut.log")));
+    }
 }
