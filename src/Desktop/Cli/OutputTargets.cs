@@ -20,7 +20,19 @@ public static class OutputTargets
     public static string? Check(LaunchOptions options, string dataFolder)
         => Refuse("--trace", options.TracePath, dataFolder)
         ?? Refuse("--screenshot", options.ScreenshotDir, dataFolder)
-        ?? Refuse("--record", options.RecordPath, dataFolder);
+        ?? Refuse("--record", options.RecordPath, dataFolder)
+        ?? Overlap("--trace", options.TracePath, "--record", options.RecordPath)
+        ?? Overlap("--trace", options.TracePath, "--replay", options.ReplayPath);
+
+    /// <summary>Two options naming one file (by path, or by identity: a hard link) would write over each other: the line that refuses it.</summary>
+    public static string? Overlap(string option, string? path, string otherOption, string? otherPath)
+    {
+        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(otherPath)) return null;
+        bool same;
+        try { same = string.Equals(Canonical(path), Canonical(otherPath), Comparison) || FileIdentity.AreSame(path, otherPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+        return same ? $"strut: {option}: \"{path}\" is the same file as {otherOption} \"{otherPath}\"; choose another path" : null;
+    }
 
     /// <summary>Null when an output option may write at path, else the one line that refuses it.</summary>
     public static string? Refuse(string option, string? path, string dataFolder)
@@ -37,10 +49,29 @@ public static class OutputTargets
             return null; // a path that cannot even be resolved fails when it is opened, with its own line
         }
         string? parent = Path.GetDirectoryName(target);
-        if (parent == null || !string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(folder), Comparison)) return null;
         string name = Path.GetFileName(target);
-        if (!IsOwnFile(name)) return null;
-        return $"strut: {option}: \"{path}\" is the game's own file \"{name}\" in its data folder \"{dataFolder}\"; choose another path";
+        if (parent != null && string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(folder), Comparison) && IsOwnFile(name))
+            return $"strut: {option}: \"{path}\" is the game's own file \"{name}\" in its data folder \"{dataFolder}\"; choose another path";
+        // Another name for one of them (a hard link) writes over it just the same.
+        if (OwnFileWithIdentityOf(target, folder) is { } own)
+            return $"strut: {option}: \"{path}\" is the same file as the game's own \"{own}\" in its data folder \"{dataFolder}\" (a hard link); choose another path";
+        return null;
+    }
+
+    /// <summary>The name of the game's own file in the folder that is the same file as target, or null.</summary>
+    private static string? OwnFileWithIdentityOf(string target, string folder)
+    {
+        if (!FileIdentity.TryGet(target, out var id) || !Directory.Exists(folder)) return null;
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+            {
+                string name = Path.GetFileName(entry);
+                if (IsOwnFile(name) && FileIdentity.TryGet(entry, out var other) && other == id) return name;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     /// <summary>The game's own file names: the fixed ones, the per-process logs, and what is kept beside the save and the settings.</summary>

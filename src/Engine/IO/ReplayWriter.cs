@@ -21,7 +21,7 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Creates (or replaces) the file and writes its header; throws the I/O exception when it cannot.</summary>
     public ReplayWriter(string path, string header)
     {
-        m_stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 4096);
+        m_stream = OutputFile.Create(path);
         var text = Encoding.UTF8.GetBytes(header);
         Span<byte> head = stackalloc byte[ReplayFormat.MAGIC.Length + 6];
         ReplayFormat.MAGIC.CopyTo(head);

@@ -44,7 +44,7 @@ public sealed class TraceLog : IDisposable
     public void OpenFile(string path, string label = "--trace")
     {
         m_stream?.Dispose();
-        m_stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        m_stream = OutputFile.Create(path);
         m_path = path;
         m_label = label;
         WriteFailure = null;

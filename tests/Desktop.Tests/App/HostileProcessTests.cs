@@ -88,4 +88,29 @@ public class HostileProcessTests : IDisposable
         Assert.Contains("seed 11", File.ReadAllText(Path.Combine(Data, "strut.log.1")));
         Assert.Contains("seed 22", File.ReadAllText(Path.Combine(Data, "strut.log")));
     }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    public void AnOutputOntoAPipeThatNobodyReadsIsOneLineAndExitOneWithoutAHang(string option)
+    {
+        string fifo = Path.Combine(m_dir.Path, "fifo");
+        SpecialFiles.MakeFifo(fifo);
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "5", option, fifo, "--save-dir", Data });
+        Assert.Equal(1, r.ExitCode);
+        string line = Assert.Single(r.ErrorLines);
+        Assert.Contains(option, line);
+        Assert.Contains("nobody reads", line);
+    }
+
+    [Fact]
+    public void TraceAndRecordOntoOneFileAreRefusedAndAnEarlierRecordingKept()
+    {
+        string play = Path.Combine(m_dir.Path, "play.rpl");
+        File.WriteAllText(play, "an earlier recording");
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "5", "--record", play, "--trace", play, "--save-dir", Data });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("is the same file as", Assert.Single(r.ErrorLines));
+        Assert.Equal("an earlier recording", File.ReadAllText(play));
+    }
 }

@@ -71,4 +71,50 @@ public class OutputTargetsTests : IDisposable
         options.RecordPath = Path.Combine(m_dir.Path, "play.replay");
         Assert.Null(OutputTargets.Check(options, Data));
     }
+
+    private static void HardLink(string target, string link)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ln", new[] { target, link }) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    public void AHardLinkOfTheSaveElsewhereIsRefused(string option)
+    {
+        Directory.CreateDirectory(Data);
+        string save = Path.Combine(Data, "savedata.json");
+        File.WriteAllText(save, "{\"clearCount\":3}");
+        string link = Path.Combine(m_dir.Path, "innocent.jsonl");
+        HardLink(save, link);
+
+        var line = OutputTargets.Refuse(option, link, Data);
+        Assert.NotNull(line);
+        Assert.StartsWith($"strut: {option}:", line);
+        Assert.Contains("savedata.json", line);
+    }
+
+    [Fact]
+    public void TraceAndRecordOnOneFileByPathOrHardLinkAreRefused()
+    {
+        string play = Path.Combine(m_dir.Path, "play.rpl");
+        var options = new LaunchOptions { TracePath = play, RecordPath = Path.Combine(m_dir.Path, ".", "play.rpl") };
+        Assert.Contains("is the same file as --record", OutputTargets.Check(options, Data));
+
+        File.WriteAllText(play, "x");
+        string other = Path.Combine(m_dir.Path, "other.jsonl");
+        HardLink(play, other);
+        options.TracePath = other;
+        options.RecordPath = play;
+        Assert.Contains("is the same file as --record", OutputTargets.Check(options, Data));
+
+        options.RecordPath = null;
+        options.ReplayPath = play;
+        Assert.Contains("is the same file as --replay", OutputTargets.Check(options, Data));
+
+        options.TracePath = Path.Combine(m_dir.Path, "trace.jsonl");
+        Assert.Null(OutputTargets.Check(options, Data));
+    }
 }
