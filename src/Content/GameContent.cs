@@ -65,8 +65,9 @@ public static class GameContent
     }
 
     /// <summary>
-    /// A --data folder without a readable DataTable/ would quietly play the shipped stages: say
-    /// so in one line (information when the folder is not there, an error when it cannot be read).
+    /// A --data folder that gives none of the data would quietly play the shipped data: say so in
+    /// one line (a warning when it holds none of the data files, information when it holds
+    /// parameter files but no stage table, an error when DataTable/ cannot be read).
     /// </summary>
     private static void ReportDataTables(World world, string dataDir)
     {
@@ -76,20 +77,30 @@ public static class GameContent
             world.Log.Error($"--data: \"{tables}\" is not a folder; the shipped stage tables are used");
             return;
         }
-        if (!Directory.Exists(tables))
+        if (Directory.Exists(tables))
         {
-            world.Log.Info($"--data: \"{dataDir}\" has no {DataTableImport.DATA_TABLE_PATH}/ folder; the shipped stage tables are used");
-            return;
+            try
+            {
+                using var e = Directory.EnumerateFileSystemEntries(tables).GetEnumerator();
+                e.MoveNext();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+            {
+                world.Log.Error($"--data: cannot read \"{tables}\" ({e.Message}); the shipped stage tables are used");
+                return;
+            }
         }
-        try
+        int found = 0, tablesFound = 0;
+        for (int i = 0; i < Watch.DataReload.WATCHED_PATHS.Length; i++)
         {
-            using var e = Directory.EnumerateFileSystemEntries(tables).GetEnumerator();
-            e.MoveNext();
+            if (ResourceStore.FindIn(dataDir, Watch.DataReload.WATCHED_PATHS[i]) == null) continue;
+            found++;
+            if (Watch.DataReload.WATCHED_PATHS[i].StartsWith(DataTableImport.DATA_TABLE_PATH + "/", StringComparison.Ordinal)) tablesFound++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            world.Log.Error($"--data: cannot read \"{tables}\" ({e.Message}); the shipped stage tables are used");
-        }
+        if (found == 0)
+            world.Log.Warning($"--data: \"{dataDir}\" holds none of the game's data files ({DataTableImport.DATA_TABLE_PATH}/*.json, Params/*.json); the shipped data is used");
+        else if (tablesFound == 0)
+            world.Log.Info($"--data: \"{dataDir}\" holds no stage table in {DataTableImport.DATA_TABLE_PATH}/; the shipped stage tables are used");
     }
 
     /// <summary>The content session of a world (null before <see cref="Install"/>).</summary>

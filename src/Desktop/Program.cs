@@ -16,8 +16,12 @@ public static class Program
         var parsed = CommandLine.Parse(args);
         if (!parsed.ShouldRun)
         {
-            if (parsed.IsHelp) SafeConsole.Out(parsed.Message!);
-            else SafeConsole.Error(parsed.Message!);
+            if (parsed.IsHelp)
+            {
+                // Help that could not be printed (a full or closed stdout) is not a success.
+                return SafeConsole.Out(parsed.Message!) ? parsed.ExitCode : CommandLine.EXIT_FAILURE;
+            }
+            SafeConsole.Error(parsed.Message!);
             return parsed.ExitCode;
         }
         var options = parsed.Options!;
@@ -27,6 +31,15 @@ public static class Program
         {
             SafeConsole.Error("strut: " + noFolder);
             return CommandLine.EXIT_FAILURE;
+        }
+        if (NotAFolder(dataFolder) is { } what)
+        {
+            // The save, the settings and the log would all fail one by one: refuse it at once.
+            bool given = !string.IsNullOrEmpty(options.SaveDir);
+            SafeConsole.Error(given
+                ? $"strut: --save-dir: \"{options.SaveDir}\" is {what}, not a folder"
+                : $"strut: {DataFolder.DATA_DIR_VARIABLE}: \"{dataFolder}\" is {what}, not a folder");
+            return given ? CommandLine.EXIT_USAGE : CommandLine.EXIT_FAILURE;
         }
         options.SaveDir = dataFolder;
         var refused = OutputTargets.Check(options, dataFolder);
@@ -78,4 +91,7 @@ public static class Program
             replay?.Dispose();
         }
     }
+
+    /// <summary>"a file" when a file (or a pipe or device) stands where the data folder goes; null for a folder or nothing yet.</summary>
+    private static string? NotAFolder(string path) => !Directory.Exists(path) && File.Exists(path) ? "a file" : null;
 }

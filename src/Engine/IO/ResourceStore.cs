@@ -66,6 +66,9 @@ public sealed class ResourceStore
         return Probe(m_world.Files.ContentRoot, path);
     }
 
+    /// <summary>The file of a resource under one root (the first of its known extensions that exists), or null.</summary>
+    public static string? FindIn(string root, string path) => Probe(root, path);
+
     private static string? Probe(string root, string path)
     {
         foreach (var ext in s_textExtensions)

@@ -79,7 +79,7 @@ public class ProcessTests : IDisposable
         var data = Directory.CreateDirectory(Path.Combine(m_dir.Path, "data")).FullName;
         var r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.Path, "--data", data });
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains($"--data: \"{data}\" has no DataTable/ folder; the shipped stage tables are used", File.ReadAllText(Path.Combine(m_dir.Path, "strut.log")));
+        Assert.Contains($"--data: \"{data}\" holds none of the game's data files", File.ReadAllText(Path.Combine(m_dir.Path, "strut.log")));
 
         File.WriteAllText(Path.Combine(data, "DataTable"), "not a folder");
         r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.Path, "--data", data });
@@ -110,5 +110,52 @@ public class ProcessTests : IDisposable
             env: new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" });
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("PosX 0.5, speed 20", File.ReadAllText(Path.Combine(save, "strut.log")));
+    }
+
+    [Theory]
+    [InlineData("empty tables")]
+    [InlineData("/")]
+    [InlineData("/proc")]
+    public void ADataFolderHoldingNoDataFileIsOneLineAndThePlayGoesOn(string kind)
+    {
+        string data = kind;
+        if (kind == "empty tables")
+        {
+            data = Path.Combine(m_dir.Path, "data");
+            Directory.CreateDirectory(Path.Combine(data, "DataTable"));
+        }
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", m_dir.Path, "--data", data });
+        Assert.Equal(0, r.ExitCode);
+        var line = Assert.Single(r.ErrorLines);
+        Assert.Contains($"--data: \"{data}\" holds none of the game's data files", line);
+    }
+
+    [Fact]
+    public void ASaveFolderThatIsAFileIsOneLineAndExitTwo()
+    {
+        string file = Path.Combine(m_dir.Path, "file");
+        File.WriteAllText(file, "x");
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "30", "--save-dir", file });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--save-dir", Assert.Single(r.ErrorLines));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void AStageBeyondTheLastIsOneLineAndExitTwo()
+    {
+        var r = StrutProcess.Run(new[] { "--headless", "--frames", "100", "--stage", "99", "--save-dir", m_dir.Path });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--stage 99 is out of range", Assert.Single(r.ErrorLines));
+    }
+
+    [Theory]
+    [InlineData(">/dev/full")]
+    [InlineData(">&-")]
+    public void HelpThatCannotBePrintedIsNotASuccess(string redirect)
+    {
+        var r = StrutProcess.Run(new[] { "--help" }, redirect: redirect);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Equal(0, StrutProcess.Run(new[] { "--help" }).ExitCode);
     }
 }
