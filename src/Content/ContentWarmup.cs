@@ -7,7 +7,7 @@ namespace Strut.Content;
 
 /// <summary>
 /// Work the first game scene needs that does not depend on the world: painting the shared
-/// pictures, synthesising the sounds and readying the JSON readers of the parameter and table
+/// pictures, synthesising the sounds and the music, and readying the JSON readers of the parameter and table
 /// files. A window host starts it before opening the window, so it runs while the window comes
 /// up instead of before the first title frame.
 /// </summary>
@@ -28,6 +28,7 @@ public static class ContentWarmup
         Run(() => _ = GateArt.Shared);
         Run(() => { _ = UiArt.Button; _ = UiArt.Pill; _ = GameSounds.CreateSEList(); });
         Run(() => ReadParameters(contentRoot));
+        GameMusic.Warm();
     }
 
     private static void Run(Action work)

@@ -81,6 +81,8 @@ public static class GameMainScene
         label.Source = () => GameParam.Instance?.CurrentStage ?? 1;
 
         var main = world.CreateNode("GameMain").AddComponent<GameMain>();
+        // After the main loop: it hears a state change in the frame it happens.
+        world.CreateNode("Music").AddComponent<MusicDirector>().m_main = main;
 
         // The girl ticks after the main loop, so input it samples moves her in the same frame.
         var girl = GirlBuilder.Build(world, null, Vector3.Zero);

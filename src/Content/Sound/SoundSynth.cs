@@ -52,13 +52,15 @@ internal static class SoundSynth
     public static float[] Buffer(float seconds) => new float[(int)(seconds * SAMPLE_RATE)];
 
     /// <summary>Normalises to a peak and converts to a clip.</summary>
-    public static AudioClip ToClip(string name, float[] buffer, float peak = 0.7f)
+    public static AudioClip ToClip(string name, float[] buffer, float peak = 0.7f) => ToClipAt(name, buffer, peak, SAMPLE_RATE);
+
+    public static AudioClip ToClipAt(string name, float[] buffer, float peak, int sampleRate)
     {
         float max = 0f;
         for (int i = 0; i < buffer.Length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
         float scale = max > 0f ? peak / max : 0f;
         var samples = new short[buffer.Length];
         for (int i = 0; i < buffer.Length; i++) samples[i] = (short)Math.Clamp(buffer[i] * scale * short.MaxValue, short.MinValue, short.MaxValue);
-        return new AudioClip(name, samples, SAMPLE_RATE);
+        return new AudioClip(name, samples, sampleRate);
     }
 }

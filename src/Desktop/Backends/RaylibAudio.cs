@@ -6,7 +6,8 @@ namespace Strut.Desktop.Backends;
 
 /// <summary>
 /// Plays the engine's PCM clips through raylib. Each clip becomes a sound on first play, with a
-/// few aliases so one-shots of the same clip overlap. Made only when a device opened.
+/// few aliases so one-shots of the same clip overlap; the music goes through a stream of its own.
+/// Made only when a device opened.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -23,7 +24,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly bool m_ownsDevice;
 
     /// <param name="ownsDevice">Close the device on dispose (it was opened for this backend).</param>
-    internal RaylibAudio(bool ownsDevice) { m_ownsDevice = ownsDevice; }
+    internal RaylibAudio(bool ownsDevice)
+    {
+        m_ownsDevice = ownsDevice;
+        m_music = RaylibMusicStream.TryOpen();
+    }
+
+    private RaylibMusicStream? m_music;
 
     /// <summary>Opens the default device; null (silent, no backend) when there is none.</summary>
     public static RaylibAudio? TryOpen(Log log)
@@ -47,6 +54,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public int LoadedClips => m_cache.Count;
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(MathEx.Clamp01(volume));
+
+    public void PumpStream(MusicVoice music, bool paused) => m_music?.Pump(music, paused);
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
@@ -87,6 +96,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             UnloadSound(v.Source);
         }
         m_cache.Clear();
+        m_music?.Dispose();
+        m_music = null;
         if (m_ownsDevice) CloseAudioDevice();
     }
 }

@@ -3,7 +3,8 @@ namespace Strut.Engine;
 /// <summary>
 /// One audio source playing clips as overlapping one-shots. Every play is recorded (count, last
 /// clip, the <see cref="Played"/> callbacks) whether or not a device exists, so tests and the
-/// trace see it; with no backend playing is silent.
+/// trace see it; with no backend playing is silent. Beside them runs one streamed voice, the
+/// music, which the backend pulls once a frame.
 /// </summary>
 public sealed class AudioPort
 {
@@ -49,6 +50,19 @@ public sealed class AudioPort
     public float HeardVolume => m_muted ? 0f : MasterVolume;
     /// <summary>The effects volume, 0 to 1, under the master volume and mute.</summary>
     public float EffectsScale => m_settings == null ? 1f : m_settings.EffectsVolume / (float)GameSettings.VOLUME_MAX;
+    /// <summary>The music's volume, 0 to 1, under the master volume and mute.</summary>
+    public float MusicScale => m_settings == null ? 1f : m_settings.MusicVolume / (float)GameSettings.VOLUME_MAX;
+
+    /// <summary>The streamed voice the music plays on.</summary>
+    public MusicVoice Music { get; } = new();
+
+    /// <summary>Feeds the music to the device (held while paused); once a frame, paused or not.</summary>
+    public void Pump(bool paused)
+    {
+        Music.Volume = MusicScale;
+        m_backend?.PumpStream(Music, paused);
+    }
+
     public int PlayCount { get; private set; }
     public AudioClip? LastClip { get; private set; }
 

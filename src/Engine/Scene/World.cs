@@ -351,6 +351,7 @@ public sealed class World
         if (IsPaused)
         {
             StepPaused(dt);
+            Audio.Pump(paused: true);
             return;
         }
         Time.BeginFrame(dt);
@@ -390,6 +391,7 @@ public sealed class World
         Dormancy.EndOfFrame(m_updaters, m_lateUpdaters);
         m_phase = FramePhase.Between;
         Ui.LateUpdate();
+        Audio.Pump(paused: false);
     }
 
     private void StepPaused(float dt)

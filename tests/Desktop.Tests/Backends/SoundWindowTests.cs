@@ -64,4 +64,36 @@ public class SoundWindowTests
         double low = Loudness(x);
         Assert.True(low > 5 && low < full * 0.6, $"volume 3 of 10 gave rms {low:0.0} against {full:0.0} at full volume");
     }
+
+    private static double Dbfs(double rms) => rms <= 0 ? double.NegativeInfinity : 20 * Math.Log10(rms / 32768.0);
+
+    /// <summary>The title waits for START: nothing plays there but the music.</summary>
+    private static double TitleLoudness(XSession x, string settings)
+    {
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(Path.Combine(x.SaveDir, "settings.json"), settings);
+        var samples = x.Record(() =>
+        {
+            var game = x.StartGame("--frames", "360", "--window", "540x960");
+            x.WaitForWindow();
+            Assert.True(game.WaitForExit(60_000), "the title run did not end");
+            Assert.Equal(0, game.ExitCode);
+        }, tailMs: 200);
+        Assert.True(samples.Length > 22050, "the recording is shorter than a second");
+        return XSession.Rms(samples);
+    }
+
+    [SkippableFact]
+    public void TheTitleTuneIsHeardAtMusicSixAndNotAtMusicZero()
+    {
+        XSession.Require(sound: true);
+        using var x = new XSession();
+        x.StartSound();
+
+        double six = Dbfs(TitleLoudness(x, "{\"musicVolume\": 6, \"effectsVolume\": 0}"));
+        Assert.True(six > -40, $"music at 6 gave {six:0.0} dBFS at the title");
+
+        double zero = Dbfs(TitleLoudness(x, "{\"musicVolume\": 0, \"effectsVolume\": 0}"));
+        Assert.True(zero < -60, $"music at 0 gave {zero:0.0} dBFS at the title (at 6: {six:0.0})");
+    }
 }
