@@ -68,13 +68,13 @@ public class SoundWindowTests
     private static double Dbfs(double rms) => rms <= 0 ? double.NegativeInfinity : 20 * Math.Log10(rms / 32768.0);
 
     /// <summary>The title waits for START: nothing plays there but the music.</summary>
-    private static double TitleLoudness(XSession x, string settings)
+    private static double TitleLoudness(XSession x, string settings, params string[] extra)
     {
         Directory.CreateDirectory(x.SaveDir);
         File.WriteAllText(Path.Combine(x.SaveDir, "settings.json"), settings);
         var samples = x.Record(() =>
         {
-            var game = x.StartGame("--frames", "360", "--window", "540x960");
+            var game = x.StartGame(new[] { "--frames", "360", "--window", "540x960" }.Concat(extra).ToArray());
             x.WaitForWindow();
             Assert.True(game.WaitForExit(60_000), "the title run did not end");
             Assert.Equal(0, game.ExitCode);
@@ -84,16 +84,16 @@ public class SoundWindowTests
     }
 
     [SkippableFact]
-    public void TheTitleTuneIsHeardAtMusicSixAndNotAtMusicZero()
+    public void TheTitleTuneIsHeardAndMuteSilencesIt()
     {
         XSession.Require(sound: true);
         using var x = new XSession();
         x.StartSound();
 
-        double six = Dbfs(TitleLoudness(x, "{\"musicVolume\": 6, \"effectsVolume\": 0}"));
-        Assert.True(six > -40, $"music at 6 gave {six:0.0} dBFS at the title");
+        double heard = Dbfs(TitleLoudness(x, "{}"));
+        Assert.True(heard > -40, $"the title gave {heard:0.0} dBFS");
 
-        double zero = Dbfs(TitleLoudness(x, "{\"musicVolume\": 0, \"effectsVolume\": 0}"));
-        Assert.True(zero < -60, $"music at 0 gave {zero:0.0} dBFS at the title (at 6: {six:0.0})");
+        double muted = Dbfs(TitleLoudness(x, "{}", "--mute"));
+        Assert.True(muted < -60, $"the muted title gave {muted:0.0} dBFS (heard: {heard:0.0})");
     }
 }
