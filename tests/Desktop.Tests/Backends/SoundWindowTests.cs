@@ -84,16 +84,19 @@ public class SoundWindowTests
     }
 
     [SkippableFact]
-    public void TheTitleTuneIsHeardAndMuteSilencesIt()
+    public void TheTitleTuneIsHeardAtMusicSixWithEffectsOffAndNotAtMusicZero()
     {
         XSession.Require(sound: true);
         using var x = new XSession();
         x.StartSound();
 
-        double heard = Dbfs(TitleLoudness(x, "{}"));
-        Assert.True(heard > -40, $"the title gave {heard:0.0} dBFS");
+        double six = Dbfs(TitleLoudness(x, "{\"musicVolume\": 6, \"effectsVolume\": 0}"));
+        Assert.True(six > -40, $"music at 6 gave {six:0.0} dBFS at the title");
 
-        double muted = Dbfs(TitleLoudness(x, "{}", "--mute"));
-        Assert.True(muted < -60, $"the muted title gave {muted:0.0} dBFS (heard: {heard:0.0})");
+        double zero = Dbfs(TitleLoudness(x, "{\"musicVolume\": 0, \"effectsVolume\": 0}"));
+        Assert.True(zero < -60, $"music at 0 gave {zero:0.0} dBFS at the title (at 6: {six:0.0})");
+
+        double muted = Dbfs(TitleLoudness(x, "{\"musicVolume\": 6}", "--mute"));
+        Assert.True(muted < -60, $"the muted title gave {muted:0.0} dBFS (at 6: {six:0.0})");
     }
 }

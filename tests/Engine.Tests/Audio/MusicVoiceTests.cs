@@ -71,11 +71,12 @@ public class MusicVoiceTests
     [InlineData(0.2f, 10, 2000)]
     [InlineData(0.5f, 6, 3000)]
     [InlineData(1f, 0, 0)]
-    public void DuckAndVolumeScaleWhatIsHeard(float duck, int volumeStep, short expected)
+    public void DuckAndTheMusicVolumeSettingScaleWhatIsHeard(float duck, int musicVolume, short expected)
     {
-        var port = new AudioPort { MusicVolumeStep = volumeStep };
+        var port = new AudioPort(new GameSettings { MusicVolume = musicVolume });
         port.Music.Play(Level("a", 10000, RATE), loop: true, fadeSeconds: 0f);
         port.Music.Duck(duck, 0f);
+        port.Pump(paused: false);
         var heard = Read(port.Music, 50);
         Assert.All(heard, s => Assert.InRange(s, expected - 1, expected + 1));
     }
