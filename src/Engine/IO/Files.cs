@@ -15,7 +15,7 @@ public sealed class Files
     {
         m_persistent = persistentOverride != null ? Path.GetFullPath(persistentOverride) : DefaultPersistentPath();
         ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources");
-        Lock = new FolderLock(() => m_persistent);
+        Lock = new FolderLock(() => m_persistent, () => Port);
     }
 
     /// <summary>The per-user folder for the save file and analytics log.</summary>

@@ -13,10 +13,15 @@ public sealed class FolderLock
     public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromSeconds(5);
 
     private readonly Func<string> m_folder;
-    private FileStream? m_stream;
+    private readonly Func<IFilePort> m_port;
+    private Stream? m_stream;
     private int m_depth;
 
-    internal FolderLock(Func<string> folder) { m_folder = folder; }
+    internal FolderLock(Func<string> folder, Func<IFilePort>? port = null)
+    {
+        m_folder = folder;
+        m_port = port ?? (static () => SystemFilePort.Instance);
+    }
 
     public TimeSpan Timeout { get; set; } = DEFAULT_TIMEOUT;
 
@@ -36,9 +41,10 @@ public sealed class FolderLock
         {
             try
             {
-                Directory.CreateDirectory(folder);
+                var port = m_port();
+                port.CreateDirectory(folder);
                 if (SafeFile.IsLink(path)) { problem = $"\"{path}\" is a link; it is not followed"; return null; }
-                m_stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+                m_stream = port.OpenLock(path);
                 m_depth = 1;
                 return new Holder(this);
             }

@@ -19,4 +19,13 @@ public interface IFilePort
     void FlushToDisk(Stream stream);
     /// <summary>Moves source over destination, replacing it in one step.</summary>
     void Replace(string source, string destination);
+    /// <summary>Opens the data folder's lock file with no sharing (an IOException while another holder has it).</summary>
+    Stream OpenLock(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+    /// <summary>Adds bytes at the end of a file (created when missing) in one write, flushed to disk.</summary>
+    void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
 }

@@ -51,13 +51,11 @@ namespace Analytics
                     json.WriteEndObject();
                     json.WriteEndObject();
                 }
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 // One write of the whole line, so a failing disk leaves no half line to tear the next one.
                 var bytes = new byte[line.WrittenCount + 1];
                 line.WrittenSpan.CopyTo(bytes);
                 bytes[^1] = (byte)'\n';
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
+                world.Files.Port.Append(path, bytes);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
