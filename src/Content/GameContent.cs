@@ -20,7 +20,8 @@ public static class GameContent
         public Session(LaunchOptions options) { Options = options; }
 
         public LaunchOptions Options { get; }
-        public AutoplayBot? Bot { get; internal set; }
+        /// <summary>The bot that plays (set by the options, or by a host that brings its own).</summary>
+        public AutoplayBot? Bot { get; set; }
         /// <summary>Set once the --stage option has been applied to the stage progression.</summary>
         internal bool StageApplied { get; set; }
         /// <summary>Live reload of the data files (null unless the window run watches them).</summary>

@@ -19,12 +19,19 @@ public sealed class AutoplayBot
 
     private readonly bool m_steer;
     private readonly PointerSteer m_finger = new();
-    private readonly CoursePilot m_pilot = new();
+    private readonly IBotPilot m_pilot;
     private bool m_tapHeld;
     private Vector2 m_tapAt;
     private GameMain? m_main;
 
-    public AutoplayBot(bool steer) { m_steer = steer; }
+    public AutoplayBot(bool steer) : this(steer, new CoursePilot()) { }
+
+    /// <summary>A bot that steers where another pilot says (the balance personas).</summary>
+    public AutoplayBot(bool steer, IBotPilot pilot)
+    {
+        m_steer = steer;
+        m_pilot = pilot;
+    }
 
     /// <summary>Whether the bot steers (false in idle mode).</summary>
     public bool Steers => m_steer;
@@ -84,7 +91,8 @@ public sealed class AutoplayBot
         float gap = target - player.MyTransform.Position.X;
         float dt = world.Time.DeltaTime;
         if (!(dt > 0f)) dt = PointerSteer.FALLBACK_DT;
-        float step = MathF.Abs(gap) < DEAD_ZONE ? 0f : MathEx.Clamp(gap * STEER_GAIN, -CoursePilot.LATERAL_SPEED * dt, CoursePilot.LATERAL_SPEED * dt);
+        float lateral = m_pilot.LateralSpeed;
+        float step = MathF.Abs(gap) < DEAD_ZONE ? 0f : MathEx.Clamp(gap * STEER_GAIN, -lateral * dt, lateral * dt);
         float pixelsPerUnit = PointerSteer.PixelsPerUnit(world.Screen.Dpi, player.m_playerParam?.SlideMoveSpeed ?? 0f, dt);
         m_finger.Slide(world, step, pixelsPerUnit);
     }

@@ -10,7 +10,7 @@ namespace Strut.Content.Bots;
 /// now and the money each later stretch holds, so that the shirts and the skirt both reach the clear
 /// step with as little money as possible spent past it.
 /// </summary>
-public sealed class CoursePilot
+public sealed class CoursePilot : IBotPilot
 {
     /// <summary>Sideways speed the bot allows itself, in scene units per second.</summary>
     public const float LATERAL_SPEED = 10f;
@@ -47,6 +47,8 @@ public sealed class CoursePilot
     private int m_builtGateCount = -1;
     private int m_lockedGroup = -1;
     private CostumeParts m_lockedPart;
+
+    public float LateralSpeed => LATERAL_SPEED;
 
     /// <summary>The gate group the girl heads for now (-1 past the last).</summary>
     public int NextGroup { get; private set; } = -1;

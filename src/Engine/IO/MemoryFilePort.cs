@@ -2,21 +2,34 @@ namespace Strut.Engine;
 
 /// <summary>
 /// Files kept in memory: a world given this port reads and writes its save, analytics lines and
-/// lock without touching the disk (bulk plays, where a player's files must stay as they are).
-/// One world uses it from one thread.
+/// lock under <see cref="Root"/> without touching the disk (bulk plays, where a player's files
+/// must stay as they are); reads elsewhere (the shipped data) go to the disk. One world uses it
+/// from one thread.
 /// </summary>
 public sealed class MemoryFilePort : IFilePort
 {
     private readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
+
+    /// <param name="root">The folder that lives in memory only (the world's persistent data folder).</param>
+    public MemoryFilePort(string root) { Root = Path.GetFullPath(root); }
+
+    public string Root { get; }
 
     /// <summary>The files written so far, by full path.</summary>
     public IReadOnlyDictionary<string, byte[]> Files => m_files;
 
     public FileReadResult ReadAll(string path, long maxBytes)
     {
-        if (!m_files.TryGetValue(path, out var bytes)) return new FileReadResult(FileReadStatus.Missing, path);
+        if (!m_files.TryGetValue(path, out var bytes))
+            return IsInMemory(path) ? new FileReadResult(FileReadStatus.Missing, path) : BoundedRead.ReadAll(path, maxBytes);
         if (bytes.Length > maxBytes) return new FileReadResult(FileReadStatus.TooLarge, path, maxBytes: maxBytes);
         return new FileReadResult(FileReadStatus.Ok, path, (byte[])bytes.Clone());
+    }
+
+    private bool IsInMemory(string path)
+    {
+        string full = Path.GetFullPath(path);
+        return full == Root || full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     public void CreateDirectory(string path) { }

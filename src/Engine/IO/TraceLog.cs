@@ -30,7 +30,10 @@ public sealed class TraceLog : IDisposable
         });
     }
 
-    public bool Enabled => m_stream != null || Captured != null;
+    public bool Enabled => m_stream != null || Captured != null || Sink != null;
+
+    /// <summary>Gets every line as UTF-8 JSON, without a string made of it (bulk plays read the trace as it is written).</summary>
+    public ITraceSink? Sink { get; set; }
 
     /// <summary>Every line written, when capturing (tests).</summary>
     public List<string>? Captured { get; private set; }
@@ -67,6 +70,7 @@ public sealed class TraceLog : IDisposable
         m_writer.Flush();
         var span = m_buffer.WrittenSpan;
         Captured?.Add(Encoding.UTF8.GetString(span));
+        Sink?.Line(span);
         if (m_stream == null) return;
         try
         {

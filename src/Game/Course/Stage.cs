@@ -48,6 +48,8 @@ public sealed class Stage : Component
     public float ThornsOffsetWidth => m_stageParam.ThornsOffsetWidth;
     public float MoneyOffsetWidth => m_stageParam.MoneyOffsetWidth;
     public Goal? Goal => m_goal;
+    /// <summary>The forward speed a row's Timing is multiplied by to give its place along the course.</summary>
+    public float FrontMoveSpeed => m_playerParam.FrontMoveSpeed;
 
     /// <summary>What the last build made (empty before the first).</summary>
     public IReadOnlyList<Gate> CreateGateList => (IReadOnlyList<Gate>?)m_createGateList ?? Array.Empty<Gate>();
