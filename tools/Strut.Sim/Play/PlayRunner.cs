@@ -27,7 +27,7 @@ public static class PlayRunner
         public UnplayableException(string message) : base(message) { }
     }
 
-    public static PlayRecord Play(int stage, Persona persona, int gameSeed, int personaSeed, string? dataDir, bool untilBuilt = false)
+    public static PlayRecord Play(int stage, Persona persona, int gameSeed, int personaSeed, string? dataDir, bool untilBuilt = false, Action<World>? prepare = null, int stepsAfterJudging = 0)
     {
         var record = new PlayRecord { Stage = stage, Persona = persona.Name };
         var recorder = new PlayRecorder(record);
@@ -35,6 +35,7 @@ public static class PlayRunner
         world.Files = new Files(MEMORY_FOLDER) { Port = new MemoryFilePort(MEMORY_FOLDER) };
         world.Screen.SetResolution(540, 960);
         world.Trace.Sink = recorder;
+        prepare?.Invoke(world);
         var options = new LaunchOptions { Stage = stage, DataDir = dataDir, SaveDir = MEMORY_FOLDER, Seed = gameSeed, Headless = true };
         GameContent.Install(world, options);
         var session = GameContent.GetSession(world)!;
@@ -43,7 +44,8 @@ public static class PlayRunner
             : new AutoplayBot(steer: true, new PersonaPilot(persona, personaSeed));
         world.Scenes.LoadScene(GameContent.FIRST_SCENE);
 
-        for (int step = 0; step < STEPS_MAX && !recorder.Judged; step++)
+        int after = 0;
+        for (int step = 0; step < STEPS_MAX && (!recorder.Judged || after++ < stepsAfterJudging); step++)
         {
             GameContent.BeforeFrame(world);
             world.Step(GameTime.FIXED_DELTA);
@@ -54,6 +56,8 @@ public static class PlayRunner
             if (record.Layout == null && recorder.Built)
             {
                 record.Layout = LayoutOf(world, stage);
+                if (record.Layout is { GoalRow: < 0 })
+                    throw new UnplayableException($"stage {stage} has no goal row: {recorder.FirstError ?? "the run cannot end"}");
                 if (untilBuilt) break;
             }
         }
