@@ -43,6 +43,7 @@ public static class Program
         {
             RunReport report;
             if (options.Merge != null) report = Merger.Merge(options.Merge);
+            else if (options.ReplaysDir != null) report = ReplayReport.Run(options, options.ReplaysDir, stderr);
             else if (options.Compare is { } pair) return Comparer.Run(options, pair.A, pair.B, stdout, stderr);
             else
             {

@@ -41,10 +41,8 @@ public sealed class FolderLock
         {
             try
             {
-                var port = m_port();
-                port.CreateDirectory(folder);
                 if (SafeFile.IsLink(path)) { problem = $"\"{path}\" is a link; it is not followed"; return null; }
-                m_stream = port.OpenLock(path);
+                m_stream = m_port().OpenLock(path);
                 m_depth = 1;
                 return new Holder(this);
             }

@@ -19,8 +19,12 @@ public interface IFilePort
     void FlushToDisk(Stream stream);
     /// <summary>Moves source over destination, replacing it in one step.</summary>
     void Replace(string source, string destination);
-    /// <summary>Opens the data folder's lock file with no sharing (an IOException while another holder has it).</summary>
-    Stream OpenLock(string path) => new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+    /// <summary>Opens the data folder's lock file with no sharing, making the folder first (an IOException while another holder has it).</summary>
+    Stream OpenLock(string path)
+    {
+        if (System.IO.Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+    }
     /// <summary>Adds bytes at the end of a file (created when missing) in one write, flushed to disk.</summary>
     void Append(string path, ReadOnlySpan<byte> bytes)
     {

@@ -17,6 +17,7 @@ public sealed class SimOptions
     public int Workers { get; set; } = Environment.ProcessorCount;
     public string OutDir { get; set; } = "sim-out";
     public string? ExpectFile { get; set; }
+    public string? ReplaysDir { get; set; }
     public (string A, string B)? Compare { get; set; }
     public (int Index, int Count)? Shard { get; set; }
     public List<string>? Merge { get; set; }
@@ -34,6 +35,7 @@ public sealed class SimOptions
         ("--workers N", "worker threads (default: all cores)"),
         ("--out DIR", "where report.json and the charts go (default sim-out)"),
         ("--expect FILE", "clear-rate bounds per stage and persona; exit 3 when one does not hold"),
+        ("--replays DIR", "report on the players' recordings (.rpl) in DIR instead of simulated plays"),
         ("--compare A B", "play data folders A and B alike and say what changed"),
         ("--shard I/N", "play only the I-th of N slices of the plays (a partial report)"),
         ("--merge DIR...", "add the partial reports in these folders into one"),
@@ -105,6 +107,10 @@ public sealed class SimOptions
                     o.ExpectFile = Value();
                     if (o.ExpectFile == null) { error = "--expect needs a file"; return null; }
                     break;
+                case "--replays":
+                    o.ReplaysDir = Value();
+                    if (o.ReplaysDir == null) { error = "--replays needs a folder"; return null; }
+                    break;
                 case "--compare":
                 {
                     var x = Value();
@@ -137,8 +143,8 @@ public sealed class SimOptions
                     return null;
             }
         }
-        int modes = (o.Compare != null ? 1 : 0) + (o.Merge != null ? 1 : 0);
-        if (modes > 1) { error = "--compare and --merge cannot be used together"; return null; }
+        int modes = (o.ReplaysDir != null ? 1 : 0) + (o.Compare != null ? 1 : 0) + (o.Merge != null ? 1 : 0);
+        if (modes > 1) { error = "--replays, --compare and --merge cannot be used together"; return null; }
         if (o.Shard != null && modes > 0) { error = "--shard goes with a simulated run only"; return null; }
         if (o.Merge != null && (o.StageFrom != null || o.Personas != null || o.DataDir != null)) { error = "--merge adds reports as they are: --stage, --personas and --data do not apply"; return null; }
         if (o.Compare != null && o.DataDir != null) { error = "--compare names its two data folders itself: drop --data"; return null; }

@@ -3,7 +3,7 @@ namespace Strut.Sim.Play;
 /// <summary>What one play did, read from its trace: the result, the outfit, and where money came and went.</summary>
 public sealed class PlayRecord
 {
-    public int Stage { get; init; }
+    public int Stage { get; set; }
     public string Persona { get; init; } = "";
     /// <summary>The girl reached the goal and was judged.</summary>
     public bool Finished { get; set; }

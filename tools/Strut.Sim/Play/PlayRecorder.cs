@@ -6,16 +6,28 @@ namespace Strut.Sim.Play;
 /// <summary>
 /// Reads a play's trace line by line as the game writes it and fills a <see cref="PlayRecord"/>:
 /// the trace is the one record of what happened, for simulated plays and players' replays alike.
+/// A recording of several plays (Retry, Next) starts a new record at each stage build.
 /// </summary>
 public sealed class PlayRecorder : ITraceSink
 {
-    private readonly PlayRecord m_record;
+    private readonly string m_persona;
+    private PlayRecord m_record;
     private int m_chain;
     private int m_runStartFrame = -1;
 
-    public PlayRecorder(PlayRecord record) { m_record = record; }
+    public PlayRecorder(PlayRecord record)
+    {
+        m_record = record;
+        m_persona = record.Persona;
+        Records.Add(record);
+    }
 
+    /// <summary>The play being recorded now.</summary>
     public PlayRecord Record => m_record;
+    /// <summary>Every play recorded, in order (the last may be unfinished).</summary>
+    public List<PlayRecord> Records { get; } = new();
+    /// <summary>Called after each stage build with the record of the play it starts.</summary>
+    public Action<PlayRecord>? OnBuilt { get; set; }
     /// <summary>Set once the stage has been built.</summary>
     public bool Built { get; private set; }
     /// <summary>Set at the judging at the goal.</summary>
@@ -28,7 +40,19 @@ public sealed class PlayRecorder : ITraceSink
         var f = Fields.Parse(json);
         switch (f.Event)
         {
-            case "stage_built": Built = true; break;
+            case "stage_built":
+                // A stage built after a judging starts the next play of the recording (Retry, Next).
+                if (m_record.Finished)
+                {
+                    m_record = new PlayRecord { Persona = m_persona };
+                    Records.Add(m_record);
+                    m_chain = 0;
+                    m_runStartFrame = -1;
+                }
+                m_record.Stage = f.Stage;
+                Built = true;
+                OnBuilt?.Invoke(m_record);
+                break;
             case "main_state":
                 if (f.State == "Game") m_runStartFrame = f.Frame;
                 break;
@@ -82,7 +106,7 @@ public sealed class PlayRecorder : ITraceSink
     {
         public string? Event, State, Result, Message;
         public string Shirts, Skirt, Heels;
-        public int Frame, Carried, Count, Row, Group, Dropped;
+        public int Frame, Carried, Count, Row, Group, Dropped, Stage;
         public float Z, X;
 
         public static Fields Parse(ReadOnlySpan<byte> json)
@@ -109,6 +133,7 @@ public sealed class PlayRecorder : ITraceSink
                     case "count": f.Count = r.GetInt32(); break;
                     case "row": f.Row = r.GetInt32(); break;
                     case "group": f.Group = r.GetInt32(); break;
+                    case "stage": f.Stage = r.TokenType == JsonTokenType.Number ? r.GetInt32() : 0; break;
                     case "dropped": f.Dropped = r.GetInt32(); break;
                     case "z": f.Z = r.TokenType == JsonTokenType.Number ? r.GetSingle() : 0f; break;
                     case "x": f.X = r.TokenType == JsonTokenType.Number ? r.GetSingle() : 0f; break;

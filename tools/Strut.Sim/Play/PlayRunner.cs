@@ -64,7 +64,7 @@ public static class PlayRunner
         return record;
     }
 
-    private static StageLayout? LayoutOf(World world, int stageId)
+    internal static StageLayout? LayoutOf(World world, int stageId)
     {
         var stage = world.FindFirst<Stage>();
         var rows = StageDataTable.Instance?.GetDataListFromStageId(stageId);
