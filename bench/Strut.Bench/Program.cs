@@ -20,6 +20,7 @@ public static class Program
         new WindowBench(),
         new SoakMemoryBench(),
         new ReplayBench(),
+        new SimBench(),
     };
 
     public static int Main(string[] args)
