@@ -17,6 +17,7 @@ public static class Program
         new PlayBench(),
         new StageBench(),
         new ScaleBench(),
+        new StackBench(),
         new WindowBench(),
         new SoakMemoryBench(),
         new ReplayBench(),

@@ -7,6 +7,9 @@ namespace Strut.Content.Templates;
 public static class ThornsTemplates
 {
     public const string PATH = "Templates/Thorns";
+    /// <summary>The thorns' own layer: thorns never meet one another (nothing comes of it), so a
+    /// pile of them costs pairs with what runs into it rather than the square of its size.</summary>
+    public const string LAYER = "Thorns";
 
     private static readonly Color s_mound = Color.FromBytes(92, 70, 110);
     private static readonly Color s_spike = Color.FromBytes(168, 74, 136);
@@ -15,6 +18,9 @@ public static class ThornsTemplates
     public static Thorns Build(World world)
     {
         var root = world.CreateTemplate("Thorns");
+        int layer = world.Layers.Define(LAYER);
+        world.Layers.SetCollision(layer, layer, false);
+        root.Layer = layer;
         var thorns = root.AddComponent<Thorns>();
         var body = root.AddComponent<RigidBody>();
         var volume = root.AddComponent<Volume>();

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld
     private readonly List<(Volume a, Volume b)> m_swept = new(512); // small scenes sweep in play too
 
     private readonly List<Entry> m_entries = new(64);
+    private readonly List<IEntriesDelivered> m_whenDelivered = new(4);
     // Components of the node an entry is being delivered to: callbacks may add or remove some.
     private readonly List<Component> m_delivery = new(16);
     private int m_nextId;
@@ -77,6 +78,23 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world) { m_world = world; }
 
     public int VolumeCount => m_registered;
+
+    /// <summary>True while a step delivers its entries.</summary>
+    public bool IsDelivering { get; private set; }
+
+    /// <summary>
+    /// Asks for one call once the entries being delivered now are all delivered (before the
+    /// step's ticks). The caller asks once per step; outside a delivery it is called at once.
+    /// </summary>
+    public void CallWhenDelivered(IEntriesDelivered listener)
+    {
+        if (!IsDelivering)
+        {
+            listener.OnEntriesDelivered();
+            return;
+        }
+        m_whenDelivered.Add(listener);
+    }
 
     /// <summary>Pairs tested in the narrow phase at the last step (for benchmarks).</summary>
     public int LastNarrowTests { get; private set; }
@@ -177,13 +195,27 @@ public sealed class PhysicsWorld
         }
         m_changed.Clear();
 
-        for (int i = 0; i < m_entries.Count; i++)
+        IsDelivering = true;
+        try
         {
-            var e = m_entries[i];
-            Deliver(e.A, e.B, e.Trigger);
-            Deliver(e.B, e.A, e.Trigger);
+            for (int i = 0; i < m_entries.Count; i++)
+            {
+                var e = m_entries[i];
+                Deliver(e.A, e.B, e.Trigger);
+                Deliver(e.B, e.A, e.Trigger);
+            }
         }
-        m_entries.Clear();
+        finally
+        {
+            IsDelivering = false;
+            m_entries.Clear();
+        }
+        for (int i = 0; i < m_whenDelivered.Count; i++)
+        {
+            try { m_whenDelivered[i].OnEntriesDelivered(); }
+            catch (Exception e) { m_world.Log.Exception(e, m_whenDelivered[i]); }
+        }
+        m_whenDelivered.Clear();
     }
 
     // ---- what changed ----

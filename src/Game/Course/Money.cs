@@ -21,6 +21,8 @@ public sealed class Money : Component, IHitObject
     [Designer] internal float m_tracePower = 20f;
 
     private Node? m_traceTarget;
+    // The girl whose carried list holds it (a flag, so a pickup need not search the list).
+    internal Player? m_carrier;
     private Player? m_player;
     private Vector3 m_defaultScale = Vector3.One;
     private Node? m_defaultParent;

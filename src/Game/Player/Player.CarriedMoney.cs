@@ -1,10 +1,15 @@
+using System.Runtime.InteropServices;
 using Strut.Engine;
 
 /// <summary>
 /// The money the girl carries: a chain ordered along the course, index 0 nearest the pivot,
 /// the last element the front-most. Each money follows its predecessor, the first follows the pivot.
+/// <para>A stack of money can be touched all in one physics step: the pickups of a step are each
+/// reported (sound and trace line) as they come, and the chain is re-sorted, re-placed and pulsed
+/// once when the step's entries are all delivered, or sooner when anything reads the chain. So a
+/// step costs what the chain holds rather than that times its pickups.</para>
 /// </summary>
-public partial class Player
+public partial class Player : IEntriesDelivered
 {
     private const float GET_ANIMATION_DELAY_MAX = 0.25f;
 
@@ -14,27 +19,33 @@ public partial class Player
     // Made here as well as at Initialize so a pickup before Initialize has a list to land in.
     private List<Money> m_haveMoneyList = new(HAVE_MONEY_CAPACITY);
     private List<Money> m_sortBuffer = new(HAVE_MONEY_CAPACITY);
+    private ChainKey[] m_chainKeys = new ChainKey[HAVE_MONEY_CAPACITY];
+    // Index of the first money picked up since the chain was last settled, or -1.
+    private int m_firstUnsettled = -1;
+    private bool m_settleAsked;
 
     /// <summary>The carried money, nearest the girl first.</summary>
-    public IReadOnlyList<Money> HaveMoneyList => m_haveMoneyList;
+    public IReadOnlyList<Money> HaveMoneyList
+    {
+        get
+        {
+            SettlePickups();
+            return m_haveMoneyList;
+        }
+    }
 
     public void OnHitMoneyAction(Money money)
     {
-        if (m_haveMoneyList.Contains(money))
+        if (money.m_carrier == this)
         {
             World.Log.Info("既に m_haveMoneyList 登録済み");
             return;
         }
         m_haveMoneyList.Add(money);
+        money.m_carrier = this;
         money.SetParent(m_moneyRoot);
-        RefreshTraceTarget();
-
+        if (m_firstUnsettled < 0) m_firstUnsettled = m_haveMoneyList.Count - 1;
         int n = m_haveMoneyList.Count;
-        for (int i = 0; i < n; i++)
-        {
-            float delay = MathEx.Lerp(GET_ANIMATION_DELAY_MAX, 0f, i / (float)n);
-            m_haveMoneyList[i].StartGetAnimation(delay);
-        }
 
         SoundSE.Instance?.Play(GameDefine.SE_GET_MONEY);
         if (World.Trace.Enabled)
@@ -42,31 +53,82 @@ public partial class Player
             var at = MyTransform.Position;
             World.Trace.Begin("money_picked").Field("carried", n).Field("row", money.RowId).Field("z", at.Z).Field("x", at.X).Write();
         }
+        if (!m_settleAsked)
+        {
+            m_settleAsked = true;
+            World.Physics.CallWhenDelivered(this); // at once outside a physics step
+        }
     }
 
+    void IEntriesDelivered.OnEntriesDelivered()
+    {
+        m_settleAsked = false;
+        SettlePickups();
+    }
+
+    /// <summary>Sorts, re-chains and pulses the chain for the pickups not yet settled.</summary>
+    private void SettlePickups()
+    {
+        if (m_firstUnsettled < 0) return;
+        RefreshTraceTarget();
+        var list = m_haveMoneyList;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            float delay = MathEx.Lerp(GET_ANIMATION_DELAY_MAX, 0f, i / (float)n);
+            list[i].StartGetAnimation(delay);
+        }
+    }
+
+    /// <summary>
+    /// A stable sort of the chain by world z, then every money placed after its predecessor. The
+    /// chain of the last refresh is mostly still in order, so the money picked up since is sorted
+    /// on its own and merged in; only a chain that fell out of order is sorted whole.
+    /// </summary>
     private void RefreshTraceTarget()
     {
         var list = m_haveMoneyList;
-        if (list.Count == 0) return;
+        int n = list.Count;
+        int fresh = m_firstUnsettled >= 0 ? m_firstUnsettled : n;
+        m_firstUnsettled = -1;
+        if (n == 0) return;
 
-        // Stable insertion sort by world z into the spare list, which then becomes the carried list.
+        if (m_chainKeys.Length < n) m_chainKeys = new ChainKey[Math.Max(n, m_chainKeys.Length * 2)];
+        var keys = m_chainKeys.AsSpan(0, n);
+        bool oldInOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = new ChainKey(ZOf(list[i]), i);
+            if (i > 0 && i < fresh && oldInOrder && keys[i - 1].Z.CompareTo(keys[i].Z) > 0) oldInOrder = false;
+        }
+
         var sorted = m_sortBuffer;
         sorted.Clear();
-        for (int i = 0; i < list.Count; i++)
+        if (sorted.Capacity < n) sorted.Capacity = Math.Max(n, sorted.Capacity * 2);
+        if (!oldInOrder)
         {
-            var money = list[i];
-            float z = money.IsAlive() ? money.MyTransform.Position.Z : float.MaxValue;
-            int j = sorted.Count;
-            while (j > 0 && ZOf(sorted[j - 1]) > z) j--;
-            sorted.Insert(j, money);
+            keys.Sort(s_chainOrder);
+            for (int i = 0; i < n; i++) sorted.Add(list[keys[i].Index]);
+        }
+        else
+        {
+            // Equal z keeps the list order: the old chain before the new money, the new in pickup order.
+            keys.Slice(fresh).Sort(s_chainOrder);
+            int a = 0, b = fresh;
+            while (a < fresh || b < n)
+            {
+                if (b >= n || (a < fresh && keys[a].Z.CompareTo(keys[b].Z) <= 0)) sorted.Add(list[keys[a++].Index]);
+                else sorted.Add(list[keys[b++].Index]);
+            }
         }
         m_sortBuffer = list;
         m_haveMoneyList = sorted;
 
-        for (int i = 0; i < sorted.Count; i++)
+        var chain = CollectionsMarshal.AsSpan(sorted);
+        for (int i = 0; i < chain.Length; i++)
         {
-            var money = sorted[i];
-            Node? target = i == 0 ? m_moneyPivot : sorted[i - 1].MyTransform;
+            var money = chain[i];
+            Node? target = i == 0 ? m_moneyPivot : chain[i - 1].MyTransform;
             if (target == null) continue;
             var p = target.Position;
             if (i > 0) p.Z += money.MoneyInterval;
@@ -77,6 +139,24 @@ public partial class Player
 
     private static float ZOf(Money money) => money.IsAlive() ? money.MyTransform.Position.Z : float.MaxValue;
 
+    private readonly record struct ChainKey(float Z, int Index);
+
+    private static readonly Comparison<ChainKey> s_chainOrder = static (a, b) =>
+    {
+        int c = a.Z.CompareTo(b.Z);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    /// <summary>Empties the carried list (the money itself is left where it is).</summary>
+    private void ForgetCarried()
+    {
+        var list = m_haveMoneyList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null && list[i].m_carrier == this) list[i].m_carrier = null;
+        list.Clear();
+        m_firstUnsettled = -1;
+    }
+
     /// <summary>
     /// Drops the touched money and every money ahead of it, or everything when the girl herself
     /// touched the thorn or the parameters say so. The money that stays keeps its chain.
@@ -86,12 +166,13 @@ public partial class Player
     /// <summary>As <see cref="OnDropMoney(Money?)"/>, naming the thorn's row in the trace; returns how many were dropped.</summary>
     public int OnDropMoney(Money? targetMoney, int thornRowId)
     {
+        SettlePickups();
         var list = m_haveMoneyList;
         if (list.Count == 0) return 0;
         int first = 0;
         if (!Param.IsDropAllMoney && targetMoney != null)
         {
-            first = list.IndexOf(targetMoney);
+            first = targetMoney.m_carrier == this ? list.IndexOf(targetMoney) : -1;
             if (first < 0) return 0;
         }
         int dropped = 0;
@@ -99,6 +180,7 @@ public partial class Player
         {
             var money = list[i];
             if (money == null) continue;
+            money.m_carrier = null;
             money.Drop();
             list.RemoveAt(i);
             dropped++;

@@ -237,6 +237,7 @@ public partial class Player
     public void OnHitGateFrontAreaAction(Gate gate)
     {
         World.Log.Info("Hit GateFrontArea");
+        SettlePickups();
         if (m_haveMoneyList.Count == 0) return;
         if (MyTransform.Position.Z > gate.Node.Position.Z || gate.IsPassedGate || m_isPassedGate) return;
 
@@ -250,6 +251,7 @@ public partial class Player
         m_frontMoveRate = Param.GateFrontMoveRate;
         if (m_gameCamera.IsAlive()) m_gameCamera!.SetCameraView(VirtualCameraType.Gate);
         m_haveMoneyList.Remove(money);
+        money.m_carrier = null;
         RefreshTraceTarget();
         SoundSE.Instance?.Play(GameDefine.SE_HIT_GATE);
         if (World.Trace.Enabled)

@@ -70,6 +70,7 @@ public sealed partial class Player : Component
     {
         m_gameInput = gameInput;
         m_gameCamera = gameCamera;
+        ForgetCarried();
         m_haveMoneyList = new List<Money>(HAVE_MONEY_CAPACITY);
         ClearEvoLevels();
         SetActiveAllCostumeParts(false);
@@ -138,7 +139,7 @@ public sealed partial class Player : Component
         m_isPassedGate = false;
         m_isAllDress = false;
         m_elapsedTime = 0f;
-        m_haveMoneyList.Clear();
+        ForgetCarried();
         var t = MyTransform;
         t.LocalPosition = m_startPosition;
         t.LocalRotation = m_startRotation;
@@ -220,10 +221,11 @@ public sealed partial class Player : Component
         // One arrival per run: a later touch (another of her volumes, or the walk crossing the
         // area again) must not restart the walk from where she first touched it.
         if (!IsGameStart || IsGoalArraival) return;
+        SettlePickups();
         var list = m_haveMoneyList;
         for (int i = 0; i < list.Count; i++)
             if (list[i].IsAlive()) list[i].OnClear();
-        list.Clear();
+        ForgetCarried();
         IsGoalArraival = true;
         m_goalStartPoint = goal.GirlStartPoint;
         m_elapsedTime = 0f;
