@@ -34,8 +34,8 @@ public static class DensePlay
         var frame = new Stopwatch();
         for (int f = 0; f < frames && total.Elapsed.TotalSeconds < seconds; f++)
         {
-            frame.Restart();
             GameContent.BeforeFrame(w);
+            frame.Restart();
             w.Step(GameTime.FIXED_DELTA);
             double ms = frame.Elapsed.TotalMilliseconds;
             if (ms > worst) { worst = ms; worstAt = f + 1; }

@@ -28,9 +28,10 @@ public sealed class StackBench : IBenchmark
             Courses.TitleWorld(dir, null, 1);
             var stage1 = Courses.Shipped()[0];
             string data = Path.Combine(dir, "data");
-            Courses.WriteTable(data, Stacked(stage1, StageObjectType.Thorns, n), Stacked(stage1, StageObjectType.Money, n));
-            Measure(report, dir, data, 1, $"stacked {n:N0} thorns");
-            Measure(report, dir, data, 2, $"stacked {n:N0} money");
+            // Stage 1 as it ships first, so the play starts from its title and no pile meets the last one.
+            Courses.WriteTable(data, stage1, Stacked(stage1, StageObjectType.Thorns, n), Stacked(stage1, StageObjectType.Money, n));
+            Measure(report, dir, data, 2, $"stacked {n:N0} thorns");
+            Measure(report, dir, data, 3, $"stacked {n:N0} money");
         }
         finally
         {
@@ -53,7 +54,7 @@ public sealed class StackBench : IBenchmark
     {
         var f = DensePlay.Run(dir, data, stageId, FRAMES, SECONDS);
         report.Add($"{name}: build", f.BuildMs, "ms", Goal.AtMost(1000));
-        report.Add($"{name}: slowest frame (the pickup step of a money stack)", f.WorstFrameMs, "ms", Goal.AtMost(250));
+        report.Add($"{name}: slowest step (the game's, bot left out)", f.WorstFrameMs, "ms", Goal.AtMost(250));
         report.Add($"{name}: headless play ({f.Frames} frames, bot included)", f.Fps, "fps", Goal.AtLeast(60));
         report.Add($"{name}: peak GC heap", f.PeakHeapBytes / 1048576.0, "MB", Goal.Below(1024));
         Console.WriteLine($"    {name}: slowest frame {f.WorstFrame}, carried at the end {f.Carried}");

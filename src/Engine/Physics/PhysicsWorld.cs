@@ -56,6 +56,8 @@ public sealed class PhysicsWorld
     private int m_linkUsed;
     private int m_freeLink = NO_LINK;
     private readonly List<(Volume a, Volume b)> m_swept = new(512); // small scenes sweep in play too
+    // The sweep's volumes still in reach, one list per layer and per having a body (odd) or not (even).
+    private readonly List<Volume>?[] m_active = new List<Volume>?[Layers.MAX * 2];
 
     private readonly List<Entry> m_entries = new(64);
     private readonly List<IEntriesDelivered> m_whenDelivered = new(4);
@@ -533,39 +535,50 @@ public sealed class PhysicsWorld
     private void SortEntries()
     {
         if (m_entries.Count < 2) return;
-        CollectionsMarshal.AsSpan(m_entries).Sort(static (x, y) =>
-        {
-            int c = x.A.m_index.CompareTo(y.A.m_index);
-            return c != 0 ? c : x.B.m_index.CompareTo(y.B.m_index);
-        });
+        CollectionsMarshal.AsSpan(m_entries).Sort(s_entryOrder);
     }
 
-    /// <summary>Finds every pair anew with one sweep along the order (most volumes changed).</summary>
+    /// <summary>
+    /// Finds every pair anew with one sweep along the order (most volumes changed). The volumes
+    /// the sweep has passed and that still reach the current z are kept in one list per layer and
+    /// per having a body or not, and each volume is tested only against the lists it can meet: a
+    /// pile of volumes that cannot meet one another (no body on either side, or layers that do not
+    /// collide) costs what it holds, not its square. Entries keep the order of the pairs along the
+    /// course (the earlier volume's place, then the later one's).
+    /// </summary>
     private int SweepAll(Layers layers)
     {
         int tests = 0;
         m_swept.Clear();
-        for (int i = 0; i < m_count; i++)
+        for (int k = 0; k < m_active.Length; k++) m_active[k]?.Clear();
+        uint withBody = 0, withoutBody = 0; // layers whose lists have been filled
+        int entriesFrom = m_entries.Count;
+        float reached = float.NegativeInfinity; // the largest lowest z passed so far
+        for (int j = 0; j < m_count; j++)
         {
-            var a = m_order[i];
-            if (!a.m_live) continue;
-            uint mask = layers.MaskOf(a.Node.Layer);
-            float end = a.m_max.Z;
-            for (int j = i + 1; j < m_count; j++)
+            var b = m_order[j];
+            if (b.m_key > reached) reached = b.m_key;
+            if (!b.m_live) continue;
+            int layer = b.Node.Layer;
+            if ((uint)layer >= Layers.MAX) continue; // collides with nothing
+            uint mask = layers.MaskOf(layer);
+            bool hasBody = b.m_body != null;
+            for (int kind = 0; kind < 2; kind++)
             {
-                var b = m_order[j];
-                if (b.m_key > end) break;
-                if (!b.m_live) continue;
-                tests++;
-                int layer = b.Node.Layer;
-                if ((uint)layer >= Layers.MAX || (mask & (1u << layer)) == 0) continue;
-                if (!Meets(a, b)) continue;
-                long key = Key(a, b);
-                if (!m_kept.Add(key)) continue;
-                m_swept.Add((a, b));
-                if (!m_pairs.Contains(key)) m_entries.Add(new Entry(a, b, a.IsTrigger || b.IsTrigger));
+                uint lists = mask & (kind == 1 ? withBody : hasBody ? withoutBody : 0u);
+                while (lists != 0)
+                {
+                    int l = System.Numerics.BitOperations.TrailingZeroCount(lists);
+                    lists &= lists - 1;
+                    tests += SweepAgainst(m_active[l * 2 + kind]!, b, reached);
+                }
             }
+            int slot = layer * 2 + (hasBody ? 1 : 0);
+            (m_active[slot] ??= new List<Volume>(64)).Add(b);
+            if (hasBody) withBody |= 1u << layer; else withoutBody |= 1u << layer;
         }
+        if (m_entries.Count - entriesFrom > 1)
+            CollectionsMarshal.AsSpan(m_entries).Slice(entriesFrom).Sort(s_entryOrder);
         // The swept pairs replace every link.
         for (int i = 0; i < m_count; i++) m_order[i].m_firstLink = NO_LINK;
         for (int i = 0; i < m_changed.Count; i++) m_changed[i].m_firstLink = NO_LINK;
@@ -582,6 +595,33 @@ public sealed class PhysicsWorld
         (m_pairs, m_kept) = (m_kept, m_pairs);
         return tests;
     }
+
+    /// <summary>Tests a volume against the earlier volumes of one list, dropping those that no longer reach it.</summary>
+    private int SweepAgainst(List<Volume> list, Volume b, float reached)
+    {
+        int tests = 0, kept = 0;
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            var a = span[i];
+            if (a.m_max.Z < reached) continue; // every later volume starts beyond it
+            span[kept++] = a;
+            tests++;
+            if (!Meets(a, b)) continue;
+            long key = Key(a, b);
+            if (!m_kept.Add(key)) continue;
+            m_swept.Add((a, b));
+            if (!m_pairs.Contains(key)) m_entries.Add(new Entry(a, b, a.IsTrigger || b.IsTrigger));
+        }
+        if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
+        return tests;
+    }
+
+    private static readonly Comparison<Entry> s_entryOrder = static (x, y) =>
+    {
+        int c = x.A.m_index.CompareTo(y.A.m_index);
+        return c != 0 ? c : x.B.m_index.CompareTo(y.B.m_index);
+    };
 
     private void Link(Volume from, Volume to)
     {

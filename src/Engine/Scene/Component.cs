@@ -30,6 +30,9 @@ public abstract class Component
     // Sleep out of sight (see Dormancy).
     internal byte m_sleep;
     internal bool m_waking;
+    // Woken by its node moving, and where the node was at the last ask to sleep since.
+    internal bool m_movedAwake;
+    internal System.Numerics.Vector3 m_askedAt;
     // Asleep until woken by its own code (see SleepUntilWoken), not by sight or moves.
     internal bool m_sleepIdle;
     internal System.Numerics.Vector3 m_sleepPos;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Strut.Engine;
 
@@ -37,7 +38,18 @@ public sealed class Dormancy
     private readonly List<Component> m_toWake = new(64);
     // Sleeping components ordered by the z of the spot where they fell asleep.
     private readonly List<Component> m_sleepers = new(256);
+    // Sleepers woken outside the ticks stay listed until the next end of frame drops them in one pass.
+    private int m_staleSleepers;
+    // Woken components waiting to go back on the tick lists, and the frame's new sleepers: each
+    // set goes in with one sort and one merge, not an insertion apiece.
+    private readonly List<Component> m_toList = new(64);
+    private readonly List<Component> m_newSleepers = new(64);
+    private bool m_anyFellAsleep;
     private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
+    private static readonly Predicate<Component> s_isAsleep = static c => c.m_sleep == ASLEEP;
+    private static readonly Predicate<Component> s_isStale = static c => c.m_sleep != ASLEEP || c.IsRemoved;
+    private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
+    private static readonly Comparison<Component> s_bySpot = static (a, b) => a.m_sleepPos.Z.CompareTo(b.m_sleepPos.Z);
 
     private bool m_anySleeperRemoved;
     // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
@@ -49,7 +61,7 @@ public sealed class Dormancy
     internal const byte AWAKE = 0, SLEEP_PENDING = 1, ASLEEP = 2;
 
     /// <summary>Components asleep now (for tests and benchmarks).</summary>
-    public int SleeperCount => m_sleepers.Count + m_idleCount;
+    public int SleeperCount => m_sleepers.Count - m_staleSleepers + m_idleCount;
 
     // Components asleep until woken by their own code: off every list, counted only.
     private int m_idleCount;
@@ -110,6 +122,18 @@ public sealed class Dormancy
     internal void RequestSleep(Component c, bool idle = false)
     {
         if (c.m_sleep != AWAKE || c.IsRemoved || c.Node.IsTemplate) return;
+        if (c.m_movedAwake && !idle)
+        {
+            // Woken by its node moving: while the node keeps moving it stays awake (it would only
+            // be woken again next frame); once the node holds still it may sleep.
+            var at = c.Node.Position;
+            if (at != c.m_askedAt)
+            {
+                c.m_askedAt = at;
+                return;
+            }
+            c.m_movedAwake = false;
+        }
         c.m_sleep = SLEEP_PENDING;
         c.m_sleepIdle = idle;
         m_toSleep.Add(c);
@@ -133,7 +157,13 @@ public sealed class Dormancy
     {
         var cs = node.m_components;
         for (int i = cs.Count - 1; i >= 0; i--)
-            if (i < cs.Count && cs[i].m_sleep == ASLEEP && !cs[i].m_waking) m_world.WakeSleeper(cs[i]);
+            if (i < cs.Count && cs[i].m_sleep == ASLEEP && !cs[i].m_waking)
+            {
+                var c = cs[i];
+                c.m_movedAwake = true;
+                c.m_askedAt = c.m_sleepPos;
+                m_world.WakeSleeper(c);
+            }
     }
 
     internal void WakeLater(Component c)
@@ -144,12 +174,7 @@ public sealed class Dormancy
 
     internal void WakeNow(Component c, List<Component> updaters, List<Component> lateUpdaters, float notSlept)
     {
-        if (!c.m_sleepIdle)
-        {
-            int i = LowerBound(c.m_sleepPos.Z);
-            while (i < m_sleepers.Count && m_sleepers[i] != c) i++;
-            if (i < m_sleepers.Count) m_sleepers.RemoveAt(i);
-        }
+        if (!c.m_sleepIdle) m_staleSleepers++;
         Wake(c, updaters, lateUpdaters);
         c.m_slept = MathF.Max(0f, c.m_slept - notSlept);
     }
@@ -158,13 +183,17 @@ public sealed class Dormancy
     internal void EndOfFrame(List<Component> updaters, List<Component> lateUpdaters)
     {
         if (m_anySleeperRemoved) { m_anySleeperRemoved = false; DropRemoved(); }
+        if (m_staleSleepers > 0)
+        {
+            m_sleepers.RemoveAll(s_isStale);
+            m_staleSleepers = 0;
+        }
 
         for (int i = 0; i < m_toSleep.Count; i++)
         {
             var c = m_toSleep[i];
             if (c.IsRemoved || c.m_sleep != SLEEP_PENDING) { c.m_sleep = AWAKE; continue; }
-            RemoveByOrder(updaters, c);
-            RemoveByOrder(lateUpdaters, c);
+            m_anyFellAsleep = true;
             c.m_sleptAt = m_clock;
             c.m_sleep = ASLEEP;
             if (c.m_sleepIdle)
@@ -176,9 +205,16 @@ public sealed class Dormancy
             if (c.m_sleepPos.Y < m_sleepMinY) m_sleepMinY = c.m_sleepPos.Y;
             if (c.m_sleepPos.Y > m_sleepMaxY) m_sleepMaxY = c.m_sleepPos.Y;
             c.Node.m_sleepers++;
-            m_sleepers.Insert(LowerBound(c.m_sleepPos.Z), c);
+            m_newSleepers.Add(c);
         }
         m_toSleep.Clear();
+        if (m_anyFellAsleep)
+        {
+            m_anyFellAsleep = false;
+            updaters.RemoveAll(s_isAsleep);
+            lateUpdaters.RemoveAll(s_isAsleep);
+        }
+        MergeNewSleepers();
         // Woken by their own code during the ticks: back on the lists now.
         int others = 0;
         for (int i = 0; i < m_toWake.Count; i++)
@@ -191,7 +227,7 @@ public sealed class Dormancy
         }
         m_toWake.RemoveRange(others, m_toWake.Count - others);
 
-        if (m_sleepers.Count == 0) { m_toWake.Clear(); return; }
+        if (m_sleepers.Count == 0) { m_toWake.Clear(); ApplyWakes(updaters, lateUpdaters); return; }
         RefreshFocus();
         if (m_hasFocus)
         {
@@ -211,7 +247,7 @@ public sealed class Dormancy
                 }
             }
         }
-        if (m_toWake.Count == 0) return;
+        if (m_toWake.Count == 0) { ApplyWakes(updaters, lateUpdaters); return; }
         int kept = 0;
         for (int i = 0; i < m_sleepers.Count; i++)
         {
@@ -220,6 +256,58 @@ public sealed class Dormancy
         }
         m_sleepers.RemoveRange(kept, m_sleepers.Count - kept);
         m_toWake.Clear();
+        ApplyWakes(updaters, lateUpdaters);
+    }
+
+    /// <summary>Puts the woken components back on the tick lists in creation order (before the ticks, and at the end of a frame).</summary>
+    internal void ApplyWakes(List<Component> updaters, List<Component> lateUpdaters)
+    {
+        if (m_toList.Count == 0) return;
+        var woken = CollectionsMarshal.AsSpan(m_toList);
+        woken.Sort(s_byOrder);
+        MergeByOrder(updaters, woken, Component.TickKinds.Update);
+        MergeByOrder(lateUpdaters, woken, Component.TickKinds.LateUpdate);
+        m_toList.Clear();
+    }
+
+    private static void MergeByOrder(List<Component> list, Span<Component> woken, Component.TickKinds kind)
+    {
+        int add = 0;
+        for (int i = 0; i < woken.Length; i++)
+            if (IsListed(woken[i], kind)) add++;
+        if (add == 0) return;
+        int old = list.Count;
+        for (int i = 0; i < add; i++) list.Add(null!);
+        var all = CollectionsMarshal.AsSpan(list);
+        // From the back, the larger creation number first (the woken are off the lists while asleep).
+        int a = old - 1, w = woken.Length - 1, to = all.Length - 1;
+        while (w >= 0)
+        {
+            var c = woken[w];
+            if (!IsListed(c, kind)) w--;
+            else if (a >= 0 && all[a].m_order > c.m_order) all[to--] = all[a--];
+            else { all[to--] = c; w--; }
+        }
+    }
+
+    private static bool IsListed(Component c, Component.TickKinds kind)
+        => c.m_sleep == AWAKE && !c.IsRemoved && (Component.TicksOf(c.GetType()) & kind) != 0;
+
+    private void MergeNewSleepers()
+    {
+        if (m_newSleepers.Count == 0) return;
+        var fresh = CollectionsMarshal.AsSpan(m_newSleepers);
+        fresh.Sort(s_bySpot);
+        int old = m_sleepers.Count;
+        for (int i = 0; i < fresh.Length; i++) m_sleepers.Add(null!);
+        var all = CollectionsMarshal.AsSpan(m_sleepers);
+        int a = old - 1, f = fresh.Length - 1, to = all.Length - 1;
+        while (f >= 0)
+        {
+            if (a >= 0 && all[a].m_sleepPos.Z > fresh[f].m_sleepPos.Z) all[to--] = all[a--];
+            else all[to--] = fresh[f--];
+        }
+        m_newSleepers.Clear();
     }
 
     private void Wake(Component c, List<Component> updaters, List<Component> lateUpdaters)
@@ -230,9 +318,7 @@ public sealed class Dormancy
         else c.Node.m_sleepers--;
         c.m_slept += (float)(m_clock - c.m_sleptAt);
         if (c.IsRemoved) return;
-        var ticks = Component.TicksOf(c.GetType());
-        if ((ticks & Component.TickKinds.Update) != 0) InsertByOrder(updaters, c);
-        if ((ticks & Component.TickKinds.LateUpdate) != 0) InsertByOrder(lateUpdaters, c);
+        m_toList.Add(c);
     }
 
     private void DropRemoved()
@@ -252,30 +338,5 @@ public sealed class Dormancy
             if (m_sleepers[mid].m_sleepPos.Z < z) lo = mid + 1; else hi = mid;
         }
         return lo;
-    }
-
-    // Tick lists keep creation order, so a component's place is found by its creation number.
-    private static int OrderIndex(List<Component> list, long order)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (list[mid].m_order < order) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
-    private static void RemoveByOrder(List<Component> list, Component c)
-    {
-        int i = OrderIndex(list, c.m_order);
-        if (i < list.Count && list[i] == c) list.RemoveAt(i);
-    }
-
-    private static void InsertByOrder(List<Component> list, Component c)
-    {
-        int i = OrderIndex(list, c.m_order);
-        if (i < list.Count && list[i] == c) return;
-        list.Insert(i, c);
     }
 }

@@ -364,6 +364,7 @@ public sealed class World
         Physics.Step();
 
         StartPending();
+        Dormancy.ApplyWakes(m_updaters, m_lateUpdaters);
         m_phase = FramePhase.Ticking;
         int count = m_updaters.Count;
         for (int i = 0; i < count; i++)
