@@ -117,11 +117,11 @@ public sealed class Stage : Component
             World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, PosX {firstUnplaced.PosX}, speed {speed})");
         ReportUnreachableGoal(stageParamData, generateParams, speed);
 
-        float limit = generateParams.Count == 0 ? -TREE_END_MARGIN : z - TREE_END_MARGIN;
+        float limit = SceneryLimit(generateParams, speed);
         ClearList(ref m_createTreeGroupList, 20);
         if (limit > TREE_INTERVAL * TREE_PAIR_MAX)
         {
-            World.Log.Warning($"Stage: the course is {z} long; trees stop after {TREE_PAIR_MAX} pairs");
+            World.Log.Warning($"Stage: the course is {limit + TREE_END_MARGIN} long; trees stop after {TREE_PAIR_MAX} pairs");
             limit = TREE_INTERVAL * TREE_PAIR_MAX;
         }
         // A missing template is said once per build, not once per tree.
@@ -259,6 +259,29 @@ public sealed class Stage : Component
             World.Destroy(item as Node ?? (item as Component)?.Node);
         }
         list.Clear();
+    }
+
+    /// <summary>
+    /// How far the scenery reaches: the farthest row's z (speed x Timing) less
+    /// <see cref="TREE_END_MARGIN"/>, whatever the rows' order in the file, so a row added at the
+    /// end with a small Timing does not cut the trees short. Rows with no place on the course are
+    /// left out; a stage without rows has no scenery (-<see cref="TREE_END_MARGIN"/>).
+    /// </summary>
+    public static float SceneryLimit(IReadOnlyList<StageDataTable.Data> rows, float speed)
+    {
+        if (rows.Count == 0) return -TREE_END_MARGIN;
+        float far = 0f;
+        bool placed = false;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            float rowZ = speed * row.Timing;
+            var type = (StageObjectType)row.ObjectType;
+            if (!float.IsFinite(rowZ) || (type is StageObjectType.Money or StageObjectType.Thorns && !float.IsFinite(row.PosX))) continue;
+            if (!placed || rowZ > far) far = rowZ;
+            placed = true;
+        }
+        return far - TREE_END_MARGIN;
     }
 
     /// <summary>

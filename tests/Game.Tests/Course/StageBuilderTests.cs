@@ -104,6 +104,34 @@ public class StageBuilderTests
     }
 
     [Fact]
+    public void ARowOutOfTimingOrderAtTheEndKeepsTheSceneryToTheFarthestRow()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        // Goal at z = 100, then a money row appended later at z = 10.
+        var rows = Rows(Row(StageObjectType.Money, 0.5f), Row(StageObjectType.Goal, 5f), Row(StageObjectType.Money, 0.5f, 0.2f));
+        stage.Create(null, rows);
+        Assert.Equal(6, stage.CreateTreeGroupList.Count); // pairs at 0, 30 and 60, as with the rows in order
+        Assert.Equal(70f, Stage.SceneryLimit(rows, 20f));
+        // File order still numbers the money as it stands.
+        Assert.Equal(0.2f * 9f - 4.5f, stage.CreateMoneyList[1].Node.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(new float[0], -30f)]
+    [InlineData(new float[] { 1f }, -10f)]
+    [InlineData(new float[] { 5f, 0.5f, 2f }, 70f)]
+    [InlineData(new float[] { -2f }, -70f)]
+    public void TheSceneryLimitIsTheFarthestRowLessThirty(float[] timings, float limit)
+    {
+        var rows = new List<StageDataTable.Data>();
+        foreach (var t in timings) rows.Add(new StageDataTable.Data { ObjectType = (int)StageObjectType.Money, Timing = t });
+        rows.Add(new StageDataTable.Data { ObjectType = (int)StageObjectType.Money, Timing = float.NaN });
+        if (timings.Length == 0) rows.Clear();
+        Assert.Equal(limit, Stage.SceneryLimit(rows, 20f), 4);
+    }
+
+    [Fact]
     public void TheGoalRowSizesTheGroundAndTheCourseRoadAndTheLaterGoalRowWins()
     {
         var w = NewWorld();
