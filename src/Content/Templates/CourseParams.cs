@@ -41,6 +41,8 @@ public static class CourseParams
         {
             return $"\"{world.Resources.ResolveTextFile(path) ?? path}\" is not a valid parameter file: {e.Message}";
         }
+        foreach (var bad in ParamCheck.PutBackBadSpeeds(target))
+            world.Log.Error($"{Path.GetFileName(world.Resources.ResolveTextFile(path) ?? path)}: {bad}");
         return null;
     }
 }

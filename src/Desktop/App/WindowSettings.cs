@@ -141,6 +141,8 @@ public sealed class WindowSettings
             if (Bool(root, "mute") is bool m) s.Muted = m;
             if (Int(root, "volume") is int v && v >= 0 && v <= AudioPort.VOLUME_STEPS) s.Volume = v;
             s.Game.ReadFrom(root, s.Warnings);
+            // Read last-wins like any JSON reader would, but not without a word.
+            if (Json.FindDuplicateKey(root, "$") is { } twice) s.Warnings.Add($"{twice}; the last one is used");
             for (int i = 0; i < s.Warnings.Count; i++) s.Warnings[i] = "settings: " + s.Warnings[i];
             return s;
         }

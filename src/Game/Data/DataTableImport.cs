@@ -113,7 +113,33 @@ public static class DataTableImport
             why = "has no \"Elements\" array";
             return false;
         }
+        // A key written twice would be taken last-wins without a word: a mistake to report, as in a parameter file.
+        if (FindDuplicateKey(text) is { } twice)
+        {
+            why = "is not valid table JSON: " + twice;
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>"the key \"Timing\" is written twice in $.Elements[3] (row 4)", or null.</summary>
+    private static string? FindDuplicateKey(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            string? twice = Json.FindDuplicateKey(doc.RootElement, "$");
+            if (twice == null) return null;
+            const string ROWS = "$.Elements[";
+            int at = twice.IndexOf(ROWS, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                int start = at + ROWS.Length, end = twice.IndexOf(']', start);
+                if (end > 0 && int.TryParse(twice.AsSpan(start, end - start), out int index)) twice += $" (row {index + 1})";
+            }
+            return twice;
+        }
+        catch (JsonException) { return null; }
     }
 
     /// <summary>" (row 4, $.Elements[3].ObjectType)" for a fault inside a row, when the message does not say where already.</summary>

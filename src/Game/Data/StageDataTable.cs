@@ -42,6 +42,7 @@ public sealed class StageDataTable : SingletonComponent<StageDataTable>
         yield return DataTableImport.LoadTableData(DataTableImport.Table.StageData);
         if (!DataTableImport.TryParse<Table>(DataTableImport.Table.StageData, static t => t.Elements, out var parsed)) yield break;
         m_table.Elements = parsed.Elements;
+        ReportRowProblems(parsed.Elements);
         IsLoadComplete = true;
     }
 
@@ -49,7 +50,38 @@ public sealed class StageDataTable : SingletonComponent<StageDataTable>
     internal void ReplaceElements(Data[] rows)
     {
         m_table.Elements = rows;
+        ReportRowProblems(rows);
         IsLoadComplete = true;
+    }
+
+    /// <summary>A row of the table that loads but places nothing as written: its index in the file's rows and what is wrong.</summary>
+    public readonly record struct RowProblem(int Row, string Message);
+
+    /// <summary>
+    /// The rows that load but mean nothing to the stage builder (an ObjectType outside 0 to 4), in
+    /// file order. Logs nothing: the loader says them in one line; an editor can show them at their rows.
+    /// </summary>
+    public static List<RowProblem> FindRowProblems(IReadOnlyList<Data?> rows)
+    {
+        var problems = new List<RowProblem>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row == null) continue;
+            if (row.ObjectType < (int)StageObjectType.Start || row.ObjectType > (int)StageObjectType.Thorns)
+                problems.Add(new RowProblem(i, $"row {i + 1} (Id {row.Id}, stage {row.StageId}) has ObjectType {row.ObjectType}, not one of {(int)StageObjectType.Start} to {(int)StageObjectType.Thorns}; it places nothing"));
+        }
+        return problems;
+    }
+
+    private void ReportRowProblems(Data[] rows)
+    {
+        var problems = FindRowProblems(rows);
+        if (problems.Count == 0) return;
+        string path = DataTableImport.GetResourcePath(DataTableImport.Table.StageData);
+        string file = World.Resources.ResolveTextFile(path) ?? path;
+        string more = problems.Count > 1 ? $" (and {problems.Count - 1} more row(s) like it)" : "";
+        World.Log.Warning($"StageDataTable: \"{file}\" {problems[0].Message}{more}");
     }
 
     /// <summary>

@@ -51,6 +51,16 @@ public class WindowSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AKeyWrittenTwiceIsOneLineAndTheLastValueIsTaken()
+    {
+        File.WriteAllText(PathOf, "{\"volume\": 3, \"mute\": false, \"volume\": 7}");
+        var s = WindowSettings.Load(PathOf, out var problem);
+        Assert.Null(problem);
+        Assert.Contains("the key \"volume\" is written twice", Assert.Single(s.Warnings));
+        Assert.Equal(7, s.Volume);
+    }
+
+    [Fact]
     public void NoFileGivesTheDefaultsWithoutAWord()
     {
         var s = WindowSettings.Load(PathOf, out var problem);

@@ -248,4 +248,21 @@ public class StageTableTests
         Assert.Contains(rows, r => r.ObjectType == (int)StageObjectType.Goal);
         Assert.Contains(rows, r => r.ObjectType == (int)StageObjectType.Gate);
     }
+
+    [Fact]
+    public void RowsOfAnUnknownObjectTypeAreNamedByTheirRowAndTheRestAreNot()
+    {
+        var rows = new StageDataTable.Data?[]
+        {
+            new() { Id = 1, StageId = 1, ObjectType = 0 },
+            new() { Id = 7, StageId = 1, ObjectType = 99 },
+            null,
+            new() { Id = 9, StageId = 2, ObjectType = 4 },
+            new() { Id = 11, StageId = 2, ObjectType = -1 },
+        };
+        var problems = StageDataTable.FindRowProblems(rows);
+        Assert.Equal(new[] { 1, 4 }, problems.Select(p => p.Row));
+        Assert.Equal("row 2 (Id 7, stage 1) has ObjectType 99, not one of 0 to 4; it places nothing", problems[0].Message);
+        Assert.Contains("ObjectType -1", problems[1].Message);
+    }
 }

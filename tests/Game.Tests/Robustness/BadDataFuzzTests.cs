@@ -79,8 +79,22 @@ public class BadDataFuzzTests
 
         // Runs that can never reach a goal.
         new("no goal row on the stage", g => DropGoalRows(g, stageId: 1), "stage 1 has no goal (no StageDataTable row of ObjectType 1 with a place on the course): the run cannot end", Outcome.RunsWithoutEnd),
-        new("a forward speed of 0", g => Edit(g, "Params/PlayerParam", t => Regex.Replace(t, "\"m_frontMoveSpeed\"\\s*:\\s*[0-9.]+", "\"m_frontMoveSpeed\": 0", RegexOptions.None, TimeSpan.FromSeconds(1))), "PlayerParam m_frontMoveSpeed is 0, so the girl never runs forward: the run cannot end", Outcome.RunsWithoutEnd),
+
+        // Speeds no run can use: one line naming the file and the member, and the value on construction plays.
+        new("a forward speed of 0", g => Speed(g, "m_frontMoveSpeed", "0"), "PlayerParam.json: m_frontMoveSpeed 0 is not above 0", Outcome.Plays),
+        new("a forward speed of -20", g => Speed(g, "m_frontMoveSpeed", "-20"), "PlayerParam.json: m_frontMoveSpeed -20 is not above 0", Outcome.Plays),
+        new("a slide speed of 1e308", g => Speed(g, "m_slideMoveSpeed", "1e308"), "PlayerParam.json: m_slideMoveSpeed", Outcome.Plays),
+        new("a slide speed of Infinity", g => Speed(g, "m_slideMoveSpeed", "\"Infinity\""), "PlayerParam.json: m_slideMoveSpeed Infinity is not a finite number", Outcome.Plays),
+        new("a slide speed of 2e6", g => Speed(g, "m_slideMoveSpeed", "2e6"), "PlayerParam.json: m_slideMoveSpeed 2000000 is beyond 1e6 in size", Outcome.Plays),
+
+        // Table rows the loader can read but should not take without a word.
+        new("a key written twice in a stage object row", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"PosX\":", "\"PosX\": 0.1, \"PosX\":", 2)), "StageDataTable.json\" is not valid table JSON: the key \"PosX\" is written twice in $.Elements[1] (row 2)", Outcome.HoldsLoading),
+        new("a key written twice in a stage parameter row", g => Edit(g, STAGE_PARAM, t => ReplaceNth(t, "\"StageId\":", "\"StageId\": 1, \"StageId\":", 1)), "StageParamTable.json\" is not valid table JSON: the key \"StageId\" is written twice in $.Elements[0] (row 1)", Outcome.Plays),
+        new("a row of an unknown ObjectType", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"ObjectType\": 2,", "\"ObjectType\": 99,", 3)), "has ObjectType 99, not one of 0 to 4; it places nothing", Outcome.Plays, LineIsWarning: true),
     };
+
+    private static void Speed(GameHarness g, string member, string value)
+        => Edit(g, "Params/PlayerParam", t => Regex.Replace(t, $"\"{member}\"\\s*:\\s*[0-9.]+", $"\"{member}\": {value}", RegexOptions.None, TimeSpan.FromSeconds(1)));
 
     public static IEnumerable<object[]> Cases() => s_cases.Select(c => new object[] { c.Name });
 
