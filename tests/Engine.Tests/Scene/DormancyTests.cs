@@ -101,6 +101,77 @@ public class DormancyTests
         Assert.Equal(new[] { "first", "second", "first", "second" }, log);
     }
 
+    /// <summary>Moves its node one step further every frame while Running.</summary>
+    private sealed class Walker : Component
+    {
+        public bool Running = true;
+
+        protected internal override void OnUpdate()
+        {
+            if (!Running) return;
+            var p = Node.LocalPosition;
+            p.X += 1f;
+            Node.LocalPosition = p;
+        }
+    }
+
+    [Fact]
+    public void AFarComponentWhoseNodeMovesEveryFrameStaysAwakeAndSleepsOnceTheNodeHoldsStill()
+    {
+        Sleeper? child = null; Walker? walker = null;
+        var w = TestWorlds.WithScene(world =>
+        {
+            world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f;
+            var parent = world.CreateNode("Parent");
+            parent.LocalPosition = new Vector3(0, 0, 1000);
+            walker = parent.AddComponent<Walker>();
+            walker.Running = false;
+            child = world.CreateNode("Child", parent).AddComponent<Sleeper>();
+        });
+        w.Steps(3);
+        Assert.Equal(1, w.Dormancy.SleeperCount);
+        walker!.Running = true;
+        w.Steps(2); // the first move wakes it at the end of that frame
+        int ticks = child!.Ticks;
+        w.Steps(10);
+        // Awake through every moving frame: it never falls asleep to be woken again.
+        Assert.Equal(ticks + 10, child.Ticks);
+        Assert.Equal(0, w.Dormancy.SleeperCount);
+        walker.Running = false;
+        w.Steps(3);
+        Assert.Equal(1, w.Dormancy.SleeperCount);
+    }
+
+    [Fact]
+    public void ManySleepersWokenInOneFrameTickInCreationOrderAmongTheAwake()
+    {
+        var log = new List<string>();
+        var far = new List<Node>();
+        var w = TestWorlds.WithScene(world =>
+        {
+            world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f;
+            for (int i = 0; i < 40; i++)
+            {
+                var n = world.CreateNode("S" + i);
+                // Every third one lies near and never sleeps; the rest sleep far away.
+                n.LocalPosition = new Vector3(0, 0, i % 3 == 0 ? 10 : 1000 + i);
+                var s = n.AddComponent<Sleeper>(); s.Log = log; s.Label = "s" + i;
+                if (i % 3 != 0) far.Add(n);
+            }
+        });
+        w.Steps(3);
+        Assert.Equal(far.Count, w.Dormancy.SleeperCount);
+        // Woken between frames, in an order of their own: they tick that very frame, in creation order.
+        for (int i = far.Count - 1; i >= 0; i -= 2) far[i].LocalPosition = new Vector3(0, 0, 20);
+        for (int i = far.Count - 2; i >= 0; i -= 2) far[i].LocalPosition = new Vector3(0, 0, 30);
+        log.Clear();
+        w.Steps(1);
+        var expected = new List<string>();
+        for (int i = 0; i < 40; i++) expected.Add("s" + i);
+        Assert.Equal(expected, log);
+        Assert.Equal(0, w.Dormancy.SleeperCount);
+    }
+
     [Fact]
     public void MovingASleepersNodeBeforeTheTicksWakesItForThatVeryFrame()
     {

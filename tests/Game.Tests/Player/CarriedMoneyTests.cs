@@ -96,6 +96,34 @@ public class CarriedMoneyTests
         Assert.Equal(m[2].Node.Position.Z + 0.75f, m[1].Node.Position.Z, 5);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void AStackTouchedInOneStepIsReportedPickupByPickupAndChainedFromThePivot(int count)
+    {
+        var w = NewWorld();
+        var player = NewGirl(w);
+        var m = Lay(w, w.CreateNode("Course"), count, z0: 0f, step: 0f); // all on the girl at once
+        w.Trace.Capture();
+        w.Steps(1);
+
+        var picked = w.Trace.Captured!.Where(l => l.Contains("\"event\":\"money_picked\"")).ToList();
+        Assert.Equal(count, picked.Count);
+        for (int i = 0; i < count; i++) Assert.Contains($"\"carried\":{i + 1},", picked[i]);
+        var chain = player.HaveMoneyList;
+        Assert.Equal(count, chain.Count);
+        Assert.Equal(count, chain.Distinct().Count());
+        Assert.Same(player.m_moneyPivot, chain[0].TraceTarget);
+        for (int i = 1; i < count; i++)
+        {
+            Assert.Same(chain[i - 1].Node, chain[i].TraceTarget);
+            Assert.Equal(chain[i - 1].Node.Position.Z + 0.75f, chain[i].Node.Position.Z, 3);
+        }
+        // Reported again in a later step (as an overlap entered anew would be), a carried money changes nothing.
+        chain[count / 2].OnHitAction(player);
+        Assert.Equal(count, player.HaveMoneyList.Count);
+    }
+
     [Fact]
     public void DroppingFromATouchedMoneyDropsItAndEveryMoneyAheadFrontMostFirst()
     {
