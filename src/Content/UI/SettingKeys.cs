@@ -44,8 +44,7 @@ public sealed class SettingKeys : Component
             audio.VolumeStep += step;
             Trace(VOLUME, audio.MasterVolume);
         }
-        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (map.WasPressed(input, GameAction.Fullscreen) || (alt && input.GetKeyDown(Key.Enter)))
+        if (map.WasPressed(input, GameAction.Fullscreen) || (input.AltDuringFrame && input.GetKeyDown(Key.Enter)))
         {
             World.Screen.Fullscreen = !World.Screen.Fullscreen;
             Trace(FULLSCREEN, World.Screen.Fullscreen);

@@ -17,6 +17,8 @@ public sealed class InputPort
     private char[] m_chars = new char[32];
     private int m_charCount;
     private InputSnapshot m_current = new() { Focused = true };
+    // The frame before: a key held when this frame began was down during it too.
+    private InputSnapshot m_previous = new() { Focused = true };
 
     /// <summary>This frame's input (what a replay records).</summary>
     public ref readonly InputSnapshot Current => ref m_current;
@@ -100,6 +102,7 @@ public sealed class InputPort
         m_charCount = m_rawChars.Count;
         m_rawChars.Clear();
         SampledFrame = frame;
+        m_previous = m_current;
 
         if (m_replayed)
         {
@@ -133,6 +136,16 @@ public sealed class InputPort
     }
 
     public bool GetKey(Key key) => m_current.IsKeyDown(key);
+
+    /// <summary>
+    /// The key was down at some time since the previous frame: held now, pressed since, or held
+    /// then. A quick chord (Alt+Enter sent at once) may be over, keys up again, before the frame
+    /// reads it; this still tells the chord from a lone Enter.
+    /// </summary>
+    public bool WasKeyDownDuringFrame(Key key) => m_current.IsKeyDown(key) || m_current.IsKeyPressed(key) || m_previous.IsKeyDown(key);
+
+    /// <summary>Either Alt key was down at some time since the previous frame (see <see cref="WasKeyDownDuringFrame"/>).</summary>
+    public bool AltDuringFrame => WasKeyDownDuringFrame(Key.LeftAlt) || WasKeyDownDuringFrame(Key.RightAlt);
     public bool GetKeyDown(Key key) => m_current.IsKeyPressed(key);
     public bool GetPad(PadButtons button) => (m_current.PadDown & button) != 0;
     public bool GetPadDown(PadButtons button) => (m_current.PadPressed & button) != 0;

@@ -124,8 +124,7 @@ public sealed class UiSystem
     /// </summary>
     public static bool IsSubmitPressed(InputPort input, GameSettings settings)
     {
-        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        return !alt && (input.GetKeyDown(Key.Enter) || settings.WasPressed(input, GameAction.Confirm));
+        return !input.AltDuringFrame && (input.GetKeyDown(Key.Enter) || settings.WasPressed(input, GameAction.Confirm));
     }
 
     /// <summary>

@@ -135,4 +135,27 @@ public class ControlsWindowTests
             Assert.Equal(0, game);
         }
     }
+
+    /// <summary>Alt+Enter sent as one quick chord, eight times on the title: fullscreen goes on and off, START is never pressed.</summary>
+    [SkippableFact]
+    public void AQuickAltEnterChordTogglesFullscreenAndNeverPressesStart()
+    {
+        var (x, w) = Open();
+        using (x)
+        {
+            x.WaitForTrace(TITLE_WAIT);
+            for (int i = 0; i < 8; i++)
+            {
+                x.X("key", "--window", w, "alt+Return");
+                int want = i + 1;
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && x.Trace().Count(l => l.Contains("\"name\":\"fullscreen\"")) < want) Thread.Sleep(20);
+                Thread.Sleep(150);
+            }
+            Thread.Sleep(500);
+            var trace = x.Trace();
+            Assert.Equal(8, trace.Count(l => l.Contains("\"name\":\"fullscreen\"")));
+            Assert.DoesNotContain(trace, l => l.Contains(GAME));
+        }
+    }
 }

@@ -49,6 +49,42 @@ public class SubmitTests
         Assert.Single(clicks);
     }
 
+    /// <summary>How a quick Alt+Enter may reach one frame's feeds, keys already up again or Alt let go first.</summary>
+    public static TheoryData<string> QuickChords => new() { "both up by the frame", "alt up by the frame", "alt up before the frame enter is pressed in" };
+
+    [Theory]
+    [MemberData(nameof(QuickChords))]
+    public void AnAltEnterChordNeverPressesTheMainButton(string chord)
+    {
+        var (w, _, _, clicks) = Screen();
+        switch (chord)
+        {
+            case "both up by the frame":
+                w.Input.FeedKeyPress(Key.LeftAlt);
+                w.Input.FeedKeyPress(Key.Enter);
+                break;
+            case "alt up by the frame":
+                w.Input.FeedKey(Key.RightAlt, true);
+                w.Input.FeedKeyPress(Key.Enter);
+                w.Input.FeedKey(Key.RightAlt, false);
+                break;
+            default:
+                w.Input.FeedKey(Key.LeftAlt, true);
+                w.Step(GameTime.FIXED_DELTA);
+                w.Input.FeedKey(Key.LeftAlt, false);
+                w.Input.FeedKeyPress(Key.Enter);
+                break;
+        }
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Empty(clicks);
+
+        // A lone Enter on a later frame still presses it.
+        w.Step(GameTime.FIXED_DELTA);
+        w.Input.FeedKeyPress(Key.Enter);
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Equal(new[] { "main" }, clicks);
+    }
+
     [Fact]
     public void AMainButtonThatIsNotInteractableOrUnderACoverIgnoresTheKeyAsItWouldAClick()
     {

@@ -55,6 +55,25 @@ public class ControlsEndToEndTests
     }
 
     [Fact]
+    public void AQuickAltEnterChordOnTheTitleTogglesFullscreenAndNeverStartsTheRun()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.TitleWait && g.StartButtonReady);
+        for (int i = 0; i < 8; i++)
+        {
+            // Sent as one chord: both keys went down and up again between two frames.
+            g.W.Input.FeedKeyPress(Key.LeftAlt);
+            g.W.Input.FeedKeyPress(Key.Enter);
+            g.Step();
+            Assert.Equal(i % 2 == 0, g.W.Screen.Fullscreen);
+            g.Steps(5);
+        }
+        g.Steps(60);
+        Assert.Equal(GameMain.GameState.TitleWait, g.Main.CurrentState);
+        Assert.DoesNotContain("Game", g.EventFields("main_state"));
+    }
+
+    [Fact]
     public void SpaceDoesNothingWhileTheStartButtonIsFadingOut()
     {
         using var g = GameHarness.GameScene();
