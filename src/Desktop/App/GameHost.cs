@@ -58,6 +58,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // A clear still waiting for the data folder's lock gets its last try while trace and log are open.
+        SaveDataManager.SaveBeforeExit(World);
         World.Trace.Dispose();
         Log.Dispose();
     }

@@ -27,21 +27,30 @@ public sealed class FolderLock
 
     public bool IsHeld => m_depth > 0;
 
-    /// <summary>Takes the lock (or enters it again); null with the reason when it cannot be had in time.</summary>
-    public Holder? Take(out string? problem)
+    /// <summary>The last failed <see cref="Take"/> met a lock held by another copy (it may be free later), not a fault.</summary>
+    public bool LastWasBusy { get; private set; }
+
+    /// <summary>
+    /// Takes the lock (or enters it again); null with the reason when it cannot be had in time.
+    /// With wait false it is tried once and never sleeps (the game thread in a frame): a lock held
+    /// by another copy is then <see cref="LastWasBusy"/>.
+    /// </summary>
+    public Holder? Take(out string? problem, bool wait = true)
     {
         problem = null;
+        LastWasBusy = false;
         if (m_depth > 0) { m_depth++; return new Holder(this); }
 
         string folder = m_folder();
         string path = Path.Join(folder, FILE_NAME);
-        var deadline = DateTime.UtcNow + Timeout;
+        var deadline = wait ? DateTime.UtcNow + Timeout : DateTime.MinValue;
         var jitter = new Random();
         while (true)
         {
             try
             {
                 if (SafeFile.IsLink(path)) { problem = $"\"{path}\" is a link; it is not followed"; return null; }
+                if (Directory.Exists(path)) { problem = $"\"{path}\" is a folder, not a lock file"; return null; }
                 m_stream = m_port().OpenLock(path);
                 m_depth = 1;
                 return new Holder(this);
@@ -51,6 +60,7 @@ public sealed class FolderLock
             {
                 if (e is DirectoryNotFoundException || DateTime.UtcNow >= deadline)
                 {
+                    LastWasBusy = e is not DirectoryNotFoundException;
                     problem = $"the data folder stays locked by another copy of the game ({e.Message})";
                     return null;
                 }

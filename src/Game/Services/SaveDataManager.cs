@@ -73,26 +73,91 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     /// </summary>
     public void AddClearAndSave(Action? onFirstClear) => Update(1, onFirstClear);
 
-    private void Update(int clears, Action? onFirstClear)
+    /// <summary>Frames between two tries of a lock another copy holds (a quarter second at 60 fps).</summary>
+    public const int RETRY_FRAMES = 15;
+
+    // A save that waits for the lock: its first-clear event (decided once the lock is had) and
+    // whether this wait was already said.
+    private bool m_pending;
+    private Action? m_pendingFirstClear;
+    private int m_retryIn;
+    private bool m_saidPending;
+
+    /// <summary>A clear (or save) waits for the data folder's lock; it is tried again on later frames and at exit.</summary>
+    public bool IsSavePending => m_pending;
+
+    protected override void OnUpdate()
+    {
+        if (!m_pending || --m_retryIn > 0) return;
+        m_retryIn = RETRY_FRAMES;
+        Update(0, null, wait: false);
+    }
+
+    /// <summary>
+    /// At exit: a save still waiting for the lock gets one last try, waiting up to the lock's
+    /// timeout (no frame is held up any more); when even that fails the player is told once that
+    /// the clears were not saved.
+    /// </summary>
+    public void SaveBeforeExit()
+    {
+        if (!m_pending) return;
+        Update(0, null, wait: true);
+        if (!m_pending) return;
+        m_pending = false;
+        if (!m_saidPending) World.Log.Error($"savedata: {m_unsavedClears} clear(s) could not be saved: {m_lastLockProblem}");
+        m_saidPending = true;
+    }
+
+    /// <summary>The game's save manager at exit, if the world has one (see <see cref="SaveBeforeExit"/>).</summary>
+    public static void SaveBeforeExit(World world)
+    {
+        if (world.TryGetSingleton<SaveDataManager>(out var save) && save.IsAlive()) save.SaveBeforeExit();
+        else world.FindFirst<SaveDataManager>()?.SaveBeforeExit();
+    }
+
+    private string? m_lastLockProblem;
+
+    private void Update(int clears, Action? onFirstClear, bool wait = false)
     {
         var log = World.Log;
         string path = GetSavePath();
         var files = World.Files;
-        using var held = files.Lock.Take(out var lockProblem);
+        // Never a wait in a frame: a lock another copy holds is tried again on later frames.
+        using var held = files.Lock.Take(out var lockProblem, wait);
         if (held == null)
         {
-            log.Error($"savedata: cannot save: {lockProblem}; the clear is kept for the next save");
+            // Only a clear that would have been the first keeps its event for the try that gets the lock.
+            if (clears > 0 && onFirstClear != null && m_SaveData.clearCount == 0 && m_pendingFirstClear == null) m_pendingFirstClear = onFirstClear;
             m_SaveData.clearCount = SaveData.Add(m_SaveData.clearCount, clears);
             m_unsavedClears = SaveData.Add(m_unsavedClears, clears);
+            m_pending = true;
+            m_retryIn = RETRY_FRAMES;
+            m_lastLockProblem = lockProblem;
+            // Another copy holding the lock is normal and soon over: nothing is said unless it lasts
+            // to the exit. A lock file that cannot be a lock (a folder, a link) is said at once, once.
+            if (!files.Lock.LastWasBusy && !m_saidPending)
+            {
+                log.Error($"savedata: the clear cannot be saved: {lockProblem}; it is kept and tried again until the game ends");
+                m_saidPending = true;
+            }
             return;
         }
+        // A kept save goes out now: its first-clear event is decided here, under the lock.
+        var keptFirstClear = m_pendingFirstClear;
+        m_pendingFirstClear = null;
+        m_pending = false;
+        m_saidPending = false;
 
         var stored = Read(out byte[]? corruptBytes);
         int storedCount = stored?.clearCount ?? 0;
         // Only a count read from disk can tell a first clear: with a save that cannot be read, every
         // run would send the event again.
         bool known = LastFileState != FileState.Unreadable;
-        if (clears > 0 && onFirstClear != null && known && storedCount == 0 && m_SaveData.clearCount == 0) onFirstClear();
+        if (keptFirstClear != null)
+        {
+            if (known && storedCount == 0) keptFirstClear();
+        }
+        else if (clears > 0 && onFirstClear != null && known && storedCount == 0 && m_SaveData.clearCount == 0) onFirstClear();
 
         // The clears this copy made on top of what it last read are added to what is stored now.
         int count = Math.Max(SaveData.Add(storedCount, SaveData.Add(m_unsavedClears, clears)), SaveData.Add(m_SaveData.clearCount, clears));

@@ -32,6 +32,29 @@ public class FolderLockTests : IDisposable
     }
 
     [Fact]
+    public void ATryWithoutWaitingGivesUpAtOnceAndTellsABusyLockFromAFault()
+    {
+        var first = new Files(Folder);
+        var second = new Files(Folder);
+        second.Lock.Timeout = TimeSpan.FromSeconds(30);
+        using (first.Lock.Take(out _))
+        {
+            var took = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Null(second.Lock.Take(out var busy, wait: false));
+            Assert.True(took.ElapsedMilliseconds < 1000, $"waited {took.ElapsedMilliseconds} ms");
+            Assert.True(second.Lock.LastWasBusy);
+            Assert.Contains("locked", busy);
+        }
+        using (var got = second.Lock.Take(out _, wait: false)) Assert.NotNull(got);
+
+        var other = new Files(m_dir.Combine("other"));
+        Directory.CreateDirectory(Path.Combine(other.PersistentDataPath, FolderLock.FILE_NAME));
+        Assert.Null(other.Lock.Take(out var fault, wait: false));
+        Assert.False(other.Lock.LastWasBusy);
+        Assert.Contains("is a folder", fault);
+    }
+
+    [Fact]
     public void TheHolderCanTakeItAgainAndKeepsItUntilTheOutermostRelease()
     {
         var files = new Files(Folder);

@@ -41,7 +41,9 @@ public class SaveSharedFolderTests : IDisposable
                     {
                         save.LoadSaveData(); // as every play does
                         ServiceWorld.ClearLastStage(save);
+                        sw.Steps(1); // a clear that met another copy's lock is tried again on later frames
                     }
+                    save.SaveBeforeExit(); // and at the latest when the game ends
                     social[copy] = SocialSdk.Of(sw.W).Received.Count;
                     lock (failures) failures.AddRange(sw.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text));
                 }
@@ -97,8 +99,72 @@ public class SaveSharedFolderTests : IDisposable
         Assert.Equal(5, staleSave.SaveData.clearCount);
     }
 
+    /// <summary>The data folder's lock as another copy of the game holds it.</summary>
+    private FileStream HoldLock()
+    {
+        Directory.CreateDirectory(m_folder.Persistent);
+        return new(Path.Combine(m_folder.Persistent, FolderLock.FILE_NAME), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
     [Fact]
-    public void AFolderLockedBeyondTheTimeoutKeepsTheClearForTheNextSave()
+    public void AClearMeetingAnotherCopysLockNeverWaitsAndIsSavedOnALaterFrameOnceTheLockIsFree()
+    {
+        var sw = new ServiceWorld(m_folder);
+        var save = sw.MakeClearServices();
+        Directory.CreateDirectory(m_folder.Persistent);
+        File.WriteAllText(m_folder.SaveFile, "{\"clearCount\":0}");
+        save.LoadSaveData();
+
+        using (HoldLock())
+        {
+            var took = System.Diagnostics.Stopwatch.StartNew();
+            ServiceWorld.ClearLastStage(save);
+            Assert.True(took.ElapsedMilliseconds < 1000, $"the clear held its frame for {took.ElapsedMilliseconds} ms");
+            sw.Steps(60);
+            Assert.Equal(0, StoredCount());
+            Assert.True(save.IsSavePending);
+        }
+        Assert.DoesNotContain(sw.Trace, l => l.Contains("save_written"));
+        Assert.Equal(1, save.SaveData.clearCount);
+
+        sw.Steps(SaveDataManager.RETRY_FRAMES + 1);
+        Assert.Equal(1, StoredCount());
+        Assert.False(save.IsSavePending);
+        Assert.Contains(sw.Trace, l => l.Contains("\"save_written\",\"clearCount\":1"));
+        // The first clear's event went out when the save landed, once.
+        Assert.Single(SocialSdk.Of(sw.W).Received);
+        Assert.Equal(0, sw.Count(LogLevel.Error));
+
+        save.LoadSaveData(); // the next play
+        ServiceWorld.ClearLastStage(save);
+        Assert.Equal(2, StoredCount());
+        Assert.Single(SocialSdk.Of(sw.W).Received);
+    }
+
+    [Fact]
+    public void AClearStillLockedOutAtExitGetsALastTryAndIsSavedWhenTheLockIsFreedMeanwhile()
+    {
+        var sw = new ServiceWorld(m_folder);
+        var save = sw.MakeClearServices();
+        sw.W.Files.Lock.Timeout = TimeSpan.FromSeconds(5);
+        save.LoadSaveData();
+        var holder = HoldLock();
+        ServiceWorld.ClearLastStage(save);
+        Assert.True(save.IsSavePending);
+
+        // The other copy lets go a moment after this one starts to end.
+        var release = new Thread(() => { Thread.Sleep(200); holder.Dispose(); });
+        release.Start();
+        SaveDataManager.SaveBeforeExit(sw.W);
+        release.Join();
+
+        Assert.Equal(1, StoredCount());
+        Assert.Contains(sw.Trace, l => l.Contains("\"save_written\",\"clearCount\":1"));
+        Assert.Equal(0, sw.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AClearLockedOutToTheEndIsSaidOnceAsNotSaved()
     {
         var sw = new ServiceWorld(m_folder);
         var save = sw.MakeClearServices();
@@ -107,19 +173,54 @@ public class SaveSharedFolderTests : IDisposable
         File.WriteAllText(m_folder.SaveFile, "{\"clearCount\":4}");
         save.LoadSaveData();
 
-        using (new FileStream(Path.Combine(m_folder.Persistent, FolderLock.FILE_NAME), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        using (HoldLock())
         {
             ServiceWorld.ClearLastStage(save);
-            Assert.Equal(4, StoredCount());
-            Assert.Contains("locked", Assert.Single(sw.Lines, l => l.Level == LogLevel.Error).Text);
+            ServiceWorld.ClearLastStage(save);
+            sw.Steps(SaveDataManager.RETRY_FRAMES * 3);
+            SaveDataManager.SaveBeforeExit(sw.W);
+            SaveDataManager.SaveBeforeExit(sw.W);
         }
-        Assert.Equal(5, save.SaveData.clearCount);
+        Assert.Equal(4, StoredCount());
+        var error = Assert.Single(sw.Lines, l => l.Level == LogLevel.Error).Text;
+        Assert.Contains("2 clear(s) could not be saved", error);
+        Assert.Contains("locked", error);
+        Assert.Equal(6, save.SaveData.clearCount);
 
-        save.LoadSaveData(); // the next play: the unsaved clear stays counted
-        Assert.Equal(5, save.SaveData.clearCount);
+        save.LoadSaveData(); // the next play: the unsaved clears stay counted
+        Assert.Equal(6, save.SaveData.clearCount);
         ServiceWorld.ClearLastStage(save);
-        Assert.Equal(6, StoredCount());
+        Assert.Equal(7, StoredCount());
         Assert.Empty(SocialSdk.Of(sw.W).Received);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void ALockFileThatIsAFolderOrALinkIsSaidOnceAndTheClearKeptAndTriedAgain(string kind)
+    {
+        var sw = new ServiceWorld(m_folder);
+        var save = sw.MakeClearServices();
+        Directory.CreateDirectory(m_folder.Persistent);
+        string lockPath = Path.Combine(m_folder.Persistent, FolderLock.FILE_NAME);
+        if (kind == "folder") Directory.CreateDirectory(lockPath);
+        else File.CreateSymbolicLink(lockPath, Path.Combine(m_folder.Persistent, "elsewhere"));
+        save.LoadSaveData();
+
+        ServiceWorld.ClearLastStage(save);
+        sw.Steps(SaveDataManager.RETRY_FRAMES * 3);
+        ServiceWorld.ClearLastStage(save);
+        SaveDataManager.SaveBeforeExit(sw.W);
+
+        var error = Assert.Single(sw.Lines, l => l.Level == LogLevel.Error).Text;
+        Assert.Contains(kind, error);
+        Assert.DoesNotContain(".;", error);
+        Assert.False(File.Exists(m_folder.SaveFile));
+
+        // Mended while the game runs: the kept clears are saved on a later frame.
+        if (kind == "folder") Directory.Delete(lockPath); else File.Delete(lockPath);
+        ServiceWorld.ClearLastStage(save);
+        Assert.Equal(3, StoredCount());
     }
 
     [Fact]
