@@ -10,12 +10,12 @@ namespace Strut.Desktop.Tests;
 /// </summary>
 public static partial class WindowDisplay
 {
-    public const string REQUIRE_VARIABLE = "STRUT_REQUIRE_DISPLAY";
+    public const string REQUIRE_VARIABLE = XServer.REQUIRE_VARIABLE;
 
     private static readonly object s_lock = new();
 
     /// <summary>The run asks that no window test skips.</summary>
-    public static bool Required => Environment.GetEnvironmentVariable(REQUIRE_VARIABLE) == "1";
+    public static bool Required => XServer.Required;
 
     /// <summary>Makes sure this process and its children can open windows; skips (or fails) the test otherwise.</summary>
     public static void Require()

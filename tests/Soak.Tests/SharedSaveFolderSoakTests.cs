@@ -15,7 +15,7 @@ public class SharedSaveFolderSoakTests : IDisposable
     public SharedSaveFolderSoakTests()
     {
         // The shipped tables with the stage parameter table cut to its first row: the last stage is 1.
-        string shipped = Path.Combine(Path.GetDirectoryName(Executable)!, "Resources", "DataTable");
+        string shipped = Path.Combine(Path.GetDirectoryName(StrutProcess.Executable)!, "Resources", "DataTable");
         string tables = Directory.CreateDirectory(Path.Combine(DataDir, "DataTable")).FullName;
         File.Copy(Path.Combine(shipped, "StageDataTable.json"), Path.Combine(tables, "StageDataTable.json"));
         var param = JsonDocument.Parse(File.ReadAllText(Path.Combine(shipped, "StageParamTable.json"))).RootElement;
@@ -25,37 +25,16 @@ public class SharedSaveFolderSoakTests : IDisposable
 
     public void Dispose() => m_dir.Delete(true);
 
-    private static string Executable => typeof(Strut.Desktop.Program).Assembly.Location;
     private string DataDir => Path.Combine(m_dir.FullName, "tables");
     private string SaveDir => Path.Combine(m_dir.FullName, "save");
     private string SaveFile => Path.Combine(SaveDir, "savedata.json");
 
     private Process Start(int copy, int frames, string trace)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Executable, "--headless", "--autoplay", "--frames", frames.ToString(), "--seed", (copy + 1).ToString(),
-                     "--data", DataDir, "--save-dir", SaveDir, "--trace", trace })
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+        => StrutProcess.Start(new[] { "--headless", "--autoplay", "--frames", frames.ToString(), "--seed", (copy + 1).ToString(),
+            "--data", DataDir, "--save-dir", SaveDir, "--trace", trace }).Process;
 
     /// <summary>The trace's complete lines (a killed copy may leave a half line at the end).</summary>
-    private static List<JsonElement> Events(string trace)
-    {
-        var list = new List<JsonElement>();
-        if (!File.Exists(trace)) return list;
-        foreach (var line in File.ReadAllLines(trace))
-        {
-            try { list.Add(JsonDocument.Parse(line).RootElement); }
-            catch (JsonException) { }
-        }
-        return list;
-    }
+    private static List<JsonElement> Events(string trace) => TraceFile.Events(trace);
 
     private static IEnumerable<JsonElement> Named(List<JsonElement> events, string name)
         => events.Where(e => e.GetProperty("event").GetString() == name);

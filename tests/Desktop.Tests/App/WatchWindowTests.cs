@@ -13,7 +13,7 @@ public sealed class WatchWindowTests : IDisposable
     private readonly TempDir m_dir = new("strut-watchwin-");
     private readonly string m_data;
     private string Data => m_data;
-    private string TraceFile => m_dir.Combine("run.trace.jsonl");
+    private string TracePath => m_dir.Combine("run.trace.jsonl");
 
     public WatchWindowTests()
     {
@@ -25,38 +25,15 @@ public sealed class WatchWindowTests : IDisposable
     private Process StartGame()
     {
         WindowDisplay.Require();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(Program).Assembly.Location);
-        foreach (var a in new[]
+        return StrutProcess.Start(new[]
         {
             "--data", Data, "--watch", "--autoplay", "--fixed-step", "--seed", "1", "--frames", "3000",
-            "--save-dir", m_dir.Combine("save"), "--trace", TraceFile,
-        }) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
-        return p;
+            "--save-dir", m_dir.Combine("save"), "--trace", TracePath,
+        }).Process;
     }
 
     /// <summary>Waits for a trace line holding every fragment, after the first <paramref name="skip"/> lines; its index.</summary>
-    private int WaitForLine(int skip, params string[] fragments)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(40))
-        {
-            string[] lines;
-            try
-            {
-                using var stream = new FileStream(TraceFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                lines = new StreamReader(stream).ReadToEnd().Split('\n');
-            }
-            catch (FileNotFoundException) { lines = Array.Empty<string>(); }
-            for (int i = skip; i < lines.Length; i++)
-                if (fragments.All(lines[i].Contains)) return i;
-            Thread.Sleep(50);
-        }
-        throw new Xunit.Sdk.XunitException($"no trace line with {string.Join(", ", fragments)} after line {skip}");
-    }
+    private int WaitForLine(int skip, params string[] fragments) => TraceFile.WaitFor(TracePath, skip, 40, fragments);
 
     private void Edit(string relative, Action<JsonNode> change)
     {

@@ -11,11 +11,12 @@ public class WindowRunTests : IDisposable
     private string Shoot(string name, string shots, int frames)
     {
         var dir = m_dir.Combine(name);
+        WindowDisplay.Require();
         var r = StrutProcess.Run(new[]
         {
             "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--save-dir", m_dir.Combine("save"),
             "--screenshot", dir, "--shots", shots,
-        }, window: true);
+        });
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         return dir;
     }

@@ -16,7 +16,8 @@ public sealed class ReplayProcessTests : IDisposable
     {
         var args = new List<string> { "--record", In(replay), "--trace", In(trace), "--save-dir", In("save") };
         args.AddRange(more);
-        var r = StrutProcess.Run(args, window: !more.Contains("--headless"));
+        if (!more.Contains("--headless")) WindowDisplay.Require();
+        var r = StrutProcess.Run(args);
         Assert.True(r.ExitCode == 0, $"recording: exit {r.ExitCode}: {r.StdErr}");
         return r;
     }
@@ -59,7 +60,8 @@ public sealed class ReplayProcessTests : IDisposable
     public void AReplayInAWindowWritesTheRecordedTrace()
     {
         Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "700", "--autoplay", "--seed", "3");
-        var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, window: true);
+        WindowDisplay.Require();
+        var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") });
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Equal(Lines("recorded.jsonl"), Lines("window.jsonl"));
     }

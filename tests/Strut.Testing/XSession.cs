@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Strut.Desktop.Tests;
+namespace Strut.Testing;
 
 /// <summary>
 /// A private X server for one window test, driven with real X input through xdotool, and the
@@ -34,8 +34,8 @@ public sealed class XSession : IDisposable
         var missing = tools.Where(t => !OnPath(t)).ToArray();
         if (missing.Length == 0) return;
         string why = "not installed: " + string.Join(", ", missing);
-        if (WindowDisplay.Required)
-            throw new Xunit.Sdk.XunitException($"{why} ({WindowDisplay.REQUIRE_VARIABLE}=1: window tests may not skip)");
+        if (XServer.Required)
+            throw new Xunit.Sdk.XunitException($"{why} ({XServer.REQUIRE_VARIABLE}=1: window tests may not skip)");
         throw new Xunit.SkipException(why);
     }
 
@@ -48,17 +48,13 @@ public sealed class XSession : IDisposable
 
     public XSession()
     {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        m_server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
-        _ = m_server.StandardError.ReadToEndAsync();
-        var line = m_server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        m_server = XServer.TryStart(out string display, out string reason)!;
+        if (m_server == null)
         {
             Dispose();
-            throw new InvalidOperationException("Xvfb did not report a display");
+            throw new InvalidOperationException(reason);
         }
-        Display = ":" + line.Result.Trim();
+        Display = display;
     }
 
     /// <summary>Starts a sound server with only a null sink (what the game plays lands on its monitor).</summary>
@@ -90,15 +86,10 @@ public sealed class XSession : IDisposable
     /// <summary>Starts the game on this display (trace and save folder of this session, fixed step, seed 1).</summary>
     public Process StartGame(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Folder };
-        psi.Environment["DISPLAY"] = Display;
-        if (PulseServer != null) psi.Environment["PULSE_SERVER"] = PulseServer;
-        else psi.Environment.Remove("PULSE_SERVER");
-        psi.ArgumentList.Add(typeof(Strut.Desktop.Program).Assembly.Location);
-        foreach (var a in new[] { "--fixed-step", "--seed", "1", "--save-dir", SaveDir }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        m_output[p] = (p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+        var started = StrutProcess.Start(new[] { "--fixed-step", "--seed", "1", "--save-dir", SaveDir }.Concat(args), display: Display,
+            workDir: Folder, env: new Dictionary<string, string?> { ["PULSE_SERVER"] = PulseServer });
+        var p = started.Process;
+        m_output[p] = (started.StdOut, started.StdErr);
         m_games.Add(p);
         return p;
     }
@@ -170,26 +161,10 @@ public sealed class XSession : IDisposable
         if (Run("xdotool", args, out var output) != 0) throw new InvalidOperationException("xdotool " + string.Join(' ', args) + ": " + output);
     }
 
-    public string[] Trace()
-    {
-        if (!File.Exists(TracePath)) return Array.Empty<string>();
-        using var s = new FileStream(TracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var r = new StreamReader(s);
-        return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
+    public string[] Trace() => TraceFile.Lines(TracePath);
 
     /// <summary>Waits until a trace line contains text; the line's index.</summary>
-    public int WaitForTrace(string text, int seconds = 30, int from = 0)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            var lines = Trace();
-            for (int i = from; i < lines.Length; i++) if (lines[i].Contains(text)) return i;
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException($"no trace line with {text} in {seconds} s; last lines:\n" + string.Join('\n', Trace().TakeLast(8)));
-    }
+    public int WaitForTrace(string text, int seconds = 30, int from = 0) => TraceFile.WaitFor(TracePath, from, seconds, text);
 
     /// <summary>Runs a tool with this session's display and sound server; its exit code and output.</summary>
     public int Run(string tool, IEnumerable<string> args, out string output, int timeoutMs = 20_000)
