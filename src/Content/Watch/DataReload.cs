@@ -124,12 +124,13 @@ public sealed class DataReload
         string? file = world.Resources.ResolveTextFile(path);
         string shown = file ?? path;
         string? text = null, why = null;
+        object? rows = null;
         if (file == null) why = "was removed";
         else
         {
             var (read, error) = ResourceStore.ReadTextFile(file, kind == Kind.Params ? BoundedRead.PARAMETER_MAX_BYTES : BoundedRead.TABLE_MAX_BYTES);
             if (read == null) why = error;
-            else { text = read; why = Check(world, kind, path, read); }
+            else { text = read; why = Check(kind, path, read, out rows); }
         }
 
         string name = path + ".json";
@@ -142,6 +143,7 @@ public sealed class DataReload
             return false;
         }
 
+        TakeTable(world, kind, text!, rows);
         world.Resources.UnpinText(path);
         m_lastGood[path] = text!;
         world.Log.DismissLastError();
@@ -152,9 +154,10 @@ public sealed class DataReload
         return true;
     }
 
-    /// <summary>Null when the text is good for its file (and, for a table, its rows are in the holder now), else why not.</summary>
-    private static string? Check(World world, Kind kind, string path, string text)
+    /// <summary>Null when the text is good for its file, else why not; a good table's parsed rows. Changes nothing.</summary>
+    private static string? Check(Kind kind, string path, string text, out object? rows)
     {
+        rows = null;
         // A table without its rows would empty every stage: refuse it rather than play nothing.
         if (kind != Kind.Params && !HasElementsArray(text)) return "has no \"Elements\" array";
         switch (kind)
@@ -162,22 +165,38 @@ public sealed class DataReload
             case Kind.StageDataTable:
             {
                 if (!DataTableImport.TryParseText<StageDataTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
-                DataTableImport.SetTableData(DataTableImport.Table.StageData, text);
-                world.FindFirst<StageDataTable>()?.ReplaceElements(parsed.Elements);
+                rows = parsed.Elements;
                 return null;
             }
             case Kind.StageParamTable:
             {
                 if (!DataTableImport.TryParseText<StageParamTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
-                DataTableImport.SetTableData(DataTableImport.Table.StageParam, text);
-                var holder = world.FindFirst<StageParamTable>();
-                holder?.ReplaceElements(parsed.Elements);
-                var gameParam = world.FindFirst<GameParam>();
-                if (gameParam != null && holder != null) gameParam.StageMax = holder.GetMaxStage();
+                rows = parsed.Elements;
                 return null;
             }
             default:
                 return CheckParams(path, text);
+        }
+    }
+
+    /// <summary>Puts a checked table's text and rows into play (a parameter file is read again by the reloaded scene).</summary>
+    private static void TakeTable(World world, Kind kind, string text, object? rows)
+    {
+        switch (kind)
+        {
+            case Kind.StageDataTable:
+                DataTableImport.SetTableData(DataTableImport.Table.StageData, text);
+                world.FindFirst<StageDataTable>()?.ReplaceElements((StageDataTable.Data[])rows!);
+                break;
+            case Kind.StageParamTable:
+            {
+                DataTableImport.SetTableData(DataTableImport.Table.StageParam, text);
+                var holder = world.FindFirst<StageParamTable>();
+                holder?.ReplaceElements((StageParamTable.Data[])rows!);
+                var gameParam = world.FindFirst<GameParam>();
+                if (gameParam != null && holder != null) gameParam.StageMax = holder.GetMaxStage();
+                break;
+            }
         }
     }
 
