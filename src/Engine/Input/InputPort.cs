@@ -29,7 +29,10 @@ public sealed class InputPort
     public Vector2 PointerPosition => m_current.PointerPosition;
     public bool Focused => m_current.Focused;
     public bool Minimized => m_current.Minimized;
-    /// <summary>Whether several touches are taken at once (the game switches it off).</summary>
+    /// <summary>
+    /// Whether several touches are taken at once. The game switches it off at boot and nothing reads
+    /// it (a desktop has one pointer); kept as part of the input API.
+    /// </summary>
     public bool MultiTouchEnabled { get; set; } = true;
     public int SampledFrame { get; private set; }
 

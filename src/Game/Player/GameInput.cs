@@ -38,6 +38,8 @@ public sealed class GameInput
     /// <summary>The settings' steering sensitivity as a factor (1 at 100 %).</summary>
     private float Sensitivity => m_settings.SteerSensitivity / 100f;
 
+    // The tap state and positions below are kept up to date every frame but nothing in the game
+    // reads them (the player steers from the drag deltas); kept, with their tests, as part of the API.
     public bool IsTap => m_isTap;
     public bool IsTapDown => m_isTapDown;
     public bool IsTapUp => m_isTapUp;

@@ -201,6 +201,8 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     /// <summary>
     /// Deletes "Resources/savedata.json" under the application data folder (the folder that holds
     /// the shipped Resources folder). The save file in the persistent data folder is not touched.
+    /// Nothing in the game calls it (the debug menu's delete is <see cref="DeleteProgressFile"/>);
+    /// kept, with its tests, as part of the save API.
     /// </summary>
     public void DeleteSaveData()
     {
@@ -246,7 +248,11 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
         }
     }
 
-    /// <summary>True if the save file cannot be opened now for exclusive reading and writing (a missing file included).</summary>
+    /// <summary>
+    /// True if the save file cannot be opened now for exclusive reading and writing (a missing file
+    /// included). Nothing in the game asks (saves go through the folder's lock); kept, with its
+    /// tests, as part of the save API.
+    /// </summary>
     public bool IsSaveFileLocked()
     {
         try
