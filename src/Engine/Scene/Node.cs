@@ -203,7 +203,7 @@ public sealed class Node
         Vector3 pos = default; Quaternion rot = default;
         if (keepWorld) { pos = Position; rot = Rotation; }
         bool wasActive = ActiveInHierarchy;
-        if (m_parent != null) m_parent.m_children.Remove(this);
+        if (m_parent != null) m_parent.RemoveChild(this);
         else if (!IsTemplate) World.RemoveRoot(this);
         m_parent = parent;
         if (parent != null) parent.m_children.Add(this);
@@ -227,7 +227,18 @@ public sealed class Node
 
     internal void DetachForRemoval()
     {
-        if (m_parent != null) { m_parent.m_children.Remove(this); m_parent = null; }
+        if (m_parent != null) { m_parent.RemoveChild(this); m_parent = null; }
+    }
+
+    // By reference, the last child first (a chain is taken apart from its end); a course root
+    // holds a hundred thousand children, so no Equals call apiece.
+    private void RemoveChild(Node child)
+    {
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
+        int last = children.Length - 1;
+        if (last >= 0 && ReferenceEquals(children[last], child)) { m_children.RemoveAt(last); return; }
+        for (int i = 0; i < last; i++)
+            if (ReferenceEquals(children[i], child)) { m_children.RemoveAt(i); return; }
     }
 
     /// <summary>Leaves the parent now; the parent's child list drops it in <see cref="DropDetachedChildren"/>.</summary>
