@@ -138,6 +138,9 @@ public sealed class DataReload
         {
             // The last good text keeps serving this path, so a scene built later plays it too.
             if (m_lastGood.TryGetValue(path, out var good)) world.Resources.PinText(path, good);
+            // Reasons from a read start with the file's path: it is said once.
+            string prefix = $"\"{shown}\" ";
+            if (why.StartsWith(prefix, StringComparison.Ordinal)) why = why[prefix.Length..];
             world.Log.Error($"reload of {name} refused: \"{shown}\" {why}; the previous data stays in play");
             TraceReloaded(world, name, false);
             return false;

@@ -47,10 +47,24 @@ public sealed class LogSink : IDisposable
         {
             Directory.CreateDirectory(folder);
             IsOwner = TryTakeOwnership(folder);
-            string path = Path.Combine(folder, IsOwner ? FILE_NAME : $"strut.{Environment.ProcessId}.log");
-            m_file = IsOwner ? OpenOwned(path) : OpenFresh(path);
+            string path = Path.Combine(folder, IsOwner ? FILE_NAME : OwnName());
+            string? note = null;
+            if (IsOwner && Directory.Exists(path))
+            {
+                // Something else stands in strut.log's place: this run logs to a file of its own.
+                note = $"\"{path}\" is a folder; this run's log is \"{OwnName()}\"";
+                path = Path.Combine(folder, OwnName());
+                m_file = OpenFresh(path);
+            }
+            else m_file = IsOwner ? OpenOwned(path, out note) : OpenFresh(path);
             if (IsOwner) RemoveOldLogsOfEndedCopies(folder);
             FilePath = path;
+            m_written = m_file.Length; // a log written on after the previous run's keeps one cap for both
+            if (note != null)
+            {
+                ToConsole(m_error, "strut: warning: " + note);
+                WriteFile("[log] warning: " + note);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -109,13 +123,30 @@ public sealed class LogSink : IDisposable
         }
     }
 
-    /// <summary>Keeps the previous run's log as strut.log.1, then starts strut.log afresh.</summary>
-    private static FileStream OpenOwned(string path)
+    private static string OwnName() => $"strut.{Environment.ProcessId}.log";
+
+    /// <summary>
+    /// Keeps the previous run's log as strut.log.1, then starts strut.log afresh. When strut.log.1
+    /// cannot be replaced (a folder stands there), the previous log is kept by writing on after it,
+    /// and note says so.
+    /// </summary>
+    private static FileStream OpenOwned(string path, out string? note)
     {
+        note = null;
         string previous = path + PREVIOUS_SUFFIX;
         if (SafeFile.IsLink(path)) throw new LinkRefused(path);
         if (SafeFile.IsLink(previous)) throw new LinkRefused(previous);
-        if (File.Exists(path)) File.Move(path, previous, overwrite: true);
+        if (File.Exists(path))
+        {
+            try { File.Move(path, previous, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                note = Directory.Exists(previous)
+                    ? $"\"{previous}\" is a folder; the previous run's log is kept in \"{Path.GetFileName(path)}\" and this run's follows it"
+                    : $"the previous run's log cannot become \"{previous}\" ({e.Message.TrimEnd('.')}); this run's log follows it in \"{Path.GetFileName(path)}\"";
+                return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
+            }
+        }
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
     }
 

@@ -55,13 +55,13 @@ public sealed class FolderLock
                 m_depth = 1;
                 return new Holder(this);
             }
-            catch (UnauthorizedAccessException e) { problem = $"cannot open \"{path}\": {e.Message}"; return null; }
+            catch (UnauthorizedAccessException e) { problem = $"cannot open \"{path}\": {e.Message.TrimEnd('.')}"; return null; }
             catch (IOException e)
             {
                 if (e is DirectoryNotFoundException || DateTime.UtcNow >= deadline)
                 {
                     LastWasBusy = e is not DirectoryNotFoundException;
-                    problem = $"the data folder stays locked by another copy of the game ({e.Message})";
+                    problem = $"the data folder stays locked by another copy of the game ({e.Message.TrimEnd('.')})";
                     return null;
                 }
             }

@@ -48,7 +48,7 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
             return false;
         }
         finally

@@ -42,6 +42,40 @@ public class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void APreviousLogThatIsAFolderIsNamedAndTheLogGoesOnAfterThePreviousRuns()
+    {
+        Directory.CreateDirectory(In("strut.log.1"));
+        for (int run = 1; run <= 3; run++)
+        {
+            var w = new World();
+            using var sink = Sink(w);
+            Assert.Equal(In("strut.log"), sink.FilePath);
+            w.Log.Info($"run {run}");
+        }
+        string log = File.ReadAllText(In("strut.log"));
+        Assert.Contains("run 1", log);
+        Assert.Contains("run 3", log);
+        Assert.Contains("strut.log.1\" is a folder", m_err.ToString());
+        Assert.Equal(2, m_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length); // runs 2 and 3
+    }
+
+    [Fact]
+    public void ALogThatIsAFolderIsNamedAndTheRunLogsToAFileOfItsOwn()
+    {
+        Directory.CreateDirectory(In("strut.log"));
+        var w = new World();
+        using (var sink = Sink(w))
+        {
+            Assert.Equal(In($"strut.{Environment.ProcessId}.log"), sink.FilePath);
+            w.Log.Info("logged");
+        }
+        Assert.Contains("logged", File.ReadAllText(In($"strut.{Environment.ProcessId}.log")));
+        string err = m_err.ToString();
+        Assert.Contains("strut.log\" is a folder", err);
+        Assert.DoesNotContain("already exists", err);
+    }
+
+    [Fact]
     public void OnlyOnePreviousLogIsKept()
     {
         for (int run = 1; run <= 3; run++)

@@ -100,4 +100,30 @@ public class FolderLockTests : IDisposable
         Assert.Contains("link", problem);
         Assert.Equal("x", File.ReadAllText(outside));
     }
+
+    /// <summary>A port whose lock file cannot be opened, as a folder the player may not write.</summary>
+    private sealed class DeniedPort : IFilePort
+    {
+        public void CreateDirectory(string path) { }
+        public Stream OpenWrite(string path) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        public void Write(Stream stream, ReadOnlySpan<byte> bytes) { }
+        public void FlushToDisk(Stream stream) { }
+        public void Replace(string source, string destination) { }
+        public Stream OpenLock(string path) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+    }
+
+    [Fact]
+    public void WhyTheLockCannotBeHadReadsAsAPhraseToGoOnFrom()
+    {
+        var denied = new Files(Folder) { Port = new DeniedPort() };
+        Assert.Null(denied.Lock.Take(out var why));
+        Assert.EndsWith("is denied", why);
+
+        var first = new Files(Folder);
+        var second = new Files(Folder);
+        second.Lock.Timeout = TimeSpan.Zero;
+        using var held = first.Lock.Take(out _);
+        Assert.Null(second.Lock.Take(out var busy));
+        Assert.DoesNotContain(".)", busy);
+    }
 }

@@ -105,6 +105,22 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedReloadNamesTheFileOnce()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        string file = DataFile(STAGE_DATA);
+        SpecialFiles.MakeFifo(file);
+        reload.Request(STAGE_DATA);
+        play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        string line = play.W.Log.LastError!;
+        Assert.Contains("refused", line);
+        int first = line.IndexOf(m_data, StringComparison.Ordinal);
+        Assert.True(first >= 0 && line.IndexOf(m_data, first + 1, StringComparison.Ordinal) < 0, line);
+        Assert.Contains("is not a regular file", line);
+    }
+
+    [Fact]
     public void AChangedParameterFileReloadsTheGameSceneWithTheNewValuesOnTheSameStage()
     {
         var (play, reload) = Start(stage: 2);
