@@ -15,6 +15,24 @@ public static class CameraRigBuilder
     /// <summary>How far down the course the camera draws (several seconds of running; fog hides the edge).</summary>
     public const float FAR_CLIP = 240f;
 
+    /// <summary>Each of the pair as the success views frame them: a standing box with room for raised arms.</summary>
+    public const float PAIR_RADIUS = 0.6f;
+    public const float PAIR_HEIGHT = 2.4f;
+    /// <summary>Share of the screen the pair may fill in the success views.</summary>
+    public const float PAIR_FRACTION = 0.9f;
+
+    /// <summary>Points the success views at the pair: both stay wholly in frame at any window shape.</summary>
+    public static void FramePair(GameCamera camera, Node girl, Node male)
+    {
+        var cams = camera.m_virtualCameras;
+        if (cams == null) return;
+        foreach (var type in new[] { VirtualCameraType.GoalSuccess1, VirtualCameraType.GoalSuccess2 })
+        {
+            var framing = cams[(int)type]?.Framing;
+            if (framing != null) framing.Targets = new Node?[] { girl, male };
+        }
+    }
+
     /// <summary>One view's settings.</summary>
     public readonly record struct ViewSettings(Vector3 FollowOffset, Vector3 LookAtOffset, float FieldOfView, Vector3 FollowDamping, float BlendInTime);
 
@@ -70,6 +88,14 @@ public static class CameraRigBuilder
             vc.FollowDamping = s.FollowDamping;
             vc.BlendInTime = s.BlendInTime;
             if (type == VirtualCameraType.GoalSuccess2) node.AddComponent<TrackedDolly>();
+            // The success views keep the pair in frame whatever the window's shape (the pair is set by the scene).
+            if (type is VirtualCameraType.GoalSuccess1 or VirtualCameraType.GoalSuccess2)
+            {
+                var framing = node.AddComponent<GroupFraming>();
+                framing.Radius = PAIR_RADIUS;
+                framing.Height = PAIR_HEIGHT;
+                framing.Fraction = PAIR_FRACTION;
+            }
             cams[i] = vc;
         }
 

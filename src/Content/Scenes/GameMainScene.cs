@@ -103,6 +103,7 @@ public static class GameMainScene
         main.m_player = player;
         main.m_evolutionParam = evolutionParam;
         main.m_successParticle = BuildSuccessEffect(world, stage.m_goal);
+        if (stage.m_goal.MaleController?.m_myTransform is { } male) CameraRigBuilder.FramePair(gameCamera, girl, male);
         UiBuilder.BuildProgressBar(world, label, main, stage, player);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Strut.Engine;
 
 /// <summary>
@@ -91,8 +93,24 @@ public sealed class CameraBrain : Component
         m_pose = m_blending
             ? CameraPose.Lerp(m_blendFrom, live.State, MathEx.SmoothStep01(m_blendElapsed / m_blendDuration))
             : live.State;
+        if (m_blending) KeepFramed(live);
         m_hasPose = true;
         Place();
+    }
+
+    /// <summary>
+    /// A blend into a view that frames a group keeps the group framed on the way: a straight line
+    /// between two places round the group passes closer to it than either.
+    /// </summary>
+    private void KeepFramed(VirtualCamera live)
+    {
+        var framing = live.Framing;
+        if (framing == null || !framing.IsActiveAndEnabled || !m_pose.HasTarget) return;
+        var screen = World.Screen;
+        var pos = framing.Frame(m_pose.Position, m_pose.Target, m_pose.FieldOfView, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f);
+        var dir = m_pose.Target - pos;
+        if (dir.LengthSquared() <= 1e-8f) return;
+        m_pose = new CameraPose(pos, MathEx.LookRotation(dir, Vector3.UnitY), m_pose.FieldOfView, m_pose.Target);
     }
 
     /// <summary>The blend time of a change from one view to another (from may be none or dead).</summary>

@@ -7,8 +7,8 @@ namespace Strut.Engine;
 /// enabled; among the candidates the camera brain shows the one activated most recently.
 /// <para>Placement: on its tracked dolly's path when it has one with a path; else at the follow
 /// target plus <see cref="FollowOffset"/> (world axes, optionally damped per axis); else where
-/// its node stands. Aim: at the look-at target plus <see cref="LookAtOffset"/>, else its node's
-/// rotation. A driven camera writes its placement back to its node.</para>
+/// its node stands. Aim: at the middle of its <see cref="GroupFraming"/> group (which may back it
+/// off), else at the look-at target plus <see cref="LookAtOffset"/>, else its node's rotation. A driven camera writes its placement back to its node.</para>
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -38,6 +38,19 @@ public sealed class VirtualCamera : Component
         }
     }
 
+    /// <summary>The group framing on this camera's node, if any: it then aims and backs the camera off instead of the look-at.</summary>
+    public GroupFraming? Framing
+    {
+        get
+        {
+            if (!m_framingLooked || (m_framing != null && !m_framing.IsAlive())) { m_framing = Node.GetComponent<GroupFraming>(); m_framingLooked = true; }
+            return m_framing;
+        }
+    }
+
+    private GroupFraming? m_framing;
+    private bool m_framingLooked;
+
     /// <summary>The pose computed at the camera's last update.</summary>
     public CameraPose State => m_state;
 
@@ -64,14 +77,24 @@ public sealed class VirtualCamera : Component
 
         var rot = Node.Rotation;
         bool aimed = false;
-        if (LookAt.IsAlive())
+        Vector3 target = default;
+        var framing = Framing;
+        if (framing != null && framing.IsActiveAndEnabled && framing.TryGetCentre(out target))
         {
-            var dir = LookAt!.Position + LookAtOffset - pos;
+            var screen = World.Screen;
+            pos = framing.Frame(pos, target, FieldOfView, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f);
+            var dir = target - pos;
+            if (dir.LengthSquared() > 1e-8f) { rot = MathEx.LookRotation(dir, Vector3.UnitY); aimed = true; }
+        }
+        else if (LookAt.IsAlive())
+        {
+            target = LookAt!.Position + LookAtOffset;
+            var dir = target - pos;
             if (dir.LengthSquared() > 1e-8f) { rot = MathEx.LookRotation(dir, Vector3.UnitY); aimed = true; }
             else if (m_hasState) rot = m_state.Rotation;
         }
 
-        m_state = new CameraPose(pos, rot, FieldOfView);
+        m_state = aimed ? new CameraPose(pos, rot, FieldOfView, target) : new CameraPose(pos, rot, FieldOfView);
         m_hasState = true;
         if (driven) Node.Position = pos;
         if (aimed) Node.Rotation = rot;

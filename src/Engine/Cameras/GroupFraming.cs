@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Strut.Engine;
+
+/// <summary>
+/// Keeps a group of figures in frame for the virtual camera on the same node: the camera aims at
+/// the middle of the group and, when the group would not fit inside <see cref="Fraction"/> of the
+/// screen at the camera's place, backs away from that middle along its line of sight until it
+/// does. It never moves in closer, so a view that already frames the group keeps the designers'
+/// place. Each figure is a standing box of <see cref="Radius"/> and <see cref="Height"/> at its node.
+/// </summary>
+public sealed class GroupFraming : Component
+{
+    [Designer] public Node?[] Targets = Array.Empty<Node?>();
+    [Designer] public float Radius = 0.5f;
+    [Designer] public float Height = 2.2f;
+    /// <summary>Share of the screen's width and height the group may fill.</summary>
+    [Designer] public float Fraction = 0.85f;
+
+    /// <summary>The middle of the live figures' boxes; false when none is alive.</summary>
+    public bool TryGetCentre(out Vector3 centre)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            var t = Targets[i];
+            if (!t.IsAlive()) continue;
+            var p = t!.Position;
+            min = Vector3.Min(min, p - new Vector3(Radius, 0f, Radius));
+            max = Vector3.Max(max, p + new Vector3(Radius, Height, Radius));
+            any = true;
+        }
+        centre = any ? (min + max) * 0.5f : default;
+        return any;
+    }
+
+    /// <summary>
+    /// The place at or behind position, on the line from target through it, from which every
+    /// figure lies inside the framed share of a view with this vertical field of view and aspect.
+    /// </summary>
+    public Vector3 Frame(Vector3 position, Vector3 target, float verticalFovDegrees, float aspect)
+    {
+        var back = position - target;
+        float distance = back.Length();
+        if (distance < 1e-4f || aspect <= 0f) return position;
+        var forward = -back / distance;
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        if (right.LengthSquared() < 1e-8f) return position;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathEx.DEG_TO_RAD) * Fraction;
+        float tanH = tanV * aspect;
+        float needed = distance;
+        for (int i = 0; i < Targets.Length; i++)
+        {
+            var t = Targets[i];
+            if (!t.IsAlive()) continue;
+            var p = t!.Position;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = p + new Vector3((c & 1) == 0 ? -Radius : Radius, (c & 2) == 0 ? 0f : Height, (c & 4) == 0 ? -Radius : Radius);
+                var d = corner - target;
+                float along = Vector3.Dot(d, forward);
+                // Depth from the camera is distance + along; the corner fits while its sideways
+                // and upward offsets stay inside the framed cone at that depth.
+                needed = MathF.Max(needed, MathF.Abs(Vector3.Dot(d, right)) / tanH - along);
+                needed = MathF.Max(needed, MathF.Abs(Vector3.Dot(d, up)) / tanV - along);
+            }
+        }
+        return needed > distance ? target + back / distance * needed : position;
+    }
+}

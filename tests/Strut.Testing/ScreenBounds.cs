@@ -1,0 +1,42 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Testing;
+
+/// <summary>
+/// Where things land on the screen: the corners of every drawn primitive under a node, projected
+/// through a camera (pixels, origin bottom-left as <see cref="Camera.WorldToScreenPoint"/> gives them).
+/// </summary>
+public static class ScreenBounds
+{
+    /// <summary>The projected box of the active mesh renderers under root; null when none is in front of the camera.</summary>
+    public static PixelRect? Of(Camera camera, Node root)
+    {
+        var renderers = new List<Renderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: false);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || r is not (MeshRenderer or SkinnedMeshRenderer)) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var local = new Vector3((c & 1) == 0 ? -0.5f : 0.5f, (c & 2) == 0 ? -0.5f : 0.5f, (c & 4) == 0 ? -0.5f : 0.5f);
+                var p = camera.WorldToScreenPoint(r.Node.TransformPoint(local));
+                if (p.Z <= 0f) continue;
+                any = true;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        return any ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>Whether a lies wholly inside the screen of width x height.</summary>
+    public static bool Inside(PixelRect a, float width, float height)
+        => a.X >= 0f && a.Y >= 0f && a.XMax <= width && a.YMax <= height;
+
+    /// <summary>Whether two rectangles overlap (touching edges do not).</summary>
+    public static bool Overlap(PixelRect a, PixelRect b)
+        => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
