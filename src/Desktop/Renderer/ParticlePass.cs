@@ -8,7 +8,8 @@ namespace Strut.Desktop.Renderer;
 /// Live particles as camera-facing coloured quads, in one batch with depth tested but not
 /// written, so confetti and glitter never cut holes into what lies behind them. One small atlas
 /// made in code gives two looks: a soft glint with four rays for still particles (sparkles,
-/// smoke, specks) and a paper flake for spinning ones (confetti).
+/// smoke, specks) and a paper flake for spinning ones (confetti). Flakes near the lens are held
+/// small and faded out (<see cref="ParticleSizing"/>).
 /// </summary>
 public sealed class ParticlePass : IRenderPass
 {
@@ -29,6 +30,8 @@ public sealed class ParticlePass : IRenderPass
         var up = MathEx.Up(rot);
         var eye = context.CameraPosition;
         var forward = MathEx.Forward(rot);
+        float fov = context.Camera?.FieldOfView ?? 60f;
+        int width = context.Width, height = context.Height;
         int quads = 0;
 
         Rlgl.DrawRenderBatchActive();
@@ -47,13 +50,15 @@ public sealed class ParticlePass : IRenderPass
             {
                 ref readonly var p = ref particles[i];
                 if (p.Color.A <= 0.004f || p.Size <= 0f) continue;
-                if (Vector3.Dot(p.Position - eye, forward) <= 0f) continue; // behind the camera
-                float half = p.Size * 0.5f;
+                float depth = Vector3.Dot(p.Position - eye, forward);
+                if (depth <= 0f) continue; // behind the camera
+                float half = ParticleSizing.DrawnSize(p.Size, depth, fov, width, height, out float fade) * 0.5f;
+                if (fade <= 0f) continue;
                 float c = 1f, sn = 0f;
                 if (p.Rotation != 0f) { float r = p.Rotation * MathEx.DEG_TO_RAD; c = MathF.Cos(r); sn = MathF.Sin(r); }
                 var ax = (right * c + up * sn) * half;
                 var ay = (up * c - right * sn) * half;
-                Rlgl.Color4ub(RaylibColor.ToByte(p.Color.R), RaylibColor.ToByte(p.Color.G), RaylibColor.ToByte(p.Color.B), RaylibColor.ToByte(p.Color.A));
+                Rlgl.Color4ub(RaylibColor.ToByte(p.Color.R), RaylibColor.ToByte(p.Color.G), RaylibColor.ToByte(p.Color.B), RaylibColor.ToByte(p.Color.A * fade));
                 Rlgl.TexCoord2f(u0, 1f); Vertex(p.Position - ax - ay);
                 Rlgl.TexCoord2f(u1, 1f); Vertex(p.Position + ax - ay);
                 Rlgl.TexCoord2f(u1, 0f); Vertex(p.Position + ax + ay);
