@@ -15,17 +15,20 @@ public static class CounterBoardBuilder
     public const int DRUM_COUNT = 2;
     public const int SORT_ORDER = 4;
     /// <summary>One drum's window in the board's own units; the strip moves one cell height per digit.</summary>
-    public static readonly Vector2 CELL_SIZE = new(32f, 50f);
+    public static readonly Vector2 CELL_SIZE = new(12.8f, 20f);
     /// <summary>A digit's size inside its cell: the rest of the cell height is the gap between digits on the strip.</summary>
-    public static readonly Vector2 DIGIT_SIZE = new(25f, 35f);
+    public static readonly Vector2 DIGIT_SIZE = new(10f, 14f);
     /// <summary>Height of the clipped window each drum shows (the digit and a thin margin).</summary>
-    public const float WINDOW_HEIGHT = 38f;
+    public const float WINDOW_HEIGHT = 15.2f;
     /// <summary>
     /// The board is drawn at this scale of its own units. The drums roll a fixed distance per frame
-    /// in their own units, so small cells drawn large settle in a few frames and keep up with her
-    /// picking money every few frames.
+    /// in their own units, so small cells drawn large settle quickly: a cell of 20 rolls one digit
+    /// in two frames, and while she spends a money every four or five frames the board shows a
+    /// whole number in at least three frames of four.
     /// </summary>
-    public const float BOARD_SCALE = 2f;
+    public const float BOARD_SCALE = 5f;
+    /// <summary>The plate's margin round the drums, in the board's units.</summary>
+    public static readonly Vector2 PLATE_MARGIN = new(11.2f, 4f);
     public static readonly Color DIGIT_COLOR = UiArt.Palette.Plum;
     /// <summary>Texels per font pixel of the digit art: one to one at 1080 x 1920.</summary>
     private const int DIGIT_ART_SCALE = 10;
@@ -37,7 +40,8 @@ public static class CounterBoardBuilder
     /// <summary>Where the board sits relative to the girl's root (above her head).</summary>
     public static readonly Vector3 ANCHOR_OFFSET = new(0f, 3.1f, 0f);
     public const float NEIGHBOUR_ALPHA = 1f;
-    public static readonly Color PLATE_COLOR = new(1f, 1f, 1f, 0.92f);
+    /// <summary>Opaque: the chain hanging behind her must not show through the number.</summary>
+    public static readonly Color PLATE_COLOR = new(1f, 1f, 1f, 1f);
 
     /// <summary>
     /// Builds the board on a canvas of its own (under parent, or at the scene root) following
@@ -64,8 +68,8 @@ public static class CounterBoardBuilder
         anchor.LocalPosition = ANCHOR_OFFSET;
 
         var boardNode = world.CreateNode("CounterBoard", root);
-        var width = CELL_SIZE.X * drums + 28f;
-        boardNode.AddComponent<RectTransform>().SizeDelta = new Vector2(width, CELL_SIZE.Y + 10f);
+        var width = CELL_SIZE.X * drums + PLATE_MARGIN.X;
+        boardNode.AddComponent<RectTransform>().SizeDelta = new Vector2(width, CELL_SIZE.Y + PLATE_MARGIN.Y);
         boardNode.LocalScale = new Vector3(BOARD_SCALE, BOARD_SCALE, 1f);
         var plate = boardNode.AddComponent<Image>();
         plate.Sprite = UiArt.Pill;

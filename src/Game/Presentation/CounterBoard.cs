@@ -4,8 +4,9 @@ using Strut.Engine;
 /// <summary>
 /// A screen board that follows a point of the scene and shows a number (the age) on rolling digit
 /// drums. Only the ones drum gets the whole number; each higher drum follows the one below it
-/// (its target is the lower drum's reached value over ten), so carries roll in turn. The board
-/// fades through its canvas group.
+/// (its target is the lower drum's reached value over ten), so carries roll in turn. A higher
+/// drum showing a leading zero is hidden and the board narrows round the drums left ("2", not
+/// "02"). The board fades through its canvas group.
 /// </summary>
 public sealed class CounterBoard : Component
 {
@@ -19,6 +20,8 @@ public sealed class CounterBoard : Component
     private float m_targetAlpha;
     private float m_fadeTime;
     private float m_fadeCount;
+    private int m_shownDrums = -1;
+    private float m_padding = float.NaN;
 
     public float Alpha => m_group != null ? m_group.Alpha : 0f;
     public bool IsFade => m_isFade;
@@ -79,6 +82,7 @@ public sealed class CounterBoard : Component
             int target = lower.Target / 10;
             if (upper.TargetNum != target) upper.SetTargetNum(target);
         }
+        HideLeadingZeros();
 
         if (m_isFade)
         {
@@ -94,6 +98,37 @@ public sealed class CounterBoard : Component
     }
 
     protected override void OnLateUpdate() => Follow();
+
+    /// <summary>Drums shown: the ones drum always, a higher one while it or one above it is not at zero.</summary>
+    public int ShownDrums => m_shownDrums < 0 ? m_drumCounters.Length : m_shownDrums;
+
+    private void HideLeadingZeros()
+    {
+        int shown = 1;
+        for (int p = m_drumCounters.Length - 1; p >= 1; p--)
+        {
+            var d = m_drumCounters[p];
+            if (d != null && (d.Target != 0 || d.TargetNum != 0)) { shown = p + 1; break; }
+        }
+        if (shown == m_shownDrums) return;
+        m_shownDrums = shown;
+        var rt = GetComponent<RectTransform>();
+        float cell = 0f;
+        for (int p = 0; p < m_drumCounters.Length; p++)
+        {
+            var d = m_drumCounters[p];
+            if (d == null) continue;
+            var drt = d.GetComponent<RectTransform>();
+            if (drt == null) continue;
+            cell = drt.SizeDelta.X;
+            // Ones on the right, higher places to the left, the shown ones centred on the board.
+            drt.AnchoredPosition = new Vector2((shown - 1) * 0.5f * cell - p * cell, drt.AnchoredPosition.Y);
+            d.Node.LocalScale = p < shown ? Vector3.One : Vector3.Zero;
+        }
+        if (rt == null || cell <= 0f) return;
+        if (float.IsNaN(m_padding)) m_padding = rt.SizeDelta.X - cell * m_drumCounters.Length;
+        rt.SizeDelta = new Vector2(cell * shown + m_padding, rt.SizeDelta.Y);
+    }
 
     /// <summary>Puts the board on the screen point of the target seen by the camera.</summary>
     private void Follow()

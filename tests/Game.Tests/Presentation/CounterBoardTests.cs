@@ -59,13 +59,13 @@ public sealed class CounterBoardTests
     /// <summary>What the ones and tens drums show after some frames of a roll.</summary>
     public sealed record Seen(int Frame, int OnesTarget, int OnesShown, bool OnesSliding, int TensTargetNum, int TensTarget, int TensShown);
 
-    // A 50-unit cell rolls at 10 units a frame per unit of difference: a step takes 3 frames for
-    // a drum two behind its target and 5 for one behind. A carry rolls the tens once the ones
+    // A 20-unit cell rolls at 10 units a frame per unit of difference: a step takes 1 frame for
+    // a drum two behind its target and 2 for one behind. A carry rolls the tens once the ones
     // have reached their place.
     public static TheoryData<int, int, Seen[]> Rolls => new()
     {
-        { 23, 25, new Seen[] { new(2, 23, 3, true, 2, 2, 2), new(3, 24, 4, false, 2, 2, 2), new(8, 25, 5, false, 2, 2, 2), new(20, 25, 5, false, 2, 2, 2) } },
-        { 29, 30, new Seen[] { new(4, 29, 9, true, 2, 2, 2), new(5, 30, 0, false, 3, 2, 2), new(10, 30, 0, false, 3, 3, 3), new(20, 30, 0, false, 3, 3, 3) } },
+        { 23, 25, new Seen[] { new(1, 24, 4, false, 2, 2, 2), new(2, 24, 4, true, 2, 2, 2), new(3, 25, 5, false, 2, 2, 2), new(20, 25, 5, false, 2, 2, 2) } },
+        { 29, 30, new Seen[] { new(1, 29, 9, true, 2, 2, 2), new(2, 30, 0, false, 3, 2, 2), new(4, 30, 0, false, 3, 3, 3), new(20, 30, 0, false, 3, 3, 3) } },
     };
 
     [Theory]
