@@ -11,7 +11,8 @@ public sealed class ProgressBar
     private readonly TextWriter m_out;
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly object m_lock = new();
-    private long m_lastDraw = long.MinValue;
+    // One redraw interval before the start, so the first report draws (and no subtraction overflows).
+    private long m_lastDraw = -REDRAW_TICKS;
     private int m_done, m_total;
 
     private ProgressBar(TextWriter output) { m_out = output; }
