@@ -35,6 +35,23 @@ public class PlayRunnerTests
     }
 
     [Fact]
+    public void WhereAFailingPlayFellShortCountsWhatItLostEveryPickupItNeverTookAndEveryGateGroupItReachedEmptyHanded()
+    {
+        using var data = new TempDir("strut-sim-");
+        TestCourses.Write(data, TestCourses.ThornOnTheLine());
+        var record = PlayRunner.Play(1, Named("idle"), 3, 4, data.Path);
+        var stats = new PersonaStats("idle", record.Layout!);
+        stats.Add(record, record.Layout!.Speed);
+
+        Assert.False(record.Cleared);
+        int lost = record.Marks.Where(m => m.Kind == PlayRecord.MarkKind.Lost).Sum(m => m.Count);
+        int neverTaken = record.Layout!.Pickups.Count(p => !record.PickedRows.Contains(p.Id));
+        int empty = record.Gates.Count(g => g.CarriedIn == 0);
+        Assert.True(lost > 0);
+        Assert.Equal(lost + neverTaken + empty, stats.Map.Total(FailureMap.Layer.Short));
+    }
+
+    [Fact]
     public void AClearOfTheLastStageWritesNothingToDisk()
     {
         if (Directory.Exists(PlayRunner.MEMORY_FOLDER)) Directory.Delete(PlayRunner.MEMORY_FOLDER, true);

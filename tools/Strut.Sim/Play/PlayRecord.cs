@@ -16,6 +16,8 @@ public sealed class PlayRecord
     /// <summary>The course the play ran on (taken from the built stage).</summary>
     public StageLayout? Layout { get; set; }
     public List<Mark> Marks { get; } = new();
+    /// <summary>The rows of the pickups the play picked up at least once.</summary>
+    public HashSet<int> PickedRows { get; } = new();
     /// <summary>Gate groups in the order she reached them, with the money she carried into each.</summary>
     public List<GateVisit> Gates { get; } = new();
     /// <summary>Every thorn hit, with the money it cost.</summary>

@@ -58,6 +58,7 @@ public sealed class PlayRecorder : ITraceSink
                 break;
             case "money_picked":
                 m_chain = f.Carried;
+                m_record.PickedRows.Add(f.Row);
                 m_record.Marks.Add(new PlayRecord.Mark(PlayRecord.MarkKind.Picked, f.Z, f.X, 1));
                 break;
             case "money_dropped":

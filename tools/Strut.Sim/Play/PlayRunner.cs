@@ -79,6 +79,12 @@ public static class PlayRunner
             GoalRow = LastOf(rows, StageObjectType.Goal)?.Id ?? -1,
             Money = stage.CreateMoneyList.Count,
         };
+        float speed = stage.FrontMoveSpeed;
+        foreach (var m in stage.CreateMoneyList)
+        {
+            var at = m.MyTransform.Position;
+            layout.Pickups.Add(new StageLayout.Pickup(m.RowId, speed > 0f ? at.Z / speed : 0f, at.X));
+        }
         foreach (var row in rows)
         {
             if (!float.IsFinite(row.Timing)) continue;

@@ -13,6 +13,10 @@ public sealed class StageLayout
     public List<Row> Gates { get; } = new();
     public List<Row> Thorns { get; } = new();
     public int Money { get; init; }
+    /// <summary>Every money pickup as built: its row, Timing and x across the course (not kept in report.json).</summary>
+    public List<Pickup> Pickups { get; } = new();
+
+    public readonly record struct Pickup(int Id, float Timing, float X);
 
     /// <summary>One row of the stage table: its id, Timing and PosX.</summary>
     public readonly record struct Row(int Id, float Timing, float PosX);

@@ -7,8 +7,8 @@ namespace Strut.Sim.Report;
 /// right) by timing cells of <see cref="CELL_TIMING"/> seconds of running along it, each layer
 /// counting money there. Places outside the lane or past the last cell count in the edge cells, so
 /// each layer adds up to the trace's count. Layers: money picked, money lost to thorns, money
-/// spent at gates, and where failing plays fell short (money they lost, and gate groups they went
-/// through with nothing to spend).
+/// spent at gates, and where failing plays fell short (money they lost, money they never picked up,
+/// where it lay, and gate groups they went through with nothing to spend).
 /// </summary>
 public sealed class FailureMap
 {

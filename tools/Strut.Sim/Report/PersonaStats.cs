@@ -8,9 +8,12 @@ namespace Strut.Sim.Report;
 /// </summary>
 public sealed class PersonaStats
 {
+    private readonly StageLayout? m_layout;
+
     public PersonaStats(string name, StageLayout layout)
     {
         Name = name;
+        m_layout = layout;
         Map = FailureMap.For(layout);
         for (int g = 0; g < layout.Gates.Count; g++)
             Gates[layout.Gates[g].Id] = new GateStats { Group = g, Timing = layout.Gates[g].Timing };
@@ -61,6 +64,10 @@ public sealed class PersonaStats
             Map.Add(layer, m.Z * perUnit, m.X, m.Count);
             if (!play.Cleared && m.Kind == PlayRecord.MarkKind.Lost) Map.Add(FailureMap.Layer.Short, m.Z * perUnit, m.X, m.Count);
         }
+        // Money a failing play never picked up: where on the course it left what it needed.
+        if (!play.Cleared && m_layout != null)
+            foreach (var m in m_layout.Pickups)
+                if (!play.PickedRows.Contains(m.Id)) Map.Add(FailureMap.Layer.Short, m.Timing, m.X, 1);
         foreach (var v in play.Gates)
         {
             if (!Gates.TryGetValue(v.Row, out var g)) Gates[v.Row] = g = new GateStats { Group = v.Group };
