@@ -22,6 +22,8 @@ public static class GameContent
         public LaunchOptions Options { get; }
         /// <summary>The bot that plays (set by the options, or by a host that brings its own).</summary>
         public AutoplayBot? Bot { get; set; }
+        /// <summary>A play the course editor started partway along (null in a normal run).</summary>
+        public Editor.PlayFrom? PlayFrom { get; internal set; }
         /// <summary>Set once the --stage option has been applied to the stage progression.</summary>
         internal bool StageApplied { get; set; }
         /// <summary>Live reload of the data files (null unless the window run watches them).</summary>
@@ -62,6 +64,7 @@ public static class GameContent
         if (!string.IsNullOrEmpty(options.DataDir)) ReportDataTables(world, options.DataDir);
         if (options.Autoplay != LaunchOptions.AutoplayMode.Off)
             session.Bot = new AutoplayBot(steer: options.Autoplay == LaunchOptions.AutoplayMode.Play);
+        if (options.PlayFrom is { } from) session.PlayFrom = new Editor.PlayFrom(from);
         return traceFailure;
     }
 
@@ -110,10 +113,12 @@ public static class GameContent
     /// <summary>Runs the content's pre-frame work (a data reload, the autoplay bot feeding the pointer). Call before each step.</summary>
     public static void BeforeFrame(World world)
     {
-        // Both are part of the play: they wait while the game is paused.
-        if (world.IsPaused) return;
         var session = GetSession(world);
         if (session == null) return;
+        // Its pause key ends an editor's play, so it listens while paused too.
+        session.PlayFrom?.BeforeFrame(world, session);
+        // Both are part of the play: they wait while the game is paused.
+        if (world.IsPaused) return;
         session.Reload?.BeforeFrame(world);
         session.Bot?.BeforeFrame(world);
     }

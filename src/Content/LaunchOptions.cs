@@ -39,5 +39,8 @@ public sealed class LaunchOptions
     /// <summary>Play this replay back (its options, time steps and input).</summary>
     public string? ReplayPath { get; set; }
 
+    /// <summary>(the course editor's plays) skip the title and start partway along with money and outfit levels.</summary>
+    public Editor.PlayFrom.Request? PlayFrom { get; set; }
+
     public enum AutoplayMode { Off, Play, Idle }
 }

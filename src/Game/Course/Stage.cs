@@ -186,6 +186,17 @@ public sealed class Stage : Component
         m_createMoneyList!.Add(money);
     }
 
+    /// <summary>
+    /// A money pickup that no row placed (a play started partway along with money in hand); it
+    /// belongs to the course like the others, so the next build destroys it. Null without a template.
+    /// </summary>
+    internal Money? CreateExtraMoney(Vector3 position)
+    {
+        int before = m_createMoneyList?.Count ?? 0;
+        CreateMoney(position, GameDefine.INT_INVALID);
+        return m_createMoneyList != null && m_createMoneyList.Count > before ? m_createMoneyList[^1] : null;
+    }
+
     private void CreateThorns(Vector3 position, int rowId)
     {
         if (!m_baseThorns.IsAlive()) { ReportMissing("m_baseThorns"); return; }

@@ -1,6 +1,5 @@
 using System.Text;
 using Strut.Content.Editor;
-using Xunit;
 
 namespace Strut.Game.Tests.Content.Editor;
 
