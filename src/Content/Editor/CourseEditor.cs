@@ -76,6 +76,60 @@ public sealed class CourseEditor
         Document.Apply(rows);
     }
 
+    private TableRow[]? m_dragFrom;
+
+    /// <summary>Starts dragging the selection: every step of the drag moves it from where it was now, and undoes as one edit.</summary>
+    public void BeginDrag()
+    {
+        m_dragFrom = Rows.ToArray();
+        Document.BeginGesture();
+    }
+
+    /// <summary>The selection moved by this much from where the drag began: onto the grid and the columns unless free.</summary>
+    public void DragTo(double dTiming, double dPosX, bool snap)
+    {
+        if (m_dragFrom == null || m_selection.Count == 0) return;
+        var rows = (TableRow[])m_dragFrom.Clone();
+        foreach (int i in m_selection)
+        {
+            if (i >= rows.Length) continue;
+            double t = rows[i].Get(TIMING) + dTiming;
+            rows[i] = rows[i].With(TIMING, snap ? CourseSnap.Timing(t) : Math.Max(0, t));
+            // Start, goal and gate rows span the road: only their timing moves.
+            if (!UsesPosX(rows[i])) continue;
+            double x = rows[i].Get(POS_X) + dPosX;
+            rows[i] = rows[i].With(POS_X, snap ? CourseSnap.PosX(x) : Math.Clamp(x, 0, 1));
+        }
+        Document.Apply(rows);
+    }
+
+    /// <summary>Ends a drag; true when it moved something.</summary>
+    public bool EndDrag()
+    {
+        m_dragFrom = null;
+        return Document.EndGesture();
+    }
+
+    public bool IsDragging => m_dragFrom != null;
+
+    /// <summary>Money and thorns stand where their PosX says; the other rows span the road.</summary>
+    public static bool UsesPosX(TableRow row)
+        => row.GetInt(OBJECT_TYPE) is (int)StageObjectType.Money or (int)StageObjectType.Thorns;
+
+    /// <summary>The arrow keys: timings stay on the grid, places move by hundredths (no pull to the columns, or a step could never leave one).</summary>
+    public void Nudge(double dTiming, double dPosX)
+    {
+        if (m_selection.Count == 0) return;
+        var rows = Rows.ToArray();
+        foreach (int i in m_selection)
+        {
+            rows[i] = rows[i].With(TIMING, CourseSnap.Timing(rows[i].Get(TIMING) + dTiming));
+            if (dPosX != 0 && UsesPosX(rows[i]))
+                rows[i] = rows[i].With(POS_X, Math.Clamp((double)Math.Round((decimal)(rows[i].Get(POS_X) + dPosX), 2), 0, 1));
+        }
+        Document.Apply(rows);
+    }
+
     /// <summary>Places one row at a timing and place (the end of a drag).</summary>
     public void Place(int index, double timing, double posX, bool snap)
     {

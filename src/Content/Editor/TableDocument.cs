@@ -31,6 +31,7 @@ public sealed class TableDocument
 
     public IReadOnlyList<TableRow> Rows => m_rows;
     public bool CanUndo => m_undo.Count > 0;
+    public int UndoCount => m_undo.Count;
     public bool CanRedo => m_redo.Count > 0;
 
     /// <summary>True when saving would write other bytes than the file holds.</summary>
@@ -40,9 +41,41 @@ public sealed class TableDocument
     public void Apply(TableRow[] rows)
     {
         if (SameRows(rows, m_rows)) return;
+        if (m_gesture && m_gestureBase != null)
+        {
+            // A drag: one edit from where it began, whatever the steps in between.
+            m_rows = rows;
+            return;
+        }
         m_undo.Add(m_rows);
         m_redo.Clear();
+        if (m_gesture) m_gestureBase = m_rows;
         m_rows = rows;
+    }
+
+    private bool m_gesture;
+    private TableRow[]? m_gestureBase;
+
+    /// <summary>Starts a gesture (a drag): the edits until <see cref="EndGesture"/> undo as one.</summary>
+    public void BeginGesture()
+    {
+        m_gesture = true;
+        m_gestureBase = null;
+    }
+
+    /// <summary>Ends a gesture; one that came back to where it began leaves no edit behind. True when it left one.</summary>
+    public bool EndGesture()
+    {
+        bool edited = m_gestureBase != null;
+        if (edited && SameRows(m_rows, m_gestureBase!))
+        {
+            m_rows = m_undo[^1];
+            m_undo.RemoveAt(m_undo.Count - 1);
+            edited = false;
+        }
+        m_gesture = false;
+        m_gestureBase = null;
+        return edited;
     }
 
     public bool Undo()

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Strut.Content;
+using Strut.Content.Editor;
+using Strut.Content.Watch;
+using Strut.Desktop.App;
+using Strut.Desktop.Cli;
+using Strut.Desktop.Platform;
+using Strut.Desktop.Renderer;
+using Strut.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Strut.Desktop.Editor;
+
+/// <summary>
+/// --edit: the course editor's window. Opens the stage tables of the designers' folder, then each
+/// frame polls the window in slices of about a millisecond (handing every poll's input to the editor,
+/// so a quick key is not lost) and draws. Closing the window with unsaved edits asks once: a second
+/// close ends it.
+/// </summary>
+public static class EditorRunner
+{
+    public const string TITLE = "Strut course editor";
+    public const int DEFAULT_WIDTH = 1280, DEFAULT_HEIGHT = 720;
+    private const int FRAME_RATE = 60;
+
+    public static int Run(LaunchOptions options)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string? root = WatchRoot.Find(options.DataDir, AppContext.BaseDirectory) ?? shipped;
+        var files = EditorFiles.Open(root, shipped, SystemFilePort.Instance, out var problem);
+        if (files == null)
+        {
+            SafeConsole.Error("strut: --edit: " + problem);
+            return CommandLine.EXIT_FAILURE;
+        }
+        try { _ = new CourseEditor(files.StageData.Bytes, 1); }
+        catch (JsonException e)
+        {
+            SafeConsole.Error($"strut: --edit: \"{files.StageData.Path}\" cannot be edited: {e.Message}");
+            return CommandLine.EXIT_FAILURE;
+        }
+        if (!DisplayProbe.HasDisplay(out var why))
+        {
+            SafeConsole.Error($"strut: no display ({why}): the editor needs a window");
+            return CommandLine.EXIT_FAILURE;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, TITLE);
+        if (!IsWindowReady())
+        {
+            SafeConsole.Error("strut: no display (the window did not open): the editor needs a window");
+            return CommandLine.EXIT_FAILURE;
+        }
+        SetWindowMinSize(480, 400);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(0);
+        var renderer = new SceneRenderer();
+        try
+        {
+            var text = new EditorText(Content.Art.PixelFont.Font, renderer.Textures);
+            using var app = new EditorApp(options, files, shipped, text, ForwardSpeed(root, shipped));
+            return Loop(app, options);
+        }
+        finally
+        {
+            renderer.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static int Loop(EditorApp app, LaunchOptions options)
+    {
+        var shots = options.ScreenshotDir != null ? new Queue<int>(options.Shots) : new Queue<int>();
+        int frame = 0;
+        bool warned = false;
+        long tick = Stopwatch.Frequency / FRAME_RATE;
+        while (true)
+        {
+            if (WindowShouldClose())
+            {
+                if (!app.HasUnsavedEdits || warned) break;
+                warned = true;
+                // raylib keeps the close request; asking again needs a fresh one.
+                SafeConsole.Error("strut: --edit: the stage has unsaved edits: close again to leave without saving");
+            }
+            long start = Stopwatch.GetTimestamp();
+            app.UpdateBotLine();
+            BeginDrawing();
+            app.Draw();
+            frame++;
+            while (shots.Count > 0 && shots.Peek() < frame) shots.Dequeue();
+            if (shots.Count > 0 && shots.Peek() == frame) TakeShot(options.ScreenshotDir!, shots.Dequeue());
+            EndDrawing();
+            app.HandleInput();
+            if (options.Frames is int last && frame >= last) break;
+            // Poll between frames so quick keys and clicks are each seen in a poll of their own.
+            while (Stopwatch.GetTimestamp() - start < tick)
+            {
+                Thread.Sleep(1);
+                PollInputEvents();
+                app.HandleInput();
+            }
+        }
+        return CommandLine.EXIT_OK;
+    }
+
+    private static void TakeShot(string dir, int frame)
+    {
+        Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ExportImage(image, Path.Combine(dir, $"shot-{frame}.png"));
+        UnloadImage(image);
+    }
+
+    /// <summary>The forward speed of the designers' player asset (it turns timings into course units for the scenery).</summary>
+    private static float ForwardSpeed(string root, string shipped)
+    {
+        foreach (var folder in new[] { root, shipped })
+        {
+            var read = BoundedRead.ReadAll(Path.Combine(folder, "Params", "PlayerParam.json"), BoundedRead.PARAMETER_MAX_BYTES);
+            if (!read.IsOk) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(read.Bytes);
+                if (doc.RootElement.TryGetProperty("m_frontMoveSpeed", out var v) && v.TryGetSingle(out float speed) && float.IsFinite(speed) && speed > 0f) return speed;
+            }
+            catch (JsonException) { }
+        }
+        return new PlayerParam().FrontMoveSpeed;
+    }
+}
