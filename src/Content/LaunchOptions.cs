@@ -39,6 +39,8 @@ public sealed class LaunchOptions
     /// <summary>Play this replay back (its options, time steps and input).</summary>
     public string? ReplayPath { get; set; }
 
+    /// <summary>Open the course editor instead of the game.</summary>
+    public bool Edit { get; set; }
     /// <summary>(the course editor's plays) skip the title and start partway along with money and outfit levels.</summary>
     public Editor.PlayFrom.Request? PlayFrom { get; set; }
 

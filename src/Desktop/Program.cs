@@ -48,6 +48,7 @@ public static class Program
             SafeConsole.Error(refused);
             return CommandLine.EXIT_USAGE;
         }
+        if (options.Edit) return Editor.EditorRunner.Run(options);
         var problem = LaunchChecks.Check(options);
         if (problem != null)
         {

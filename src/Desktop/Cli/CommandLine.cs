@@ -34,6 +34,8 @@ public static class CommandLine
         new("--watch", "[=off]", "(window) reload changed stage tables and parameter files (on in Debug builds)", (o, v) => o.Watch = ParseWatch(v)),
         new("--window", "WxH", "the window's size for this run (for example 540x960)", (o, v) => o.Window = ParseWindow(v!)),
         new("--mute", null, "start muted for this run (the stored settings stay)", (o, _) => o.Mute = true),
+        new("--edit", null, "the course editor: the stage (--stage N) of the --data folder, or in a checkout the shipped tables", (o, _) => o.Edit = true),
+        new("--play-from", "T[,M,S,K,H]", "(the editor's plays) skip the title, start at timing T with M money and outfit levels S,K,H", (o, v) => o.PlayFrom = ParsePlayFrom(v!), Listed: false),
         new("--bench-fps", null, "(for the benchmark) no frame cap; print frames per second and draw calls at the end", (o, _) => o.BenchFps = true, Listed: false),
         new("--help", null, "print this text", (_, _) => { }),
     };
@@ -124,6 +126,10 @@ public static class CommandLine
 
     private static void CheckReplayOptions(LaunchOptions o)
     {
+        if (o.Edit && (o.Headless || o.ReplayPath != null || o.RecordPath != null || o.PlayFrom != null))
+            throw new UsageException("--edit opens the editor's window: drop --headless, --replay, --record and --play-from");
+        if (o.PlayFrom != null && (o.ReplayPath != null || o.RecordPath != null))
+            throw new UsageException("--play-from does not go with --record or --replay (a replay starts at the title)");
         if (o.RecordPath != null && o.ReplayPath != null) throw new UsageException("--record and --replay do not go together");
         if (o.RecordPath != null && o.Watch == true) throw new UsageException("--watch is off while recording (a reload would change the play under the recording)");
         if (o.ReplayPath == null) return;
@@ -153,6 +159,27 @@ public static class CommandLine
         "off" => false,
         _ => throw new UsageException($"--watch: unknown value \"{inline}\" (use --watch or --watch=off)"),
     };
+
+    /// <summary>"T[,MONEY[,SHIRTS,SKIRT,HEELS]]": a timing of 0 or more, money 0 to 500, levels 0 to 6.</summary>
+    private static Strut.Content.Editor.PlayFrom.Request ParsePlayFrom(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length is not (1 or 2 or 5)) throw new UsageException($"--play-from: \"{text}\" is not T, T,MONEY or T,MONEY,SHIRTS,SKIRT,HEELS");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        float Number(int k, float min, float max)
+        {
+            if (!float.TryParse(parts[k], System.Globalization.NumberStyles.Float, inv, out float v) || !float.IsFinite(v) || v < min || v > max)
+                throw new UsageException($"--play-from: \"{parts[k]}\" is not a number from {min.ToString(inv)} to {max.ToString(inv)}");
+            return v;
+        }
+        float t = Number(0, 0f, 1e6f);
+        int money = parts.Length > 1 ? (int)Number(1, 0, Strut.Content.Editor.PlayFrom.MONEY_MAX) : 0;
+        if (parts.Length > 1 && money != Number(1, 0, Strut.Content.Editor.PlayFrom.MONEY_MAX)) throw new UsageException($"--play-from: money \"{parts[1]}\" is not a whole number");
+        float max = GameDefine.EVO_LEVEL_MAX;
+        return parts.Length == 5
+            ? new(t, money, Number(2, 0f, max), Number(3, 0f, max), Number(4, 0f, max))
+            : new(t, money, 0f, 0f, 0f);
+    }
 
     private static void NoValue(string name, string? inline)
     {

@@ -93,7 +93,7 @@ public sealed class CourseMapPainter
         }
         if (!any || Speed <= 0f) return;
         double limit = far * Speed - 30.0;
-        float r = Math.Max(3f, view.UnitPixels * 0.8f);
+        float r = Math.Clamp(Math.Min(view.UnitPixels * 0.7f, 30f / Speed * view.Zoom * 0.45f), 3f, 30f);
         for (int pair = 0; pair < 2000 && pair * 30.0 < limit; pair++)
         {
             float y = view.ScreenY(pair * 30.0 / Speed);

@@ -105,6 +105,17 @@ public sealed class EditorApp : IDisposable
         m_view.Area = side
             ? new Rectangle(0, 0, Math.Max(200, width - PANEL_WIDTH), height)
             : new Rectangle(0, 0, width, Math.Max(200, height - PANEL_HEIGHT));
+        if (!m_fitted) FitStage();
+    }
+
+    private bool m_fitted;
+
+    /// <summary>The whole stage in view, from just before the start to just past the goal.</summary>
+    private void FitStage()
+    {
+        m_fitted = true;
+        m_view.Zoom = Math.Clamp((m_view.Area.Height - 20f) / (float)(GoalTiming() + 2.0), CourseMapView.MIN_ZOOM, CourseMapView.MAX_ZOOM);
+        m_view.Scroll = -1f;
     }
 
     private Rectangle PanelArea(int width, int height)
@@ -437,8 +448,8 @@ public sealed class EditorApp : IDisposable
         m_editor.StageId = next;
         m_editor.ClearSelection();
         m_map.CursorTiming = 0;
-        m_view.Scroll = -1f;
         m_version++;
+        FitStage();
         m_report = FindReport();
         if (m_failureLayer >= 0) LoadFailureLayer();
         Say($"stage {next}");
