@@ -75,7 +75,8 @@ public sealed class EditorApp : IDisposable
         m_report = FindReport();
     }
 
-    public bool WantsQuit { get; private set; }
+    /// <summary>The X server's record of button presses, when there is one.</summary>
+    public Strut.Desktop.Platform.X11ClickWatcher? Clicks { get; set; }
     public bool IsPlaying => m_play != null;
     public CourseEditor Editor => m_editor;
 
@@ -138,10 +139,26 @@ public sealed class EditorApp : IDisposable
         bool ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        for (int k; (k = GetKeyPressed()) != 0;) OnKey((KeyboardKey)k, ctrl, shift);
+        for (int k; (k = GetKeyPressed()) != 0;)
+        {
+            // A chord whose keys all came in one poll: the modifier is up again by now, but was pressed first.
+            var key = (KeyboardKey)k;
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            else if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            else OnKey(key, ctrl, shift);
+        }
         for (int c; (c = GetCharPressed()) != 0;)
             if (m_editing != null && (char.IsDigit((char)c) || c is '.' or '-' or 'e' or 'E')) m_typed += (char)c;
         var mouse = GetMousePosition();
+        // A press and release that fell into one poll left nothing in raylib's state; the X server saw it.
+        if (Clicks != null && Clicks.TakeLeftPress() && !IsMouseButtonPressed(MouseButton.Left) && !IsMouseButtonDown(MouseButton.Left))
+        {
+            OnMouse(mouse, shift, alt, clicked: true);
+            m_drag = Drag.None;
+            m_map.Box = null;
+            if (m_dragField != null) EndFieldDrag();
+            if (m_editor.IsDragging && m_editor.EndDrag()) Recorded(m_editor.Document);
+        }
         float wheel = GetMouseWheelMove();
         if (wheel != 0f && m_view.Contains(mouse))
         {
@@ -233,10 +250,10 @@ public sealed class EditorApp : IDisposable
         m_view.Reveal(m_map.CursorTiming);
     }
 
-    private void OnMouse(Vector2 mouse, bool shift, bool alt)
+    private void OnMouse(Vector2 mouse, bool shift, bool alt, bool clicked = false)
     {
         m_map.Hover = m_view.Contains(mouse) ? HitRow(mouse) : -1;
-        if (IsMouseButtonPressed(MouseButton.Left))
+        if (clicked || IsMouseButtonPressed(MouseButton.Left))
         {
             m_pressAt = mouse;
             if (m_view.Contains(mouse)) PressMap(mouse, shift);
@@ -472,9 +489,10 @@ public sealed class EditorApp : IDisposable
         var results = new List<string>();
         foreach (var (file, doc) in new[] { (m_files.StageData, m_editor.Document), (m_files.StageParam, m_stageParams) })
         {
-            if (!doc.IsEdited && file.DiskHash != null) continue;
-            if (!doc.IsEdited && file.DiskHash == null) continue;
-            var result = m_files.Save(file, doc.Save(), overwrite, out var problem);
+            // Only what differs from the file as last read or saved is written (an undone edit writes the original back).
+            byte[] bytes = doc.Save();
+            if (bytes.AsSpan().SequenceEqual(file.Bytes)) continue;
+            var result = m_files.Save(file, bytes, overwrite, out var problem);
             switch (result)
             {
                 case EditorFiles.SaveResult.ChangedOnDisk:
@@ -489,12 +507,27 @@ public sealed class EditorApp : IDisposable
                     break;
             }
         }
+        m_version++;
         Say(results.Count == 0 ? "nothing to save" : "saved " + string.Join(", ", results));
     }
 
-    /// <summary>True when an edit has not been saved.</summary>
-    public bool HasUnsavedEdits => !m_editor.Document.Save().AsSpan().SequenceEqual(m_files.StageData.Bytes)
-        || !m_stageParams.Save().AsSpan().SequenceEqual(m_files.StageParam.Bytes);
+    private int m_unsavedFor = -1;
+    private bool m_unsaved;
+
+    /// <summary>True when an edit has not been saved (worked out again only after a change).</summary>
+    public bool HasUnsavedEdits
+    {
+        get
+        {
+            if (m_unsavedFor != m_version)
+            {
+                m_unsavedFor = m_version;
+                m_unsaved = !m_editor.Document.Save().AsSpan().SequenceEqual(m_files.StageData.Bytes)
+                    || !m_stageParams.Save().AsSpan().SequenceEqual(m_files.StageParam.Bytes);
+            }
+            return m_unsaved;
+        }
+    }
 
     // ---- plays and overlays ----
 
@@ -623,10 +656,10 @@ public sealed class EditorApp : IDisposable
         DrawRectangleRec(a, PANEL);
         DrawLine((int)a.X, (int)a.Y, (int)a.X, (int)(a.Y + a.Height), new Color(200, 190, 214, 255));
         float x = a.X + 12, y = a.Y + 10;
-        bool edited = m_editor.Document.IsEdited || m_stageParams.IsEdited;
+        bool edited = HasUnsavedEdits;
         m_text.Draw(StageTitle(edited), x, y, 2, CourseMapPainter.INK);
         y += 24;
-        m_text.Draw(m_editor.Document.IsEdited ? "StageDataTable.json *" : "StageDataTable.json", x, y, 1, NOTE);
+        m_text.Draw(edited ? "unsaved edits (Ctrl+S saves)" : "StageDataTable.json", x, y, 1, NOTE);
         y += 16;
         if (m_editor.Selection.Count == 1)
         {

@@ -61,7 +61,8 @@ public static class EditorRunner
         try
         {
             var text = new EditorText(Content.Art.PixelFont.Font, renderer.Textures);
-            using var app = new EditorApp(options, files, shipped, text, ForwardSpeed(root, shipped));
+            using var clicks = X11ClickWatcher.TryOpen();
+            using var app = new EditorApp(options, files, shipped, text, ForwardSpeed(root, shipped)) { Clicks = clicks };
             return Loop(app, options);
         }
         finally
