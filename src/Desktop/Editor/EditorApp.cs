@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Strut.Content;
 using Strut.Content.Editor;
+using Strut.Desktop.Renderer;
 using static Raylib_cs.Raylib;
 
 namespace Strut.Desktop.Editor;
@@ -62,8 +63,13 @@ public sealed class EditorApp : IDisposable
     private int m_playMoney;
     private double m_playShirts, m_playSkirt, m_playHeels;
 
-    public EditorApp(LaunchOptions options, EditorFiles files, string shippedRoot, EditorText text, float speed)
+    private readonly PreviewPane m_preview;
+    private bool m_showView;
+    private Rectangle m_viewArea;
+
+    public EditorApp(LaunchOptions options, EditorFiles files, string shippedRoot, EditorText text, float speed, SceneRenderer renderer)
     {
+        m_preview = new PreviewPane(renderer);
         m_options = options;
         m_files = files;
         m_shippedRoot = shippedRoot;
@@ -103,13 +109,28 @@ public sealed class EditorApp : IDisposable
     public void Layout(int width, int height)
     {
         bool side = width >= height * 0.9f;
-        m_view.Area = side
+        var course = side
             ? new Rectangle(0, 0, Math.Max(200, width - PANEL_WIDTH), height)
             : new Rectangle(0, 0, width, Math.Max(200, height - PANEL_HEIGHT));
+        m_view.Area = course;
+        m_course = course;
+        m_viewArea = default;
+        if (m_showView)
+        {
+            // Both side by side when there is room; else the view takes the map's place.
+            if (course.Width >= 800f)
+            {
+                float viewWidth = MathF.Min(course.Height * 0.6f, course.Width * 0.45f);
+                m_view.Area = new Rectangle(course.X, course.Y, course.Width - viewWidth, course.Height);
+                m_viewArea = new Rectangle(course.X + course.Width - viewWidth, course.Y, viewWidth, course.Height);
+            }
+            else m_viewArea = course;
+        }
         if (!m_fitted) FitStage();
     }
 
     private bool m_fitted;
+    private Rectangle m_course;
 
     /// <summary>The whole stage in view, from just before the start to just past the goal.</summary>
     private void FitStage()
@@ -120,22 +141,36 @@ public sealed class EditorApp : IDisposable
     }
 
     private Rectangle PanelArea(int width, int height)
-        => m_view.Area.Width < width - 1
-            ? new Rectangle(m_view.Area.Width, 0, width - m_view.Area.Width, height)
-            : new Rectangle(0, m_view.Area.Height, width, height - m_view.Area.Height);
+        => m_course.Width < width - 1
+            ? new Rectangle(m_course.Width, 0, width - m_course.Width, height)
+            : new Rectangle(0, m_course.Height, width, height - m_course.Height);
 
     // ---- input ----
 
-    /// <summary>Handles what the last poll of the window brought.</summary>
-    public void HandleInput()
+    private Vector2 m_lastMouse;
+
+    /// <summary>Handles what the last poll of the window brought; true when there was anything (the map is drawn again then).</summary>
+    public bool HandleInput()
     {
+        int version = m_version;
         if (m_play != null)
         {
-            while (GetKeyPressed() != 0) { }
-            while (GetCharPressed() != 0) { }
-            if (m_play.HasEnded) EndPlay();
-            return;
+            bool any = false;
+            while (GetKeyPressed() != 0) any = true;
+            while (GetCharPressed() != 0) any = true;
+            if (m_play.HasEnded) { EndPlay(); return true; }
+            return any;
         }
+        var at = GetMousePosition();
+        bool moved = at != m_lastMouse || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonReleased(MouseButton.Left);
+        m_lastMouse = at;
+        string status = m_status;
+        HandlePoll();
+        return moved || version != m_version || !ReferenceEquals(status, m_status) || m_editing != null;
+    }
+
+    private void HandlePoll()
+    {
         bool ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
@@ -150,6 +185,7 @@ public sealed class EditorApp : IDisposable
         for (int c; (c = GetCharPressed()) != 0;)
             if (m_editing != null && (char.IsDigit((char)c) || c is '.' or '-' or 'e' or 'E')) m_typed += (char)c;
         var mouse = GetMousePosition();
+        if (m_viewArea.Width > 0 && CheckCollisionPointRec(mouse, m_viewArea)) mouse = new Vector2(-1, -1);
         // A press and release that fell into one poll left nothing in raylib's state; the X server saw it.
         if (Clicks != null && Clicks.TakeLeftPress() && !IsMouseButtonPressed(MouseButton.Left) && !IsMouseButtonDown(MouseButton.Left))
         {
@@ -210,6 +246,7 @@ public sealed class EditorApp : IDisposable
         switch (key)
         {
             case KeyboardKey.F1: m_help = !m_help; break;
+            case KeyboardKey.Tab: m_showView = !m_showView; m_version++; break;
             case KeyboardKey.Escape:
                 if (m_help) m_help = false;
                 else m_editor.ClearSelection();
@@ -533,7 +570,7 @@ public sealed class EditorApp : IDisposable
 
     private void StartPlay()
     {
-        var from = new PlayFrom.Request((float)m_map.CursorTiming, m_playMoney, (float)m_playShirts, (float)m_playSkirt, (float)m_playHeels);
+        var from = PlayRequest();
         int w = Math.Clamp(GetScreenWidth(), 360, 1920), h = Math.Clamp(GetScreenHeight(), 480, 1920);
         // The game is portrait: a wide editor plays in a portrait window of its height.
         if (w > h) w = Math.Max(360, h * 9 / 16);
@@ -550,16 +587,18 @@ public sealed class EditorApp : IDisposable
         Say(code == 0 ? "back from the play" : $"the play ended with exit {code}{(error != null ? ": " + error : "")}");
     }
 
-    /// <summary>Remakes the bot's line in the background after an edit, while it is on.</summary>
-    public void UpdateBotLine()
+    /// <summary>Remakes the bot's line in the background after an edit, while it is on; true when a new line came in.</summary>
+    public bool UpdateBotLine()
     {
-        if (!m_botOn) return;
+        if (!m_botOn) return false;
+        bool arrived = false;
         if (m_botTask is { IsCompleted: true } done)
         {
             if (done.Status == TaskStatus.RanToCompletion) m_map.BotLine = done.Result;
             m_botTask = null;
+            arrived = true;
         }
-        if (m_botTask != null || m_botVersion == m_version) return;
+        if (m_botTask != null || m_botVersion == m_version) return arrived;
         m_botVersion = m_version;
         m_botCancel?.Dispose();
         m_botCancel = new CancellationTokenSource();
@@ -568,29 +607,13 @@ public sealed class EditorApp : IDisposable
         string root = m_files.Root;
         int stage = m_editor.StageId;
         m_botTask = Task.Run(() => PlanBotLine(root, data, param, stage, cancel));
+        return arrived;
     }
 
     private static List<Vector2> PlanBotLine(string root, byte[] data, byte[] param, int stage, CancellationToken cancel)
     {
-        string folder = Directory.CreateTempSubdirectory("strut-bot-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(folder, "DataTable"));
-            File.WriteAllBytes(EditorFiles.TablePath(folder, global::DataTableImport.Table.StageData), data);
-            File.WriteAllBytes(EditorFiles.TablePath(folder, global::DataTableImport.Table.StageParam), param);
-            string parameters = Path.Combine(root, "Params");
-            if (Directory.Exists(parameters))
-            {
-                Directory.CreateDirectory(Path.Combine(folder, "Params"));
-                foreach (var f in Directory.EnumerateFiles(parameters, "*.json")) File.Copy(f, Path.Combine(folder, "Params", Path.GetFileName(f)));
-            }
-            Directory.CreateDirectory(Path.Combine(folder, "save"));
-            return BotLine.Plan(folder, Path.Combine(folder, "save"), stage, cancel: cancel);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        using var folder = EditedDataFolder.Make(root, data, param);
+        return BotLine.Plan(folder.Root, folder.SaveDir, stage, cancel: cancel);
     }
 
     private void NextFailureLayer()
@@ -619,19 +642,49 @@ public sealed class EditorApp : IDisposable
         Say(m_map.FailureMap == null ? "failure map: " + why : $"failure map: money {layer} (M: next layer)");
     }
 
-    /// <summary>Where the editor looks for the simulator's report: a "sim" folder in the designers' folder.</summary>
+    /// <summary>Where the editor looks for the simulator's report first: a "sim" folder in the designers' folder.</summary>
     public string ReportFolder() => Path.Combine(m_files.Root, "sim");
 
+    /// <summary>The simulator's report: in the designers' folder's "sim", else in the simulator's default "sim-out" here.</summary>
     private byte[]? FindReport()
     {
-        string path = Path.Combine(ReportFolder(), "report.json");
-        var read = Strut.Engine.BoundedRead.ReadAll(path, Strut.Engine.BoundedRead.TABLE_MAX_BYTES);
-        return read.IsOk ? read.Bytes : null;
+        foreach (var folder in new[] { ReportFolder(), Path.GetFullPath("sim-out") })
+        {
+            var read = Strut.Engine.BoundedRead.ReadAll(Path.Combine(folder, "report.json"), Strut.Engine.BoundedRead.TABLE_MAX_BYTES);
+            if (read.IsOk) return read.Bytes;
+        }
+        return null;
     }
 
     private void Say(string status) => m_status = status;
 
     // ---- drawing ----
+
+    /// <summary>Work before the frame's drawing begins: the view at the cursor, when shown, is remade and drawn into its texture.</summary>
+    public bool PrepareFrame()
+    {
+        if (!m_showView) return false;
+        m_preview.Want(new PreviewPane.Key(m_editor.StageId, PlayRequest(), m_version));
+        bool changed = m_preview.Update(MakePreviewJob);
+        m_preview.Prepare();
+        return changed || m_preview.IsBuilding;
+    }
+
+    /// <summary>True when the game view takes the map's place (a window too narrow for both).</summary>
+    private bool MapHidden => m_viewArea.Width > 0 && m_viewArea.X <= m_view.Area.X;
+
+    private PlayFrom.Request PlayRequest()
+        => new((float)m_map.CursorTiming, m_playMoney, (float)m_playShirts, (float)m_playSkirt, (float)m_playHeels);
+
+    private (EditedDataFolder, int, PlayFrom.Request)? MakePreviewJob()
+    {
+        try { return (EditedDataFolder.Make(m_files.Root, m_editor.Document.Save(), m_stageParams.Save()), m_editor.StageId, PlayRequest()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("no game view: " + e.Message);
+            return null;
+        }
+    }
 
     public void Draw()
     {
@@ -645,7 +698,8 @@ public sealed class EditorApp : IDisposable
             foreach (var p in m_problems) if (p.Row >= 0) m_map.ProblemRows.Add(p.Row);
         }
         ClearBackground(PANEL);
-        m_painter.Draw(m_view, m_editor, m_map);
+        if (!MapHidden) m_painter.Draw(m_view, m_editor, m_map);
+        if (m_viewArea.Width > 0) m_preview.Draw(m_viewArea, m_text);
         DrawPanel(PanelArea(width, height));
         if (m_help) DrawHelp(width, height);
         if (m_play != null) DrawPlaying(width, height);
@@ -763,6 +817,7 @@ public sealed class EditorApp : IDisposable
         "Home  End        the start, the goal",
         "F2  F3           previous, next stage",
         "F5               play from the cursor (Esc in the game: back)",
+        "Tab              the game camera's view at the cursor",
         "B                the steering bot's line",
         "M                the simulator's failure map (next layer)",
         "panel            click a number to type it, or drag it sideways",
@@ -788,6 +843,7 @@ public sealed class EditorApp : IDisposable
 
     public void Dispose()
     {
+        m_preview.Dispose();
         m_play?.Dispose();
         m_botCancel?.Cancel();
         try { m_botTask?.Wait(2000); } catch (AggregateException) { }

@@ -8,17 +8,17 @@ namespace Strut.Desktop.Editor;
 
 /// <summary>
 /// A play started from the editor: the edited tables (saved or not) go into a folder of their own
-/// beside copies of the designers' other data files, and the game runs from it as a process of its
+/// beside copies of the designers' parameter files, and the game runs from it as a process of its
 /// own, in its own window, with a throwaway save folder, so nothing reaches the player's save,
 /// analytics or progress. Its pause key ends it, and the editor, which kept its state, takes over.
 /// </summary>
 public sealed class EditorPlay : IDisposable
 {
     private readonly Process m_process;
-    private readonly string m_folder;
+    private readonly EditedDataFolder m_folder;
     private string? m_lastError;
 
-    private EditorPlay(Process process, string folder)
+    private EditorPlay(Process process, EditedDataFolder folder)
     {
         m_process = process;
         m_folder = folder;
@@ -34,17 +34,8 @@ public sealed class EditorPlay : IDisposable
         LaunchOptions editorOptions, (int W, int H) window, out string? problem)
     {
         problem = null;
-        string folder;
-        try
-        {
-            folder = Directory.CreateTempSubdirectory("strut-play-").FullName;
-            CopyJson(Path.Combine(dataRoot, "Params"), Path.Combine(folder, "Params"));
-            CopyJson(Path.Combine(dataRoot, "Balance"), Path.Combine(folder, "Balance"));
-            Directory.CreateDirectory(Path.Combine(folder, "DataTable"));
-            File.WriteAllBytes(EditorFiles.TablePath(folder, global::DataTableImport.Table.StageData), stageData);
-            File.WriteAllBytes(EditorFiles.TablePath(folder, global::DataTableImport.Table.StageParam), stageParam);
-            Directory.CreateDirectory(Path.Combine(folder, "save"));
-        }
+        EditedDataFolder folder;
+        try { folder = EditedDataFolder.Make(dataRoot, stageData, stageParam); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = "cannot make the play's folder: " + e.Message;
@@ -52,10 +43,10 @@ public sealed class EditorPlay : IDisposable
         }
 
         var info = SelfStart();
-        if (info == null) { problem = "cannot find the game's executable"; return null; }
+        if (info == null) { folder.Dispose(); problem = "cannot find the game's executable"; return null; }
         var inv = CultureInfo.InvariantCulture;
         void Add(params string[] args) { foreach (var a in args) info.ArgumentList.Add(a); }
-        Add("--data", folder, "--save-dir", Path.Combine(folder, "save"), "--stage", stage.ToString(inv),
+        Add("--data", folder.Root, "--save-dir", folder.SaveDir, "--stage", stage.ToString(inv),
             "--window", $"{window.W}x{window.H}",
             "--play-from", string.Join(",", from.Timing.ToString("R", inv), from.Money.ToString(inv),
                 from.Shirts.ToString("R", inv), from.Skirt.ToString("R", inv), from.Heels.ToString("R", inv)));
@@ -71,10 +62,11 @@ public sealed class EditorPlay : IDisposable
         try { process = Process.Start(info); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            folder.Dispose();
             problem = "cannot start the play: " + e.Message;
             return null;
         }
-        if (process == null) { problem = "cannot start the play"; return null; }
+        if (process == null) { folder.Dispose(); problem = "cannot start the play"; return null; }
         var play = new EditorPlay(process, folder);
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) play.m_lastError = e.Data; };
         process.OutputDataReceived += (_, _) => { };
@@ -97,14 +89,6 @@ public sealed class EditorPlay : IDisposable
         return info;
     }
 
-    private static void CopyJson(string from, string to)
-    {
-        if (!Directory.Exists(from)) return;
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.EnumerateFiles(from, "*.json"))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)), overwrite: true);
-    }
-
     /// <summary>Ends the play if it still runs.</summary>
     public void Stop()
     {
@@ -117,7 +101,6 @@ public sealed class EditorPlay : IDisposable
         Stop();
         m_process.WaitForExit(2000);
         m_process.Dispose();
-        try { Directory.Delete(m_folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        m_folder.Dispose();
     }
 }

@@ -58,11 +58,13 @@ public static class EditorRunner
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
         var renderer = new SceneRenderer();
+        renderer.AddPass(RenderStage.Scene, new ParticlePass());
+        renderer.AddPass(RenderStage.Overlay, new UiPass());
         try
         {
             var text = new EditorText(Content.Art.PixelFont.Font, renderer.Textures);
             using var clicks = X11ClickWatcher.TryOpen();
-            using var app = new EditorApp(options, files, shipped, text, ForwardSpeed(root, shipped)) { Clicks = clicks };
+            using var app = new EditorApp(options, files, shipped, text, ForwardSpeed(root, shipped), renderer) { Clicks = clicks };
             return Loop(app, options);
         }
         finally
@@ -78,6 +80,9 @@ public static class EditorRunner
         int frame = 0;
         bool warned = false;
         long tick = Stopwatch.Frequency / FRAME_RATE;
+        // An editor left alone redraws a few times a second, not sixty (the software renderer costs a core).
+        long idleRedraw = Stopwatch.Frequency / 4, lastActive = Stopwatch.GetTimestamp(), lastDraw = 0;
+        bool active = true;
         while (true)
         {
             if (WindowShouldClose())
@@ -88,21 +93,29 @@ public static class EditorRunner
                 SafeConsole.Error("strut: --edit: the stage has unsaved edits: close again to leave without saving");
             }
             long start = Stopwatch.GetTimestamp();
-            app.UpdateBotLine();
-            BeginDrawing();
-            app.Draw();
-            frame++;
-            while (shots.Count > 0 && shots.Peek() < frame) shots.Dequeue();
-            if (shots.Count > 0 && shots.Peek() == frame) TakeShot(options.ScreenshotDir!, shots.Dequeue());
-            EndDrawing();
-            app.HandleInput();
-            if (options.Frames is int last && frame >= last) break;
+            if (app.UpdateBotLine()) active = true;
+            if (app.PrepareFrame()) active = true;
+            if (active) lastActive = start;
+            active = false;
+            bool busy = start - lastActive < Stopwatch.Frequency * 2 || IsWindowResized() || shots.Count > 0 || app.IsPlaying;
+            if (busy || start - lastDraw >= idleRedraw)
+            {
+                lastDraw = start;
+                BeginDrawing();
+                app.Draw();
+                frame++;
+                while (shots.Count > 0 && shots.Peek() < frame) shots.Dequeue();
+                if (shots.Count > 0 && shots.Peek() == frame) TakeShot(options.ScreenshotDir!, shots.Dequeue());
+                EndDrawing();
+                if (app.HandleInput()) active = true;
+                if (options.Frames is int last && frame >= last) break;
+            }
             // Poll between frames so quick keys and clicks are each seen in a poll of their own.
             while (Stopwatch.GetTimestamp() - start < tick)
             {
                 Thread.Sleep(1);
                 PollInputEvents();
-                app.HandleInput();
+                if (app.HandleInput()) active = true;
             }
         }
         return CommandLine.EXIT_OK;
