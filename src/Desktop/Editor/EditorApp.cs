@@ -658,6 +658,9 @@ public sealed class EditorApp : IDisposable
 
     private void Say(string status) => m_status = status;
 
+    /// <summary>A line for the status bar from the window's host (the unsaved-edits question).</summary>
+    public void Warn(string status) => Say(status);
+
     // ---- drawing ----
 
     /// <summary>Work before the frame's drawing begins: the view at the cursor, when shown, is remade and drawn into its texture.</summary>

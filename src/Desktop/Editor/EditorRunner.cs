@@ -83,14 +83,26 @@ public static class EditorRunner
         // An editor left alone redraws a few times a second, not sixty (the software renderer costs a core).
         long idleRedraw = Stopwatch.Frequency / 4, lastActive = Stopwatch.GetTimestamp(), lastDraw = 0;
         bool active = true;
+        int closes = 0, handled = 0;
+        bool closing = false;
+        // A close request lasts one poll: it is counted at every poll, not only where the loop looks.
+        void CountClose()
+        {
+            bool now = WindowShouldClose();
+            if (now && !closing) closes++;
+            closing = now;
+        }
         while (true)
         {
-            if (WindowShouldClose())
+            CountClose();
+            if (closes > handled)
             {
+                handled = closes;
                 if (!app.HasUnsavedEdits || warned) break;
                 warned = true;
-                // raylib keeps the close request; asking again needs a fresh one.
+                app.Warn("unsaved edits: Ctrl+S saves them; close again to leave without saving");
                 SafeConsole.Error("strut: --edit: the stage has unsaved edits: close again to leave without saving");
+                active = true;
             }
             long start = Stopwatch.GetTimestamp();
             if (app.UpdateBotLine()) active = true;
@@ -107,6 +119,7 @@ public static class EditorRunner
                 while (shots.Count > 0 && shots.Peek() < frame) shots.Dequeue();
                 if (shots.Count > 0 && shots.Peek() == frame) TakeShot(options.ScreenshotDir!, shots.Dequeue());
                 EndDrawing();
+                CountClose();
                 if (app.HandleInput()) active = true;
                 if (options.Frames is int last && frame >= last) break;
             }
@@ -115,6 +128,7 @@ public static class EditorRunner
             {
                 Thread.Sleep(1);
                 PollInputEvents();
+                CountClose();
                 if (app.HandleInput()) active = true;
             }
         }

@@ -35,7 +35,8 @@ public class EditorWindowTests
 
     private static string WaitForWindowNamed(XSession x, string name)
     {
-        var until = DateTime.UtcNow.AddSeconds(30);
+        // A loaded machine can take long to open a window under the software renderer.
+        var until = DateTime.UtcNow.AddSeconds(90);
         while (DateTime.UtcNow < until)
         {
             if (x.Run("xdotool", new[] { "search", "--onlyvisible", "--name", name }, out var output) == 0)
@@ -101,5 +102,30 @@ public class EditorWindowTests
         while (DateTime.UtcNow < until && x.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Strut$" }, out _) == 0) Thread.Sleep(100);
         Assert.NotEqual(0, x.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Strut$" }, out _));
         Assert.Equal(0, x.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Strut course editor$" }, out _));
+    }
+
+    [SkippableFact]
+    public void ClosingWithUnsavedEditsAsksOnceAndASecondCloseLeaves()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        string data = Path.Combine(x.Folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "DataTable"));
+        string table = Path.Combine(data, TABLE);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", TABLE), table);
+        byte[] original = File.ReadAllBytes(table);
+
+        var editor = x.StartGame("--edit", "--data", data, "--stage", "2", "--window", "800x600");
+        string w = WaitForWindowNamed(x, "^Strut course editor$");
+        Thread.Sleep(1000);
+        x.X("mousemove", "--window", w, "200", "200", "key", "3");
+        Thread.Sleep(500);
+        WindowManagerClose.Request(x.Display, w);
+        Assert.False(editor.WaitForExit(3000), "the editor closed with unsaved edits without asking");
+        WindowManagerClose.Request(x.Display, w);
+        Assert.True(editor.WaitForExit(15_000), "a second close did not end the editor");
+        Assert.Equal(0, editor.ExitCode);
+        Assert.Equal(original, File.ReadAllBytes(table));
+        Assert.Contains("unsaved edits", x.ErrorOutput(editor));
     }
 }
