@@ -41,14 +41,18 @@ public static class EditorRunner
             SafeConsole.Error($"strut: --edit: \"{files.StageData.Path}\" cannot be edited: {e.Message}");
             return CommandLine.EXIT_FAILURE;
         }
-        if (!DisplayProbe.HasDisplay(out var why))
+        // Held until the window is up, so the server has a client the whole time (see DisplayProbe).
+        using (var probe = DisplayProbe.Connect(out var why))
         {
-            SafeConsole.Error($"strut: no display ({why}): the editor needs a window");
-            return CommandLine.EXIT_FAILURE;
+            if (probe == null)
+            {
+                SafeConsole.Error($"strut: no display ({why}): the editor needs a window");
+                return CommandLine.EXIT_FAILURE;
+            }
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, TITLE);
         }
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, TITLE);
         if (!IsWindowReady())
         {
             SafeConsole.Error("strut: no display (the window did not open): the editor needs a window");
