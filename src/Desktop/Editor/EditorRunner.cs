@@ -22,6 +22,8 @@ namespace Strut.Desktop.Editor;
 public static class EditorRunner
 {
     public const string TITLE = "Strut course editor";
+    /// <summary>The title until the first frame is drawn and input is read (a script can wait for <see cref="TITLE"/>).</summary>
+    public const string OPENING_TITLE = TITLE + " (opening)";
     public const int DEFAULT_WIDTH = 1280, DEFAULT_HEIGHT = 720;
     private const int FRAME_RATE = 60;
 
@@ -51,7 +53,7 @@ public static class EditorRunner
             }
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, TITLE);
+            InitWindow(options.Window?.Width ?? DEFAULT_WIDTH, options.Window?.Height ?? DEFAULT_HEIGHT, OPENING_TITLE);
         }
         if (!IsWindowReady())
         {
@@ -125,6 +127,7 @@ public static class EditorRunner
                 EndDrawing();
                 CountClose();
                 if (app.HandleInput()) active = true;
+                if (frame == 1) SetWindowTitle(TITLE);
                 if (options.Frames is int last && frame >= last) break;
             }
             // Poll between frames so quick keys and clicks are each seen in a poll of their own.

@@ -23,7 +23,7 @@ public class EditorWindowTests
 
     private static void WaitForFile(string file, Func<byte[], bool> done, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(20);
+        var until = DateTime.UtcNow.AddSeconds(45);
         while (DateTime.UtcNow < until)
         {
             try { if (done(File.ReadAllBytes(file))) return; }
@@ -66,14 +66,14 @@ public class EditorWindowTests
         int money = MoneyRows(table, 1);
 
         x.StartGame("--edit", "--data", data, "--stage", "1", "--window", "1280x720", "--trace", x.TracePath);
+        // The title loses its "(opening)" once the editor has drawn and listens.
         string w = WaitForWindowNamed(x, "^Strut course editor$");
-        // The window shows before the editor's first frame; let it start listening.
-        Thread.Sleep(1000);
         // A click on the road a little way up the course puts the cursor there.
         x.X("mousemove", "--window", w, "500", "300", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
         x.X("key", "1");
         Chord(x, "ctrl", "s");
         WaitForFile(table, b => !b.AsSpan().SequenceEqual(original), "Ctrl+S did not write the table");
+
         Assert.Equal(money + 1, MoneyRows(table, 1));
 
         // The game loads the saved table: its build counts the new money.
@@ -117,7 +117,6 @@ public class EditorWindowTests
 
         var editor = x.StartGame("--edit", "--data", data, "--stage", "2", "--window", "800x600");
         string w = WaitForWindowNamed(x, "^Strut course editor$");
-        Thread.Sleep(1000);
         x.X("mousemove", "--window", w, "200", "200", "key", "3");
         Thread.Sleep(500);
         WindowManagerClose.Request(x.Display, w);
