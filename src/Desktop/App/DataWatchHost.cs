@@ -16,8 +16,11 @@ public sealed class DataWatchHost : IDisposable
     private readonly FolderWatch m_watch;
     private readonly DataReload m_reload;
 
-    private DataWatchHost(FolderWatch watch, DataReload reload)
+    private readonly World m_world;
+
+    private DataWatchHost(World world, FolderWatch watch, DataReload reload)
     {
+        m_world = world;
         m_watch = watch;
         m_reload = reload;
     }
@@ -45,12 +48,18 @@ public sealed class DataWatchHost : IDisposable
         }
         var reload = WatchRoot.Install(world, root, options.DataDir != null);
         world.Log.Info($"watching \"{root}\" for changed stage tables and parameter files");
-        return new DataWatchHost(watch, reload);
+        return new DataWatchHost(world, watch, reload);
     }
 
-    /// <summary>Hands the files that changed and settled to the reload (before the frame's content work).</summary>
+    /// <summary>Says what became of the watch itself, then hands the files that changed and settled to the reload (before the frame's content work).</summary>
     public void Poll()
     {
+        m_watch.Check();
+        while (m_watch.TryTakeNote(out var note, out bool warning))
+        {
+            if (warning) m_world.Log.Warning(note);
+            else m_world.Log.Info(note);
+        }
         while (m_watch.TryTake(out var file)) m_reload.Request(file);
     }
 
