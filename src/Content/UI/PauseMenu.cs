@@ -3,11 +3,12 @@ using Strut.Engine;
 namespace Strut.Content;
 
 /// <summary>
-/// The pause screen: Esc, P or the pad's Start toggles it, and losing the window's focus (or
-/// being minimised) opens it; regaining focus leaves it open until Resume. While it is open the
-/// world is paused (nothing of the play runs and no time passes). Up and Down (W/S, the d-pad)
-/// choose between Resume and Quit; Enter, Space or the pad's A presses the chosen one, as a click
-/// does. Quit ends the process with exit 0. The first one made registers itself and survives
+/// The pause screen: Esc or the pause keys of the player's map (P, the pad's Start) toggle it,
+/// and losing the window's focus (or being minimised) opens it; regaining focus leaves it open
+/// until Resume. While it is open the world is paused (nothing of the play runs and no time
+/// passes). Up and Down (W/S, the d-pad) choose between Resume, Quit and Settings; Enter, Space
+/// or the pad's A presses the chosen one, as a click does; the pad's B resumes. While the
+/// settings screen is open over it, it waits. Quit ends the process with exit 0. The first one made registers itself and survives
 /// scene loads; later ones destroy themselves.
 /// </summary>
 [RunsWhilePaused]
@@ -20,15 +21,18 @@ public sealed class PauseMenu : Component
     [Designer] internal Node? m_overlay;
     [Designer] internal Button? m_resumeButton;
     [Designer] internal Button? m_quitButton;
+    [Designer] internal Button? m_settingsButton;
     private bool m_wasFocused = true;
     private bool m_wasMinimized;
     private readonly Action m_onResume;
     private readonly Action m_onQuit;
+    private readonly Action m_onSettings;
 
     public PauseMenu()
     {
         m_onResume = Resume;
         m_onQuit = Quit;
+        m_onSettings = OpenSettings;
     }
 
     public static PauseMenu? Instance
@@ -37,7 +41,9 @@ public sealed class PauseMenu : Component
     public bool IsOpen => World.IsPaused;
 
     /// <summary>The button Enter presses now (Resume when the screen opens).</summary>
-    public Button? Chosen => m_quitButton != null && m_quitButton.IsDefault ? m_quitButton : m_resumeButton;
+    public Button? Chosen
+        => m_quitButton != null && m_quitButton.IsDefault ? m_quitButton
+         : m_settingsButton != null && m_settingsButton.IsDefault ? m_settingsButton : m_resumeButton;
 
     protected override void OnCreate()
     {
@@ -50,6 +56,7 @@ public sealed class PauseMenu : Component
         World.DontDestroyOnLoad(Node);
         m_resumeButton?.OnClick.Subscribe(m_onResume);
         m_quitButton?.OnClick.Subscribe(m_onQuit);
+        m_settingsButton?.OnClick.Subscribe(m_onSettings);
         m_overlay?.SetActive(false);
     }
 
@@ -61,6 +68,8 @@ public sealed class PauseMenu : Component
         bool lostFocus = (m_wasFocused && !input.Focused) || (!m_wasMinimized && input.Minimized);
         m_wasFocused = input.Focused;
         m_wasMinimized = input.Minimized;
+        // The settings screen over this one has the keys (the world is paused under it already).
+        if (SettingsMenu.Of(World) is { HasTheKeys: true }) return;
 
         if (!World.IsPaused)
         {
@@ -72,8 +81,9 @@ public sealed class PauseMenu : Component
             Resume();
             return;
         }
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetPadDown(PadButtons.DpadUp)) Choose(m_resumeButton);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetPadDown(PadButtons.DpadDown)) Choose(m_quitButton);
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetPadDown(PadButtons.DpadUp)) Choose(Next(-1));
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetPadDown(PadButtons.DpadDown)) Choose(Next(1));
+        else if (input.GetPadDown(PadButtons.East)) Resume();
     }
 
     /// <summary>Pauses the world from the next frame and shows the screen (nothing when already paused).</summary>
@@ -97,11 +107,22 @@ public sealed class PauseMenu : Component
 
     private void Quit() => GameContent.GetSession(World)?.RequestExit(0, null);
 
+    private void OpenSettings() => SettingsMenu.Of(World)?.Open();
+
+    /// <summary>The button above (-1) or below (+1) the chosen one, top to bottom Resume, Quit, Settings (no wrap).</summary>
+    private Button? Next(int by)
+    {
+        var chosen = Chosen;
+        if (by < 0) return chosen == m_settingsButton ? m_quitButton : m_resumeButton;
+        return chosen == m_resumeButton ? m_quitButton : m_settingsButton ?? m_quitButton;
+    }
+
     private void Choose(Button? button)
     {
         if (button == null) return;
         SetChosen(m_resumeButton, button == m_resumeButton);
         SetChosen(m_quitButton, button == m_quitButton);
+        SetChosen(m_settingsButton, button == m_settingsButton);
     }
 
     private static void SetChosen(Button? b, bool chosen)

@@ -17,6 +17,7 @@ public static class UiBuilder
     public const int RESULT_SORT_ORDER = 20;
     public const int FADE_SORT_ORDER = 100;
     public const int PAUSE_SORT_ORDER = 200;
+    public const int SETTINGS_SORT_ORDER = 250;
 
     private static readonly Vector2 BUTTON_SIZE = new(620f, 200f);
     private const float BUTTON_FONT_SIZE = 88f;
@@ -41,13 +42,15 @@ public static class UiBuilder
     }
 
     /// <summary>
-    /// The keys that work anywhere and the pause screen (a dimmed cover, "PAUSED", Resume and
-    /// Quit) on a canvas above everything. Both register themselves and survive scene loads (a
-    /// second build destroys itself), so every scene may call this.
+    /// The keys that work anywhere, the pause screen (a dimmed cover, "PAUSED", Resume, Quit and
+    /// Settings) on a canvas above everything and the settings screen above that. All register
+    /// themselves and survive scene loads (a second build destroys itself), so every scene may call this.
     /// </summary>
     public static PauseMenu BuildPause(World world)
     {
         world.CreateNode("SettingKeys").AddComponent<SettingKeys>();
+        world.CreateNode("InputDevice").AddComponent<InputDevice>();
+        BuildSettings(world);
         var holder = world.CreateNode("Pause");
         var root = CanvasRoot(world, "PauseCanvas", PAUSE_SORT_ORDER, holder);
         var dim = Rect(world, "Dim", root);
@@ -58,24 +61,121 @@ public static class UiBuilder
         dimImage.RaycastTarget = true;
         var safe = SafeArea(world, root);
         // A card under the words and buttons, so the title or the course behind never competes with them.
-        var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(900f, 980f));
+        var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(900f, 1240f));
         var cardImage = AddImage(card, UiArt.Button, raycast: false);
         cardImage.PreserveAspect = false;
         cardImage.Type = ImageType.Sliced;
         cardImage.SliceBorder = UiArt.BUTTON_BORDER;
         cardImage.Color = UiArt.Palette.Navy;
 
-        var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.665f), new Vector2(1000f, 200f));
+        var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.7f), new Vector2(1000f, 200f));
         AddText(heading, PauseMenu.PAUSED_TEXT, 140f, Color.White, UiArt.Palette.Plum);
 
-        var resume = MakeButton(world, safe, "ResumeButton", "RESUME", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.48f));
-        var quit = MakeButton(world, safe, "QuitButton", "QUIT", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.345f));
+        var resume = MakeButton(world, safe, "ResumeButton", "RESUME", UiArt.Palette.Mint, UiArt.Palette.DeepMint, new Vector2(0.5f, 0.55f));
+        var quit = MakeButton(world, safe, "QuitButton", "QUIT", UiArt.Palette.Coral, UiArt.Palette.DeepCoral, new Vector2(0.5f, 0.415f));
+        var settings = MakeButton(world, safe, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.28f));
 
         var menu = holder.AddComponent<PauseMenu>();
         menu.m_overlay = root;
         menu.m_resumeButton = resume;
         menu.m_quitButton = quit;
+        menu.m_settingsButton = settings;
         return menu;
+    }
+
+    /// <summary>
+    /// The settings screen (see <see cref="SettingsMenu"/>): a cover, a heading, a row per setting,
+    /// a defaults row, a back row and a note line, on a canvas above the pause screen. Its rows are
+    /// laid out when it opens and again when the window changes shape.
+    /// </summary>
+    public static SettingsMenu BuildSettings(World world)
+    {
+        var holder = world.CreateNode("Settings");
+        var root = CanvasRoot(world, "SettingsCanvas", SETTINGS_SORT_ORDER, holder);
+        var dim = Rect(world, "Dim", root);
+        dim.GetComponent<RectTransform>()!.Stretch();
+        var dimImage = dim.AddComponent<Image>();
+        dimImage.Color = new Color(0.08f, 0.05f, 0.12f, 0.92f);
+        // The cover takes every tap and stops Enter from pressing a main button under it.
+        dimImage.RaycastTarget = true;
+        var safe = SafeArea(world, root);
+        var menu = holder.AddComponent<SettingsMenu>();
+        menu.m_overlay = root;
+        menu.m_panel = safe;
+
+        var heading = Rect(world, "Heading", safe, new Vector2(0.5f, 0.5f), new Vector2(1000f, 110f));
+        menu.m_heading = AddText(heading, SettingsMenu.HEADING, 96f, Color.White, UiArt.Palette.Plum);
+        var note = Rect(world, "Note", safe, new Vector2(0.5f, 0.5f), new Vector2(1000f, 120f));
+        menu.m_note = AddText(note, "", 36f, UiArt.Palette.Lemon, UiArt.Palette.Plum);
+
+        foreach (var action in Enum.GetValues<GameAction>()) AddSettingsRow(world, safe, menu, SettingsMenu.RowKind.Action, action);
+        foreach (var kind in new[]
+        {
+            SettingsMenu.RowKind.SteerMode, SettingsMenu.RowKind.Sensitivity, SettingsMenu.RowKind.DeadZone,
+            SettingsMenu.RowKind.Effects, SettingsMenu.RowKind.Music, SettingsMenu.RowKind.UiScale,
+            SettingsMenu.RowKind.HighContrast, SettingsMenu.RowKind.ReducedMotion, SettingsMenu.RowKind.GameSpeed,
+            SettingsMenu.RowKind.Defaults, SettingsMenu.RowKind.Back,
+        })
+            AddSettingsRow(world, safe, menu, kind, default);
+        return menu;
+    }
+
+    private static void AddSettingsRow(World world, Node parent, SettingsMenu menu, SettingsMenu.RowKind kind, GameAction action)
+    {
+        var row = new SettingsMenu.Row { Kind = kind, Action = action };
+        var node = Rect(world, "Row" + kind + (kind == SettingsMenu.RowKind.Action ? action.ToString() : ""), parent,
+            new Vector2(0.5f, 0.5f), new Vector2(SettingsMenu.ROW_WIDTH, SettingsMenu.ROW_HEIGHT));
+        row.Node = node;
+        var back = AddImage(node, UiArt.Pill, raycast: true);
+        back.PreserveAspect = false;
+        back.Type = ImageType.Sliced;
+        back.SliceBorder = UiArt.PILL_BORDER;
+        back.Color = UiArt.Palette.Navy;
+        row.Back = back;
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = back;
+        button.OnClick.Subscribe(() => menu.Click(row));
+
+        var label = Rect(world, "Label", node);
+        var lrt = label.GetComponent<RectTransform>()!;
+        lrt.Stretch();
+        lrt.AnchorMax = new Vector2(0.5f, 1f);
+        lrt.AnchoredPosition = new Vector2(30f, 0f);
+        row.Label = AddText(label, SettingsMenu.LabelOf(row), SettingsMenu.FONT_SIZE, Color.White, UiArt.Palette.Plum);
+        row.Label.Alignment = TextAnchor.MiddleLeft;
+
+        bool arrows = kind is not (SettingsMenu.RowKind.Action or SettingsMenu.RowKind.Defaults or SettingsMenu.RowKind.Back);
+        var value = Rect(world, "Value", node);
+        var vrt = value.GetComponent<RectTransform>()!;
+        vrt.Stretch();
+        vrt.AnchorMin = new Vector2(0.5f, 0f);
+        vrt.AnchorMax = new Vector2(arrows ? 0.88f : 0.97f, 1f);
+        row.Value = AddText(value, "", SettingsMenu.FONT_SIZE, UiArt.Palette.Lemon, UiArt.Palette.Plum);
+        row.Value.Alignment = arrows ? TextAnchor.MiddleCenter : TextAnchor.MiddleRight;
+        if (arrows)
+        {
+            row.Less = SettingsArrow(world, node, "Less", "<", new Vector2(0.54f, 0.5f));
+            row.Less.OnClick.Subscribe(() => menu.ClickArrow(row, -1));
+            row.More = SettingsArrow(world, node, "More", ">", new Vector2(0.93f, 0.5f));
+            row.More.OnClick.Subscribe(() => menu.ClickArrow(row, 1));
+        }
+        menu.m_rows.Add(row);
+    }
+
+    private static Button SettingsArrow(World world, Node row, string name, string label, Vector2 anchor)
+    {
+        var node = Rect(world, name, row, anchor, new Vector2(SettingsMenu.ROW_HEIGHT, SettingsMenu.ROW_HEIGHT));
+        var image = AddImage(node, UiArt.Pill, raycast: true);
+        image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
+        image.SliceBorder = UiArt.PILL_BORDER;
+        image.Color = UiArt.Palette.Lavender;
+        var text = Rect(world, "Label", node);
+        text.GetComponent<RectTransform>()!.Stretch();
+        AddText(text, label, SettingsMenu.FONT_SIZE, Color.White, UiArt.Palette.Navy);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
     }
 
     /// <summary>The title overlay: the game's name, a steering hint and a large START button, in one canvas group.</summary>
@@ -95,6 +195,12 @@ public static class UiBuilder
         var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
+
+        // Below START, clear of the girl; the settings key (O) and the pad's Back open it too.
+        var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.085f));
+        settings.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(460f, 130f);
+        settings.Node.GetComponentInChildren<Text>()!.FontSize = 60f;
+        settings.OnClick.Subscribe(() => SettingsMenu.Of(world)?.Open());
 
         var title = root.AddComponent<TitleUI>();
         title.m_startButton = button;

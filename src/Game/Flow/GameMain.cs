@@ -53,7 +53,7 @@ public sealed partial class GameMain : Component
 
     private void Initialize()
     {
-        m_gameInput = new GameInput(World.Input, World.Screen);
+        m_gameInput = new GameInput(World.Input, World.Screen, World.Settings);
         ChangeState(GameState.Init);
         m_funcs = new UPDATE_FUNC<GameState>[(int)GameState.MAX];
         m_funcs[(int)GameState.None] = None;

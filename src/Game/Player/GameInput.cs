@@ -28,11 +28,11 @@ public sealed class GameInput
     /// <summary>A sampler of the current world's pointer, screen and settings.</summary>
     public GameInput() : this(World.Current.Input, World.Current.Screen, World.Current.Settings) { }
 
-    public GameInput(InputPort input, ScreenPort screen, GameSettings? settings = null)
+    public GameInput(InputPort input, ScreenPort screen, GameSettings settings)
     {
         m_input = input;
         m_screen = screen;
-        m_settings = settings ?? new GameSettings();
+        m_settings = settings;
     }
 
     /// <summary>The settings' steering sensitivity as a factor (1 at 100 %).</summary>

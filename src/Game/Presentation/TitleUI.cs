@@ -38,6 +38,9 @@ public sealed class TitleUI : Component
     /// <summary>The start button was tapped before anyone waited for the title; it fades out once someone does.</summary>
     public bool IsStartPending => m_isStartPending;
 
+    /// <summary>The title is on screen, faded in and taking taps.</summary>
+    public bool IsShown => Node.ActiveInHierarchy && m_state == State.None && m_buttonCanvasGroup != null && m_buttonCanvasGroup.BlocksRaycasts && m_buttonCanvasGroup.Alpha > 0.99f;
+
     /// <summary>A fade (or its delay) is running.</summary>
     public bool IsFadeing => m_state != State.None;
 

@@ -10,7 +10,7 @@ public class GameInputTests
 
     public GameInputTests()
     {
-        m_input = new GameInput(m_world.Input, m_world.Screen);
+        m_input = new GameInput(m_world.Input, m_world.Screen, m_world.Settings);
     }
 
     /// <summary>Feeds the pointer, runs a frame and samples, as the main loop does at the start of its tick.</summary>

@@ -41,7 +41,7 @@ public class PlayerTests
         w.Layers.Define(GameDefine.LAYER_PLAYER);
         w.Trace.Capture();
         r.Log = w.CaptureLog();
-        r.Input = new GameInput(w.Input, w.Screen) { IsActive = true };
+        r.Input = new GameInput(w.Input, w.Screen, w.Settings) { IsActive = true };
         w.CreateNode("Input").AddComponent<InputDriver>().Input = r.Input;
         var stageParam = new StageParam();
         stageParam.SetStageWidth(width);
