@@ -50,6 +50,9 @@ public sealed class SettingsMenu : Component
     [Designer] internal Text? m_note;
     [Designer] internal Text? m_heading;
     internal readonly List<Row> m_rows = new();
+
+    /// <summary>The rows, top to bottom (the key rows first).</summary>
+    public IReadOnlyList<Row> Rows => m_rows;
     private int m_chosen;
     private bool m_fromPause;
     private bool m_waitingForKey;

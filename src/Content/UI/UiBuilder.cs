@@ -192,15 +192,16 @@ public static class UiBuilder
         var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 180f));
         AddText(hint, "DRAG TO STEER\nOR USE ARROW KEYS", 60f, Color.White, UiArt.Palette.Plum);
 
-        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
-        button.Node.AddComponent<UiPulse>();
-        button.IsDefault = true;
-
-        // Below START, clear of the girl; the settings key (O) and the pad's Back open it too.
+        // Below START, clear of the girl; the settings key (O) and the pad's Back open it too. Made
+        // before START, so START is on top wherever a squeezed safe area lays the two over each other.
         var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.085f));
         settings.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(460f, 130f);
         settings.Node.GetComponentInChildren<Text>()!.FontSize = 60f;
         settings.OnClick.Subscribe(() => SettingsMenu.Of(world)?.Open());
+
+        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
+        button.Node.AddComponent<UiPulse>();
+        button.IsDefault = true;
 
         var title = root.AddComponent<TitleUI>();
         title.m_startButton = button;
