@@ -150,6 +150,7 @@ public static class ParticleLooks
     /// </summary>
     public static void Celebration(ParticleSystem ps, Color a, Color b)
     {
+        ps.IsCelebration = true;
         ps.Looping = true;
         ps.Duration = 1.5f;
         ps.MaxParticles = 160;
@@ -178,6 +179,7 @@ public static class ParticleLooks
     /// </summary>
     public static void SuccessFireworks(ParticleSystem ps)
     {
+        ps.IsCelebration = true;
         ps.Looping = true;
         ps.Duration = 1.1f;
         ps.MaxParticles = 120;

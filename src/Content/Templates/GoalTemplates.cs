@@ -214,6 +214,7 @@ public static class GoalTemplates
     {
         var n = Marker(world, root, name, position, Quaternion.Identity);
         var ps = n.AddComponent<ParticleSystem>();
+        ps.IsCelebration = true;
         ps.Duration = 2f;
         ps.Looping = true;
         ps.MaxParticles = 300;

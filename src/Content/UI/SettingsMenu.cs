@@ -59,6 +59,14 @@ public sealed class SettingsMenu : Component
     private int m_waitStartFrame;
     private int m_laidOutWidth, m_laidOutHeight, m_laidOutScale;
     private bool m_open;
+    private bool m_swallowClick;
+
+    private bool SwallowClick()
+    {
+        if (!m_swallowClick) return false;
+        m_swallowClick = false;
+        return true;
+    }
     private int m_closedFrame = -1;
 
     public static SettingsMenu? Of(World world) => world.TryGetSingleton<SettingsMenu>(out var m) && m.Node.IsAlive() ? m : null;
@@ -128,6 +136,8 @@ public sealed class SettingsMenu : Component
             return;
         }
         Layout(force: false);
+        // The release has been seen by the buttons (they run before this): a swallowed click is over.
+        if (input.PointerReleased) m_swallowClick = false;
         if (m_waitingForKey)
         {
             TakeKey(input, settings);
@@ -163,14 +173,21 @@ public sealed class SettingsMenu : Component
     /// <summary>A click on a row: it is chosen, and chosen again does what Enter does.</summary>
     internal void Click(Row row)
     {
-        if (m_waitingForKey) return;
+        if (m_waitingForKey || SwallowClick()) return;
         m_chosen = m_rows.IndexOf(row);
         Choose(row);
     }
 
+    /// <summary>A click beside the rows: back, as Esc (a click while a key row waits only cancels the wait).</summary>
+    internal void ClickOutside()
+    {
+        if (m_waitingForKey || SwallowClick()) return;
+        Close();
+    }
+
     internal void ClickArrow(Row row, int by)
     {
-        if (m_waitingForKey) return;
+        if (m_waitingForKey || SwallowClick()) return;
         m_chosen = m_rows.IndexOf(row);
         Change(row, by);
     }
@@ -183,7 +200,7 @@ public sealed class SettingsMenu : Component
             case RowKind.Action:
                 m_waitingForKey = true;
                 m_waitStartFrame = World.Time.FrameCount;
-                SetNote("PRESS A KEY OR BUTTON FOR " + LabelOf(row) + "\n(ESC CANCELS)");
+                SetNote("PRESS A KEY OR BUTTON FOR " + LabelOf(row) + "\n(ESC OR A CLICK CANCELS)");
                 Refresh();
                 return;
             case RowKind.HighContrast: s.HighContrast = !s.HighContrast; break;
@@ -235,8 +252,11 @@ public sealed class SettingsMenu : Component
         if (World.Time.FrameCount <= m_waitStartFrame) return;
         var row = Chosen;
         ref readonly var s = ref input.Current;
-        if (input.GetKeyDown(Key.Escape))
+        // Esc or a click cancels: a player with only a mouse is never held there.
+        if (input.GetKeyDown(Key.Escape) || input.PointerPressed)
         {
+            // The click that cancels does nothing else when it is let go.
+            m_swallowClick = input.PointerPressed;
             m_waitingForKey = false;
             SetNote("");
             Refresh();

@@ -96,10 +96,15 @@ public static class UiBuilder
         dim.GetComponent<RectTransform>()!.Stretch();
         var dimImage = dim.AddComponent<Image>();
         dimImage.Color = new Color(0.08f, 0.05f, 0.12f, 0.92f);
-        // The cover takes every tap and stops Enter from pressing a main button under it.
+        // The cover takes every tap and stops Enter from pressing a main button under it; a click
+        // on it, beside the rows, goes back as Esc does.
         dimImage.RaycastTarget = true;
         var safe = SafeArea(world, root);
         var menu = holder.AddComponent<SettingsMenu>();
+        var outside = dim.AddComponent<Button>();
+        outside.TargetGraphic = dimImage;
+        outside.PressedTint = Color.White;
+        outside.OnClick.Subscribe(menu.ClickOutside);
         menu.m_overlay = root;
         menu.m_panel = safe;
 

@@ -116,6 +116,8 @@ public sealed class CameraBrain : Component
     /// <summary>The blend time of a change from one view to another (from may be none or dead).</summary>
     public float BlendTime(VirtualCamera? from, VirtualCamera to)
     {
+        // The reduced-motion assist cuts every change.
+        if (World.Settings.ReducedMotion) return 0f;
         var blends = CustomBlends;
         for (int i = 0; i < blends.Length; i++)
         {

@@ -15,6 +15,8 @@ namespace Strut.Engine;
 public sealed class ParticleSystem : Component
 {
     public const float GRAVITY = 9.81f;
+    /// <summary>Under the reduced-motion assist bursts and emission are this many times smaller.</summary>
+    public const int REDUCED_SHARE = 3;
 
     [Designer] public float Duration = 1f;
     [Designer] public bool Looping = true;
@@ -22,6 +24,8 @@ public sealed class ParticleSystem : Component
     [Designer] public bool PlayOnAwake;
     [Designer] public int MaxParticles = 200;
     [Designer] public float EmissionRate = 10f;
+    /// <summary>Confetti and fireworks: not played at all under the reduced-motion assist.</summary>
+    [Designer] public bool IsCelebration;
     [Designer] public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
     [Designer] public ParticleRange StartLifetime = new(1f);
     [Designer] public ParticleRange StartSpeed = new(1f);
@@ -97,6 +101,7 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         if (m_playing) return;
+        if (IsCelebration && World.Settings.ReducedMotion) return;
         SortBursts();
         // Sized now, not at the first seen frame: a system that starts out of sight must not allocate mid-play.
         EnsureBuffers();
@@ -215,6 +220,7 @@ public sealed class ParticleSystem : Component
     {
         float duration = Duration > 1e-3f ? Duration : 1e-3f;
         float rate = EmissionRate > 0f ? EmissionRate : 0f;
+        if (World.Settings.ReducedMotion) rate /= REDUCED_SHARE;
         float left = dt;
         for (int guard = 0; left > 0f && m_emitting && guard < 64; guard++)
         {
@@ -243,6 +249,7 @@ public sealed class ParticleSystem : Component
         while (m_nextBurst < bursts.Length && bursts[m_nextBurst].Time <= m_cycleTime)
         {
             int count = bursts[m_nextBurst].Count;
+            if (World.Settings.ReducedMotion) count = (count + REDUCED_SHARE - 1) / REDUCED_SHARE;
             for (int k = 0; k < count; k++) Spawn();
             m_nextBurst++;
         }

@@ -35,13 +35,16 @@ public sealed class GameCamera : Component
     {
         if (!IsExistVirtualCamera(cameraType)) return;
         bool changed = !m_hasView || cameraType != m_currentCameraType;
+        // What the brain will take: a blend from the view shown now, or a cut (0) when there is none.
+        var shown = m_mainCameraBrain?.ActiveVirtualCamera;
+        float blend = changed && shown != null && m_mainCameraBrain != null ? m_mainCameraBrain.BlendTime(shown, m_virtualCameras[(int)cameraType]!) : 0f;
         m_currentCameraType = cameraType;
         m_hasView = true;
         SetActiveAllVirtualCamera(false);
         m_virtualCameras[(int)cameraType]!.Node.SetActive(true);
         if (changed && World.Trace.Enabled)
         {
-            World.Trace.Begin("camera_view").Field("view", cameraType).Write();
+            World.Trace.Begin("camera_view").Field("view", cameraType).Field("blend", blend).Write();
         }
     }
 
