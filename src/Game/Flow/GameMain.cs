@@ -47,7 +47,7 @@ public sealed partial class GameMain : Component
     protected override void OnUpdate()
     {
         if (!IsInitialized) return;
-        m_gameInput!.InputUpdate();
+        m_gameInput!.InputUpdate(Time.DeltaTime);
         MainUpdate();
     }
 

@@ -53,9 +53,24 @@ public sealed class GameInput
         set => m_isActive = value;
     }
 
-    public void InputUpdate()
+    /// <summary>A click or tap let go within this many seconds is a step in the step steering mode.</summary>
+    public const float STEP_TAP_TIME = 0.2f;
+
+    private float m_heldTime;
+    private int m_step;
+    private bool m_stickOut;
+
+    /// <summary>
+    /// This frame's step in the step steering mode: -1 for a press of a steerLeft key or button,
+    /// the stick pushed left past its dead zone or a short tap left of the screen's middle (where
+    /// the camera keeps her); +1 likewise to the right; 0 for none or both. Zero while inactive.
+    /// </summary>
+    public int StepPress => m_step;
+
+    public void InputUpdate(float dt = 0f)
     {
         var pointer = new Vector3(m_input.PointerPosition, 0f);
+        m_step = 0;
         if (!m_isActive)
         {
             m_lastSampledFrame = -1;
@@ -73,7 +88,9 @@ public sealed class GameInput
         m_isTapUp = m_input.PointerReleased;
         m_beforeTapPos = gap && m_isTap ? pointer : m_tapPos;
         if (m_isTap) m_tapPos = pointer;
-        if (m_isTapDown) m_tapDownPos = pointer;
+        if (m_isTapDown) { m_tapDownPos = pointer; m_heldTime = 0f; }
+        else if (m_isTap) m_heldTime += dt;
+        m_step = StepFromInput(m_isTapUp && m_heldTime < STEP_TAP_TIME ? m_tapDownPos.X : float.NaN);
         if (m_isTapUp)
         {
             m_tapPos = Vector3.Zero;
@@ -105,6 +122,21 @@ public sealed class GameInput
             if (pad == 0f) pad = StickAxis(s.PadAxisX, m_settings.DeadZone);
         }
         return Math.Clamp(keys + pad, -1f, 1f);
+    }
+
+    private int StepFromInput(float tapX)
+    {
+        int step = 0;
+        if (m_settings.WasPressed(m_input, GameAction.SteerLeft)) step--;
+        if (m_settings.WasPressed(m_input, GameAction.SteerRight)) step++;
+        ref readonly var s = ref m_input.Current;
+        // The stick steps once each time it leaves the middle.
+        float stick = s.PadPresent ? StickAxis(s.PadAxisX, m_settings.DeadZone) : 0f;
+        bool out_ = stick != 0f;
+        if (out_ && !m_stickOut) step += stick < 0f ? -1 : 1;
+        m_stickOut = out_;
+        if (float.IsFinite(tapX) && m_screen.Width > 0) step += tapX < m_screen.Width * 0.5f ? -1 : 1;
+        return Math.Clamp(step, -1, 1);
     }
 
     /// <summary>A stick's raw x with the dead zone taken out: 0 inside it, then linear up to ±1 at full tilt.</summary>

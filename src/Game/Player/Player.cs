@@ -155,6 +155,7 @@ public sealed partial class Player : Component
         SetEvoLevelAndChangeCostume(CostumeParts.Heels, 0f);
         SetModelIdleAnimation();
         m_frontMoveRate = m_evoStepData.m_motionType == MotionType.FeelBlue ? Param.SlowFrontMoveRate : Param.NormalFrontMoveRate;
+        m_wasStepping = false;
         return State.Wait;
     }
 
@@ -174,10 +175,16 @@ public sealed partial class Player : Component
 
         var t = MyTransform;
         var p = t.LocalPosition;
-        var d = m_gameInput?.GetDelta() ?? Vector2.Zero;
-        float axis = m_gameInput?.GetSteerAxis() ?? 0f;
-        // The keys and the pad steer at a speed of their own, added to the finger's drag.
-        float x = p.X + dt * (d.X * Param.SlideMoveSpeed + axis * Param.KeyboardSlideSpeed);
+        float x;
+        if (World.Settings.SteerMode == SteerMode.Step) x = StepSteer(p.X, dt);
+        else
+        {
+            m_wasStepping = false;
+            var d = m_gameInput?.GetDelta() ?? Vector2.Zero;
+            float axis = m_gameInput?.GetSteerAxis() ?? 0f;
+            // The keys and the pad steer at a speed of their own, added to the finger's drag.
+            x = p.X + dt * (d.X * Param.SlideMoveSpeed + axis * Param.KeyboardSlideSpeed);
+        }
         var width = StageWidth;
         float min = width.Left + LANE_INSET, max = width.Right - LANE_INSET;
         if (x < min) x = min;
@@ -193,6 +200,31 @@ public sealed partial class Player : Component
             return State.Goal;
         }
         return State.None;
+    }
+
+    /// <summary>The x of the three columns the step steering mode moves between: the gate centres.</summary>
+    public const float STEP_COLUMN_X = 10f / 3f;
+
+    private int m_stepColumn;
+    private bool m_wasStepping;
+
+    /// <summary>The column the step steering mode takes her to (-1 left, 0 middle, 1 right).</summary>
+    public int StepColumn => m_stepColumn;
+
+    /// <summary>
+    /// Step steering: each press moves the goal one column over, and she eases there at the keys'
+    /// sideways speed (times the sensitivity); nothing needs holding. Switched on mid-run, the goal
+    /// starts at the column nearest her.
+    /// </summary>
+    private float StepSteer(float x, float dt)
+    {
+        if (!m_wasStepping) m_stepColumn = Math.Clamp((int)MathF.Round(x / STEP_COLUMN_X), -1, 1);
+        m_wasStepping = true;
+        int press = m_gameInput?.StepPress ?? 0;
+        m_stepColumn = Math.Clamp(m_stepColumn + press, -1, 1);
+        float target = m_stepColumn * STEP_COLUMN_X;
+        float move = dt * Param.KeyboardSlideSpeed * World.Settings.SteerSensitivity / 100f;
+        return MathF.Abs(target - x) <= move ? target : x + MathF.Sign(target - x) * move;
     }
 
     private State Goal()
