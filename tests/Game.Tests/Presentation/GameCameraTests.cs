@@ -155,11 +155,15 @@ public class GameCameraTests
         r.W.Steps(1);
         r.Cam.SetCameraView(VirtualCameraType.Normal);
         var lines = r.W.Trace.Captured!.FindAll(l => l.Contains("\"camera_view\""));
+        // The first is a cut (nothing shown yet); Gate blends in for its own time, Normal for the rig's default.
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string gate = CameraRigBuilder.VIEWS[(int)VirtualCameraType.Gate].BlendInTime.ToString(inv);
+        string blend = CameraRigBuilder.DEFAULT_BLEND_TIME.ToString(inv);
         Assert.Equal(new[]
         {
-            "{\"frame\":1,\"event\":\"camera_view\",\"view\":\"Normal\"}",
-            "{\"frame\":1,\"event\":\"camera_view\",\"view\":\"Gate\"}",
-            "{\"frame\":2,\"event\":\"camera_view\",\"view\":\"Normal\"}",
+            "{\"frame\":1,\"event\":\"camera_view\",\"view\":\"Normal\",\"blend\":0}",
+            "{\"frame\":1,\"event\":\"camera_view\",\"view\":\"Gate\",\"blend\":" + gate + "}",
+            "{\"frame\":2,\"event\":\"camera_view\",\"view\":\"Normal\",\"blend\":" + blend + "}",
         }, lines);
     }
 
