@@ -23,10 +23,14 @@ public static class CourseCheck
             int type = r.GetInt(CourseEditor.OBJECT_TYPE);
             if (!double.IsFinite(t)) problems.Add(new Problem(i, $"row {Id(r)}: Timing is not a finite number"));
             if (!double.IsFinite(x)) problems.Add(new Problem(i, $"row {Id(r)}: PosX is not a finite number"));
-            if (type < (int)StageObjectType.Start || type > (int)StageObjectType.Thorns)
-                problems.Add(new Problem(i, $"row {Id(r)}: ObjectType {type} is not a known object type (0 to 4); nothing is placed"));
             if (type == (int)StageObjectType.Goal && double.IsFinite(t)) { goal = i; goalTiming = t; }
         }
+        // Object types the builder knows nothing of: the table loader's own check.
+        var asLoaded = new StageDataTable.Data?[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].GetInt(CourseEditor.STAGE_ID) == stageId)
+                asLoaded[i] = new StageDataTable.Data { Id = rows[i].GetInt(CourseEditor.ID), StageId = stageId, ObjectType = rows[i].GetInt(CourseEditor.OBJECT_TYPE) };
+        foreach (var p in StageDataTable.FindRowProblems(asLoaded)) problems.Add(new Problem(p.Row, p.Message));
         if (goal < 0)
         {
             problems.Add(new Problem(-1, $"stage {stageId} has no Goal row: the run never ends"));

@@ -131,7 +131,7 @@ public class CourseEditorTests
         string text = SMALL.Replace("\"ObjectType\": 2,\n   \"Timing\": 1.0", "\"ObjectType\": 9,\n   \"Timing\": 11.0");
         var e = new CourseEditor(Encoding.UTF8.GetBytes(text), 1);
         var problems = e.Problems();
-        Assert.Contains(problems, p => p.Row == 1 && p.Message.Contains("ObjectType 9"));
+        Assert.Contains(problems, p => p.Row == 1 && p.Message.Contains("has ObjectType 9"));
         e.SetField(1, CourseEditor.OBJECT_TYPE, 2);
         Assert.Contains(e.Problems(), p => p.Row == 1 && p.Message.Contains("past the goal"));
         e.Select(new[] { 2 });
