@@ -43,8 +43,9 @@ public sealed class CourseMapPainter
         Raylib.DrawRectangleRec(a, GRASS);
         DrawRoad(view);
         DrawScenery(view, editor);
-        if (state.FailureMap != null) DrawFailureMap(view, state.FailureMap);
         DrawRows(view, editor, state);
+        // Over the rows, so a dense cell shows even where money lies.
+        if (state.FailureMap != null) DrawFailureMap(view, state.FailureMap);
         if (state.BotLine != null) DrawBotLine(view, state.BotLine);
         DrawCursor(view, state);
         if (state.Box is { } box) DrawBox(box);

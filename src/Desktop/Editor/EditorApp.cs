@@ -639,7 +639,9 @@ public sealed class EditorApp : IDisposable
         if (m_report == null || m_failureLayer < 0) { m_map.FailureMap = null; return; }
         string layer = FailureMapOverlay.LAYERS[m_failureLayer];
         m_map.FailureMap = FailureMapOverlay.Load(m_report, m_editor.StageId, layer, out var why);
-        Say(m_map.FailureMap == null ? "failure map: " + why : $"failure map: money {layer} (M: next layer)");
+        Say(m_map.FailureMap == null ? "failure map: " + why
+            : m_map.FailureMap.Cells.Count == 0 ? $"failure map: no money {layer} on stage {m_editor.StageId} in the report (M: next layer)"
+            : $"failure map: money {layer} (M: next layer)");
     }
 
     /// <summary>Where the editor looks for the simulator's report first: a "sim" folder in the designers' folder.</summary>
