@@ -50,13 +50,19 @@ public class SimulationTests
     }
 
     [Fact]
-    public void TheSameSeedsGiveTheSameReportBytesOnOneWorkerOrMany()
+    public void TheSameSeedsGiveTheSameReportBytesAndChartPixelsOnOneWorkerOrMany()
     {
         using var data = new TempDir("strut-sim-");
+        using var out_ = new TempDir("strut-sim-out-");
         TestCourses.Write(data, TestCourses.ThornOnTheLine());
-        var one = ReportJson.Write(Sim(data.Path, plays: 3, workers: 1).Run());
-        var many = ReportJson.Write(Sim(data.Path, plays: 3, workers: 5).Run());
-        Assert.Equal(one, many);
+        ReportFiles.Write(out_.Combine("one"), Sim(data.Path, plays: 3, workers: 1).Run());
+        ReportFiles.Write(out_.Combine("many"), Sim(data.Path, plays: 3, workers: 5).Run());
+
+        var files = Directory.GetFiles(out_.Combine("one")).Select(Path.GetFileName).Order().ToList();
+        Assert.Contains(ReportFiles.REPORT, files);
+        Assert.Contains(ReportFiles.MapFile(1, "casual"), files);
+        Assert.Equal(files, Directory.GetFiles(out_.Combine("many")).Select(Path.GetFileName).Order().ToList());
+        foreach (var f in files) Assert.Equal(File.ReadAllBytes(out_.Combine("one/" + f)), File.ReadAllBytes(out_.Combine("many/" + f)));
     }
 
     [Fact]

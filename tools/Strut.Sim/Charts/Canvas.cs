@@ -50,11 +50,10 @@ public sealed class Canvas
         foreach (char ch in text)
         {
             var rows = PixelFont.GlyphRows(ch);
-            int width = 0;
             for (int r = 0; r < rows.Length; r++)
                 for (int col = 0; col < rows[r].Length; col++)
-                    if (rows[r][col] == '#') { Fill(x + col * scale, y + r * scale, scale, scale, c); width = Math.Max(width, col + 1); }
-            x += (ch == ' ' ? 3 : Math.Max(width, 3)) * scale + PixelFont.SPACING * scale;
+                    if (rows[r][col] == '#') Fill(x + col * scale, y + r * scale, scale, scale, c);
+            x += Advance(ch, scale);
         }
         return x;
     }
@@ -62,13 +61,16 @@ public sealed class Canvas
     public static int TextWidth(string text, int scale = 1)
     {
         int x = 0;
-        foreach (char ch in text)
-        {
-            var rows = PixelFont.GlyphRows(ch);
-            int width = 0;
-            foreach (var row in rows) for (int col = 0; col < row.Length; col++) if (row[col] == '#') width = Math.Max(width, col + 1);
-            x += (ch == ' ' ? 3 : Math.Max(width, 3)) * scale + PixelFont.SPACING * scale;
-        }
+        foreach (char ch in text) x += Advance(ch, scale);
         return x;
+    }
+
+    /// <summary>A glyph's lit columns (three at least, as a space) and the gap after it.</summary>
+    private static int Advance(char ch, int scale)
+    {
+        int width = 0;
+        foreach (var row in PixelFont.GlyphRows(ch))
+            for (int col = 0; col < row.Length; col++) if (row[col] == '#') width = Math.Max(width, col + 1);
+        return (ch == ' ' ? 3 : Math.Max(width, 3)) * scale + PixelFont.SPACING * scale;
     }
 }
