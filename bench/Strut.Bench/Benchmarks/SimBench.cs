@@ -40,6 +40,9 @@ public sealed class SimBench : IBenchmark
             report.Add($"sim stage {STAGE}: a headless autoplay run to the judging", bestAuto / COST_PLAYS, "ms");
             report.Add($"sim stage {STAGE}: a simulated play (expert, trace read, files in memory)", bestSim / COST_PLAYS, "ms");
             report.Add($"sim stage {STAGE}: simulated play / autoplay run", bestSim / bestAuto, "ratio", Goal.AtMost(COST_GOAL));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            PlayRunner.Play(STAGE, expert, 1, 1, null);
+            report.Add($"sim stage {STAGE}: allocated by one simulated play (world, scene, trace reading)", (GC.GetAllocatedBytesForCurrentThread() - before) / 1e6, "MB");
 
             int cores = Environment.ProcessorCount;
             int plays = cores * 4;
