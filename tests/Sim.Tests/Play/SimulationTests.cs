@@ -14,7 +14,7 @@ public class SimulationTests
         return mix!.Personas;
     }
 
-    private static Simulation Sim(string data, int plays, IReadOnlyList<Persona>? personas = null, int workers = 4, (int, int)? shard = null)
+    private static Simulation Sim(string data, int plays, IReadOnlyList<Persona>? personas = null, int workers = 2, (int, int)? shard = null)
         => new() { Stages = new[] { 1 }, Personas = personas ?? AllPersonas(), Plays = plays, Seed = 7, DataDir = data, Workers = workers, Shard = shard };
 
     [Fact]
@@ -50,13 +50,13 @@ public class SimulationTests
     }
 
     [Fact]
-    public void TheSameSeedsGiveTheSameReportBytesAndChartPixelsOnOneWorkerOrMany()
+    public void TheSameSeedsGiveTheSameReportBytesAndChartPixelsOnOneWorkerOrSeveral()
     {
         using var data = new TempDir("strut-sim-");
         using var out_ = new TempDir("strut-sim-out-");
         TestCourses.Write(data, TestCourses.ThornOnTheLine());
         ReportFiles.Write(out_.Combine("one"), Sim(data.Path, plays: 3, workers: 1).Run());
-        ReportFiles.Write(out_.Combine("many"), Sim(data.Path, plays: 3, workers: 5).Run());
+        ReportFiles.Write(out_.Combine("many"), Sim(data.Path, plays: 3, workers: 3).Run());
 
         var files = Directory.GetFiles(out_.Combine("one")).Select(Path.GetFileName).Order().ToList();
         Assert.Contains(ReportFiles.REPORT, files);
