@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         // Log lines, like the trace, read the same whatever the player's locale ("1.5", never "1,5").
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

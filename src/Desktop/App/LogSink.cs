@@ -36,10 +36,21 @@ public sealed class LogSink : IDisposable
     private int m_consoleFailures;
     private bool m_capped;
 
+    /// <summary>
+    /// The least level that reaches the console: the player's build says only warnings and errors
+    /// there (the file keeps every line); the Debug build says everything.
+    /// </summary>
+#if DEBUG
+    public const LogLevel CONSOLE_LEVEL = LogLevel.Info;
+#else
+    public const LogLevel CONSOLE_LEVEL = LogLevel.Warning;
+#endif
+
     public LogSink(World world, string folder) : this(world, folder, Console.Out, Console.Error) { }
 
-    public LogSink(World world, string folder, TextWriter stdout, TextWriter stderr)
+    public LogSink(World world, string folder, TextWriter stdout, TextWriter stderr, LogLevel consoleLevel = CONSOLE_LEVEL)
     {
+        ConsoleLevel = consoleLevel;
         m_world = world;
         m_out = stdout;
         m_error = stderr;
@@ -91,6 +102,9 @@ public sealed class LogSink : IDisposable
         m_handler = Write;
         world.Log.Lines.Subscribe(m_handler);
     }
+
+    /// <summary>Lines below this level go to the file only.</summary>
+    public LogLevel ConsoleLevel { get; } = CONSOLE_LEVEL;
 
     /// <summary>Where the file stops (<see cref="MAX_BYTES"/> unless a test sets less).</summary>
     public long MaxBytes { get; set; } = MAX_BYTES;
@@ -192,7 +206,7 @@ public sealed class LogSink : IDisposable
         // Built in reused buffers: a line a pickup must not leave garbage behind.
         string tag = level switch { LogLevel.Error => "error", LogLevel.Warning => "warning", _ => "info" };
         var line = m_line.Clear().Append(tag).Append(": ").Append(message);
-        if (!SafeConsole.Write(level == LogLevel.Info ? m_out : m_error, line)) ConsoleFailed();
+        if (level >= ConsoleLevel && !SafeConsole.Write(level == LogLevel.Info ? m_out : m_error, line)) ConsoleFailed();
         m_fileLine.Clear().Append('[').Append(m_world.Time.FrameCount).Append("] ").Append(line).Append('\n');
         WriteFile(m_fileLine);
     }

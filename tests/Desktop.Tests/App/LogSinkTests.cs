@@ -76,6 +76,24 @@ public class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void AtTheWarningLevelTheConsoleHearsWarningsAndErrorsAndTheFileEverything()
+    {
+        var w = new World();
+        using (var sink = new LogSink(w, Folder, m_out, m_err, LogLevel.Warning))
+        {
+            w.Log.Info("chatter");
+            w.Log.Warning("careful");
+            w.Log.Error("broken");
+        }
+        Assert.Equal("", m_out.ToString());
+        Assert.Equal(new[] { "warning: careful", "error: broken" }, m_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        string log = File.ReadAllText(In("strut.log"));
+        Assert.Contains("info: chatter", log);
+        Assert.Contains("warning: careful", log);
+        Assert.Contains("error: broken", log);
+    }
+
+    [Fact]
     public void OnlyOnePreviousLogIsKept()
     {
         for (int run = 1; run <= 3; run++)
