@@ -25,20 +25,7 @@ public sealed class EditorText
 
     /// <summary>Draws one line with its top-left at (x, y).</summary>
     public void Draw(string s, float x, float y, int px, Color color)
-    {
-        var tex = m_textures.Get(m_font.Texture);
-        float pen = MathF.Round(x);
-        y = MathF.Round(y);
-        for (int c = 0; c < s.Length; c++)
-        {
-            if (!m_font.TryGetGlyph(s[c], out var g)) continue;
-            var src = g.Source;
-            if (src.Width > 0 && src.Height > 0)
-                Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height),
-                    new Rectangle(pen, y, src.Width * px, src.Height * px), Vector2.Zero, 0f, color);
-            pen += g.Advance * px;
-        }
-    }
+        => UiPainter.DrawPixelLine(m_textures.Get(m_font.Texture), m_font, s, MathF.Round(x), MathF.Round(y), px, color);
 
     /// <summary>A line on a plate, for labels over the busy map.</summary>
     public void DrawOnPlate(string s, float x, float y, int px, Color color, Color plate)

@@ -194,7 +194,8 @@ public static unsafe class UiPainter
         }
     }
 
-    private static void DrawPixelLine(Texture2D tex, BitmapFont font, string line, float x, float y, float px, RColor color)
+    /// <summary>One line of pixel-font text from its atlas, its top-left at (x, y), px screen pixels a font pixel.</summary>
+    internal static void DrawPixelLine(Texture2D tex, BitmapFont font, string line, float x, float y, float px, RColor color)
     {
         float pen = x;
         for (int c = 0; c < line.Length; c++)

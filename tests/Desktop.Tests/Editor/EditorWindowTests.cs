@@ -49,6 +49,18 @@ public class EditorWindowTests
         throw new TimeoutException($"no window named {name}");
     }
 
+    /// <summary>An X session of its own and a --data folder holding a copy of the shipped stage table.</summary>
+    private static XSession Session(out string data, out string table)
+    {
+        XSession.Require();
+        var x = new XSession();
+        data = Path.Combine(x.Folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, "DataTable"));
+        table = Path.Combine(data, TABLE);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", TABLE), table);
+        return x;
+    }
+
     /// <summary>A key held the way a hand holds one: the modifier down, the key, the modifier up.</summary>
     private static void Chord(XSession x, string modifier, string key)
         => x.X("keydown", modifier, "sleep", "0.05", "key", key, "sleep", "0.05", "keyup", modifier);
@@ -56,12 +68,7 @@ public class EditorWindowTests
     [SkippableFact]
     public void AMoneyAddedAndSavedIsPlayedAndUndoingItSavesTheOriginalBytes()
     {
-        XSession.Require();
-        using var x = new XSession();
-        string data = Path.Combine(x.Folder, "data");
-        Directory.CreateDirectory(Path.Combine(data, "DataTable"));
-        string table = Path.Combine(data, TABLE);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", TABLE), table);
+        using var x = Session(out string data, out string table);
         byte[] original = File.ReadAllBytes(table);
         int money = MoneyRows(table, 1);
 
@@ -107,12 +114,7 @@ public class EditorWindowTests
     [SkippableFact]
     public void ClosingWithUnsavedEditsAsksOnceAndASecondCloseLeaves()
     {
-        XSession.Require();
-        using var x = new XSession();
-        string data = Path.Combine(x.Folder, "data");
-        Directory.CreateDirectory(Path.Combine(data, "DataTable"));
-        string table = Path.Combine(data, TABLE);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", TABLE), table);
+        using var x = Session(out string data, out string table);
         byte[] original = File.ReadAllBytes(table);
 
         var editor = x.StartGame("--edit", "--data", data, "--stage", "2", "--window", "800x600");
