@@ -60,10 +60,10 @@ public static class StrutProcess
     }
 
     /// <summary>Runs the game to its end (killed after the timeout, which fails the test); see <see cref="Start"/>.</summary>
-    public static Outcome Run(IEnumerable<string> args, bool removeDisplay = false, string? workDir = null,
+    public static Outcome Run(IEnumerable<string> args, string? display = null, bool removeDisplay = false, string? workDir = null,
         IReadOnlyDictionary<string, string?>? env = null, string? redirect = null, int timeoutSeconds = 60)
     {
-        var started = Start(args, removeDisplay: removeDisplay, workDir: workDir, env: env, redirect: redirect);
+        var started = Start(args, display, removeDisplay, workDir, env, redirect);
         using var p = started.Process;
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {

@@ -3,7 +3,6 @@ using Strut.Engine;
 namespace Strut.Desktop.Tests.Replay;
 
 /// <summary>Recording a play and replaying it with the executable: the replay writes the recorded play's trace, line for line.</summary>
-[Collection(WindowCollection.NAME)]
 public sealed class ReplayProcessTests : IDisposable
 {
     private readonly TempDir m_dir = new("strut-replay-");
@@ -16,8 +15,15 @@ public sealed class ReplayProcessTests : IDisposable
     {
         var args = new List<string> { "--record", In(replay), "--trace", In(trace), "--save-dir", In("save") };
         args.AddRange(more);
-        if (!more.Contains("--headless")) WindowDisplay.Require();
-        var r = StrutProcess.Run(args);
+        if (more.Contains("--headless")) return Checked(StrutProcess.Run(args));
+        // A window play gets a display of its own, so it may run beside other tests.
+        XSession.Require();
+        using var x = new XSession();
+        return Checked(StrutProcess.Run(args, display: x.Display));
+    }
+
+    private static StrutProcess.Outcome Checked(StrutProcess.Outcome r)
+    {
         Assert.True(r.ExitCode == 0, $"recording: exit {r.ExitCode}: {r.StdErr}");
         return r;
     }
@@ -60,8 +66,9 @@ public sealed class ReplayProcessTests : IDisposable
     public void AReplayInAWindowWritesTheRecordedTrace()
     {
         Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "700", "--autoplay", "--seed", "3");
-        WindowDisplay.Require();
-        var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") });
+        XSession.Require();
+        using var x = new XSession();
+        var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, display: x.Display);
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Equal(Lines("recorded.jsonl"), Lines("window.jsonl"));
     }

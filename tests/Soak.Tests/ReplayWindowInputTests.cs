@@ -1,4 +1,4 @@
-namespace Strut.Desktop.Tests.Replay;
+namespace Strut.Soak.Tests;
 
 /// <summary>
 /// A window play recorded with real X input (keys through the X server, on a display of its own)

@@ -1,4 +1,4 @@
-namespace Strut.Desktop.Tests.App;
+namespace Strut.Soak.Tests;
 
 /// <summary>A whole stage steered with a held arrow key through the X server, in a window of its own display.</summary>
 public class SteeringWindowTests

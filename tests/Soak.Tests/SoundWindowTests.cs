@@ -1,4 +1,4 @@
-namespace Strut.Desktop.Tests.Backends;
+namespace Strut.Soak.Tests;
 
 /// <summary>
 /// The sound of a window play, heard for real: a private sound server with a null sink, whose
