@@ -24,7 +24,8 @@ public sealed class PersonaPilot : IBotPilot
     /// <summary>Seconds between two new directions of the casual wobble.</summary>
     public const float WOBBLE_PERIOD = 0.6f;
 
-    private const int HISTORY = 64;
+    // Room for the longest reaction delay a persona file may ask for (5 s of steps).
+    private const int HISTORY = 301;
 
     private readonly Persona m_persona;
     private readonly Random m_random;
