@@ -84,6 +84,17 @@ public sealed class ReplayReader : IDisposable
         if (Finished || !Fill(1)) return false;
         int number = FrameCount + 1;
         byte flags = U8(number);
+        if (flags == 0)
+        {
+            // An idle frame: the frame before, without its presses (it was checked when it was read).
+            ref var same = ref m_frame;
+            same.Input.KeysPressed = default;
+            same.Input.PadPressed = PadButtons.None;
+            same.Chars = null;
+            FrameCount = number;
+            frame = same;
+            return true;
+        }
         byte more = (flags & ReplayFormat.MORE) != 0 ? U8(number) : (byte)0;
         if ((more & ~(ReplayFormat.CHARS | ReplayFormat.END)) != 0) throw Garbage(number);
         if (more == ReplayFormat.END && flags == ReplayFormat.MORE)
@@ -149,8 +160,22 @@ public sealed class ReplayReader : IDisposable
     /// <summary>Reads to the end: the frame count and whether the end record is there (throws on garbage or a cut frame).</summary>
     public int Scan()
     {
-        while (TryRead(out _)) { }
-        return FrameCount;
+        while (true)
+        {
+            // Runs of idle frames (one zero byte each) are counted where they lie in the buffer.
+            int before = FrameCount;
+            while (m_at < m_end && m_buffer[m_at] == 0) { m_at++; FrameCount++; }
+            if (FrameCount != before) SettleIdle();
+            if (!TryRead(out _)) return FrameCount;
+        }
+    }
+
+    /// <summary>After idle frames counted in bulk, the last frame's presses are over, as an idle read would leave them.</summary>
+    private void SettleIdle()
+    {
+        m_frame.Input.KeysPressed = default;
+        m_frame.Input.PadPressed = PadButtons.None;
+        m_frame.Chars = null;
     }
 
     private static ReplayFormat.FormatException Garbage(int frame) => new($"is not a replay (garbage at frame {frame})");
