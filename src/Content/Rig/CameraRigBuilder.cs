@@ -21,6 +21,12 @@ public static class CameraRigBuilder
     /// <summary>Share of the screen the pair may fill in the success views.</summary>
     public const float PAIR_FRACTION = 0.9f;
 
+    /// <summary>
+    /// Where the overlook puts the pair: between the NEXT button (up to 0.29 of the screen's height)
+    /// and the clear picture (from 0.53), so neither covers them.
+    /// </summary>
+    public static readonly Vector4 OVERLOOK_WINDOW = new(0.06f, 0.31f, 0.94f, 0.51f);
+
     /// <summary>Points the success views at the pair: both stay wholly in frame at any window shape.</summary>
     public static void FramePair(GameCamera camera, Node girl, Node male)
     {
@@ -95,6 +101,7 @@ public static class CameraRigBuilder
                 framing.Radius = PAIR_RADIUS;
                 framing.Height = PAIR_HEIGHT;
                 framing.Fraction = PAIR_FRACTION;
+                if (type == VirtualCameraType.GoalSuccess2) framing.Window = OVERLOOK_WINDOW;
             }
             cams[i] = vc;
         }

@@ -199,12 +199,13 @@ public static class UiBuilder
 
         // Below START, clear of the girl; the settings key (O) and the pad's Back open it too. Made
         // before START, so START is on top wherever a squeezed safe area lays the two over each other.
-        var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.085f));
+        var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.07f));
         settings.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(460f, 130f);
         settings.Node.GetComponentInChildren<Text>()!.FontSize = 60f;
         settings.OnClick.Subscribe(() => SettingsMenu.Of(world)?.Open());
 
-        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.2f));
+        // Low enough to stay under her feet on a screen without an inset (START's top at 0.22 of the height).
+        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.165f));
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
 

@@ -16,6 +16,37 @@ public sealed class GroupFraming : Component
     [Designer] public float Height = 2.2f;
     /// <summary>Share of the screen's width and height the group may fill.</summary>
     [Designer] public float Fraction = 0.85f;
+    /// <summary>
+    /// The part of the screen the group is put in, as fractions of its width and height from the
+    /// bottom-left (min x, min y, max x, max y): room left for pictures and buttons over the view.
+    /// </summary>
+    [Designer] public Vector4 Window = new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// Where to stand and what to aim at so the group sits in <see cref="Window"/>: backs off from
+    /// position as <see cref="Frame"/> does for the window's size, then aims off the group's middle
+    /// so the middle lands in the window's middle.
+    /// </summary>
+    public Vector3 FrameInWindow(Vector3 position, Vector3 centre, float verticalFovDegrees, float aspect, out Vector3 aim)
+    {
+        float wx = MathF.Max(0.05f, Window.Z - Window.X), wy = MathF.Max(0.05f, Window.W - Window.Y);
+        var placed = Frame(position, centre, verticalFovDegrees, aspect, wx, wy);
+        aim = centre;
+        var back = placed - centre;
+        float distance = back.Length();
+        if (distance < 1e-4f) return placed;
+        var forward = -back / distance;
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        if (right.LengthSquared() < 1e-8f) return placed;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathEx.DEG_TO_RAD);
+        float tanH = tanV * aspect;
+        // The window's middle in the view's -1..1 units; aiming that far the other way puts the group there.
+        float nx = Window.X + Window.Z - 1f, ny = Window.Y + Window.W - 1f;
+        aim = centre - up * (ny * tanV * distance) - right * (nx * tanH * distance);
+        return placed;
+    }
 
     /// <summary>The middle of the live figures' boxes; false when none is alive.</summary>
     public bool TryGetCentre(out Vector3 centre)
@@ -40,6 +71,9 @@ public sealed class GroupFraming : Component
     /// figure lies inside the framed share of a view with this vertical field of view and aspect.
     /// </summary>
     public Vector3 Frame(Vector3 position, Vector3 target, float verticalFovDegrees, float aspect)
+        => Frame(position, target, verticalFovDegrees, aspect, 1f, 1f);
+
+    private Vector3 Frame(Vector3 position, Vector3 target, float verticalFovDegrees, float aspect, float shareX, float shareY)
     {
         var back = position - target;
         float distance = back.Length();
@@ -49,8 +83,8 @@ public sealed class GroupFraming : Component
         if (right.LengthSquared() < 1e-8f) return position;
         right = Vector3.Normalize(right);
         var up = Vector3.Cross(forward, right);
-        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathEx.DEG_TO_RAD) * Fraction;
-        float tanH = tanV * aspect;
+        float tanV = MathF.Tan(verticalFovDegrees * 0.5f * MathEx.DEG_TO_RAD) * Fraction * shareY;
+        float tanH = MathF.Tan(verticalFovDegrees * 0.5f * MathEx.DEG_TO_RAD) * Fraction * shareX * aspect;
         float needed = distance;
         for (int i = 0; i < Targets.Length; i++)
         {

@@ -79,10 +79,10 @@ public sealed class VirtualCamera : Component
         bool aimed = false;
         Vector3 target = default;
         var framing = Framing;
-        if (framing != null && framing.IsActiveAndEnabled && framing.TryGetCentre(out target))
+        if (framing != null && framing.IsActiveAndEnabled && framing.TryGetCentre(out var centre))
         {
             var screen = World.Screen;
-            pos = framing.Frame(pos, target, FieldOfView, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f);
+            pos = framing.FrameInWindow(pos, centre, FieldOfView, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f, out target);
             var dir = target - pos;
             if (dir.LengthSquared() > 1e-8f) { rot = MathEx.LookRotation(dir, Vector3.UnitY); aimed = true; }
         }
