@@ -7,8 +7,8 @@ namespace Strut.Desktop.Tests.App;
 /// </summary>
 public class ControlsWindowTests
 {
-    // The START button's middle in a 540 x 960 window (anchored at 0.12 of the height from the bottom).
-    private const string START_X = "270", START_Y = "845";
+    // The START button's middle in a 540 x 960 window (anchored at 0.165 of the height from the bottom).
+    private const string START_X = "270", START_Y = "802";
     private const string GAME = "\"main_state\",\"state\":\"Game\"";
     private const string TITLE_WAIT = "\"state\":\"TitleWait\"";
 
