@@ -50,6 +50,43 @@ public sealed partial class WindowBench : IBenchmark
         report.Add("window: billboard sprites a frame", all.Sprites, "sprites");
         all.Startup.Sort();
         report.Add($"start-up: process start to the first drawn title frame (median of {RUNS})", all.Startup[RUNS / 2], "s", Goal.AtMost(0.5));
+        LongCourse(report, exe, save, root);
+    }
+
+    /// <summary>
+    /// A window frame of stage 5 against one of the same course a hundred times over (the same view,
+    /// a course a hundred times longer), the two played in turn, best of the runs each.
+    /// </summary>
+    private static void LongCourse(BenchReport report, string exe, string save, string root)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "strut-bench-window-long-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Courses.TitleWorld(dir, null, 1);
+            var baseRows = Courses.Shipped()[STAGE - 1];
+            var hundred = Courses.Repeated(baseRows, 100);
+            string data = Path.Combine(dir, "data");
+            Courses.WriteTable(data, baseRows, hundred);
+            double best1 = 0, best100 = 0;
+            for (int i = 0; i < RUNS; i++)
+            {
+                foreach (int stage in new[] { 1, 2 })
+                {
+                    string? output = RunProcess("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{exe}\" --autoplay --data \"{data}\" --stage {stage} --fixed-step --frames {FRAMES} --bench-fps --seed 1 --save-dir \"{save}\"", root);
+                    var m = output == null ? null : FpsLine().Match(output);
+                    if (m == null || !m.Success) { Console.WriteLine("    window, long course: no figures in the output"); return; }
+                    double fps = Num(m.Groups[1]);
+                    if (stage == 1) best1 = Math.Max(best1, fps); else best100 = Math.Max(best100, fps);
+                }
+            }
+            Console.WriteLine($"    window: stage {STAGE} {best1:0.#} fps, {hundred.Count:N0}-row course (stage {STAGE} x100) {best100:0.#} fps");
+            report.Add($"window: a frame of the {hundred.Count:N0}-row course (stage {STAGE} x100) / one of stage {STAGE} (best of {RUNS} each)", best1 / best100, "ratio", Goal.AtMost(1.2));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private sealed class Figures

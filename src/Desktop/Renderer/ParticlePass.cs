@@ -17,6 +17,7 @@ public sealed class ParticlePass : IRenderPass
     private const float SPARKLE_U0 = 0f, SPARKLE_U1 = 0.5f, PAPER_U0 = 0.5f, PAPER_U1 = 1f;
 
     private readonly List<ParticleSystem> m_systems = new();
+    private readonly List<Component> m_found = new(256);
     private readonly Strut.Engine.Texture m_atlas = BuildAtlas();
 
     public int LastQuadCount { get; private set; }
@@ -24,7 +25,10 @@ public sealed class ParticlePass : IRenderPass
     public void Draw(RenderContext context)
     {
         m_systems.Clear();
-        context.World.FindAll(m_systems);
+        var reach = context.Reach;
+        context.World.Draws.CollectParticles(reach.Min, reach.Max, m_found);
+        for (int i = 0; i < m_found.Count; i++)
+            if (m_found[i] is ParticleSystem ps && !ps.IsRemoved && ps.Node.ActiveInHierarchy) m_systems.Add(ps);
         var rot = context.CameraRotation;
         var right = MathEx.Right(rot);
         var up = MathEx.Up(rot);

@@ -17,6 +17,8 @@ public sealed class RenderContext
     public Vector3 CameraPosition { get; internal set; }
     public Quaternion CameraRotation { get; internal set; }
     public ViewVolume View { get; internal set; }
+    /// <summary>The span of z the view volume covers.</summary>
+    public ReachAlongZ Reach { get; internal set; }
     /// <summary>Render size in pixels.</summary>
     public int Width { get; internal set; }
     public int Height { get; internal set; }

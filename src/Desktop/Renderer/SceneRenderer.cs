@@ -30,6 +30,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<IRenderPass> m_scenePasses = new();
     private readonly List<IRenderPass> m_overlayPasses = new();
     private readonly DirectionalLight m_defaultLight = new();
+    private readonly List<Component> m_drawn = new(1024);
+    private readonly List<Component> m_sprites = new(256);
 
     public SceneRenderer()
     {
@@ -92,7 +94,13 @@ public sealed class SceneRenderer : IDisposable
 
         m_meshBatcher.Begin();
         m_spriteBatcher.Begin();
-        var components = world.Components;
+        // Only what lies in the camera's reach along the course, in creation order as before.
+        var reach = ReachAlongZ.Of(position, rotation, camera.FieldOfView, aspect, near, far);
+        ctx.Reach = reach;
+        world.Draws.CollectMeshes(reach.Min, reach.Max, m_drawn);
+        world.Draws.CollectSprites(reach.Min, reach.Max, m_sprites);
+        m_drawn.AddRange(m_sprites);
+        var components = m_drawn;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -32,6 +32,12 @@ public abstract class Component
     internal bool m_waking;
     // Woken by its node moving, and where the node was at the last ask to sleep since.
     internal bool m_movedAwake;
+    // Where the draw index keeps it (drawn components only).
+    internal int m_drawBucket = int.MaxValue;
+    internal int m_drawSlot = -1;
+    internal bool m_drawStale;
+    internal long m_drawMovedFrame = long.MinValue;
+    internal List<Component>? m_drawList;
     internal System.Numerics.Vector3 m_askedAt;
     // Asleep until woken by its own code (see SleepUntilWoken), not by sight or moves.
     internal bool m_sleepIdle;

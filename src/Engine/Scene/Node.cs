@@ -31,6 +31,8 @@ public sealed class Node
     internal int m_sleepers;
     // Registered volumes on this node: a move or a new layer marks them for the next physics step.
     internal int m_volumeCount;
+    // Drawn components on this node: a move re-files them in the draw index.
+    internal int m_drawCount;
     private int m_layer;
 
     internal Node(World world, string name, bool isTemplate)
@@ -159,6 +161,7 @@ public sealed class Node
         m_worldDirty = true;
         if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
         if (m_volumeCount > 0) World.Physics.NodeChanged(this);
+        if (m_drawCount > 0) World.Draws.NodeMoved(this);
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 

@@ -95,6 +95,7 @@ public sealed class World
         Tasks = new TaskScheduler(this);
         Layers = new Layers();
         Physics = new PhysicsWorld(this);
+        Draws = new DrawIndex(this);
         Dormancy = new Dormancy(this);
         Input = new InputPort();
         Screen = new ScreenPort();
@@ -116,6 +117,8 @@ public sealed class World
     public TaskScheduler Tasks { get; }
     public Layers Layers { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>Where the drawn components lie along the course (read by the drawer).</summary>
+    public DrawIndex Draws { get; }
     /// <summary>What is out of the drawing camera's sight (for components that skip unseen work).</summary>
     public Dormancy Dormancy { get; }
 
@@ -271,6 +274,7 @@ public sealed class World
     {
         c.m_order = ++m_componentCounter;
         m_components.Add(c);
+        if (DrawIndex.IsDrawn(c)) Draws.Register(c);
         m_toStart.Add(c);
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         var ticks = Component.TicksOf(c.GetType());
@@ -547,6 +551,7 @@ public sealed class World
         c.IsRemoved = true;
         m_anyRemoved = true;
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
+        if (c.m_drawList != null || c.m_drawStale) Draws.Unregister(c);
         if (c.m_sleep != Dormancy.AWAKE)
         {
             if (c.m_sleepIdle) Dormancy.IdleSleeperRemoved(c); else Dormancy.SleeperRemoved();

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.Rendering;
+
+/// <summary>The draw index: what a drawer gets for a span of z, as renderers are made, moved and removed.</summary>
+public class DrawIndexTests
+{
+    private static MeshRenderer Mesh(World w, string name, float z, Node? parent = null)
+    {
+        var n = w.CreateNode(name, parent);
+        n.LocalPosition = new Vector3(0, 0, z);
+        return n.AddComponent<MeshRenderer>();
+    }
+
+    private static List<Component> Meshes(World w, float lo, float hi)
+    {
+        var into = new List<Component>();
+        w.Draws.CollectMeshes(lo, hi, into);
+        return into;
+    }
+
+    [Fact]
+    public void ASpanGetsTheRenderersNearItInCreationOrderAndNoneFarAway()
+    {
+        var w = new World(1);
+        var a = Mesh(w, "A", 1000f);
+        var b = Mesh(w, "B", 5f);
+        var c = Mesh(w, "C", 30f);
+        var d = Mesh(w, "D", 12f);
+        Assert.Equal(new Component[] { b, c, d }, Meshes(w, 0f, 40f));
+        Assert.Equal(new Component[] { a }, Meshes(w, 990f, 1010f));
+        Assert.Empty(Meshes(w, 200f, 300f));
+    }
+
+    [Fact]
+    public void ARendererFollowsItsNodeAndItsParentsAndLeavesWhenDestroyed()
+    {
+        var w = new World(1);
+        var parent = w.CreateNode("Parent");
+        var child = Mesh(w, "Child", 0f, parent);
+        var alone = Mesh(w, "Alone", 0f);
+        Assert.Equal(2, Meshes(w, -10f, 10f).Count);
+
+        parent.LocalPosition = new Vector3(0, 0, 500f);
+        alone.Node.LocalPosition = new Vector3(0, 0, -300f);
+        Assert.Empty(Meshes(w, -10f, 10f));
+        Assert.Equal(new Component[] { child }, Meshes(w, 490f, 510f));
+        Assert.Equal(new Component[] { alone }, Meshes(w, -310f, -290f));
+
+        w.Destroy(parent);
+        w.Step(1 / 60f);
+        Assert.Empty(Meshes(w, 490f, 510f));
+        Assert.Equal(1, w.Draws.Count);
+    }
+
+    [Theory]
+    [InlineData(40f, 1)] // a long road tile reaches 20 m each way from its node
+    [InlineData(1f, 0)]  // a small one is only found near where it lies
+    public void ALargeRendererIsFoundFromAsFarAsItReaches(float scaleZ, int foundNearZ18)
+    {
+        var w = new World(1);
+        var r = Mesh(w, "Tile", 0f);
+        r.Node.LocalScale = new Vector3(1f, 1f, scaleZ);
+        Assert.Equal(foundNearZ18, Meshes(w, 18f, 19f).Count);
+        Assert.Single(Meshes(w, -1f, 1f));
+    }
+
+    [Fact]
+    public void SpritesAndParticleSystemsAreFiledAlongTheCourseToo()
+    {
+        var w = new World(1);
+        var s = w.CreateNode("Sprite");
+        s.LocalPosition = new Vector3(0, 0, 400f);
+        var sprite = s.AddComponent<SpriteRenderer>();
+        var p = w.CreateNode("Sparkles");
+        p.LocalPosition = new Vector3(0, 0, 800f);
+        var particles = p.AddComponent<ParticleSystem>();
+        var into = new List<Component>();
+        w.Draws.CollectSprites(390f, 410f, into);
+        Assert.Equal(new Component[] { sprite }, into);
+        w.Draws.CollectSprites(0f, 100f, into);
+        Assert.Empty(into);
+        w.Draws.CollectParticles(780f, 790f, into);
+        Assert.Equal(new Component[] { particles }, into);
+        w.Draws.CollectParticles(0f, 100f, into);
+        Assert.Empty(into);
+    }
+}
