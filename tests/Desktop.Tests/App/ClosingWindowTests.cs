@@ -10,14 +10,26 @@ public class ClosingWindowTests
     {
         XSession.Require();
         using var x = new XSession();
-        var game = x.StartGame("--trace", x.TracePath, "--autoplay");
-        var window = x.WaitForWindow();
-        x.WaitForTrace(when == "title" ? "\"TitleWait\"" : "\"Game\"", 60);
+        // Three games, one request each: a request lost to a later poll of its frame shows in one of them.
+        for (int play = 0; play < 3; play++)
+        {
+            File.Delete(x.TracePath);
+            var game = x.StartGame("--trace", x.TracePath, "--autoplay");
+            var window = x.WaitForWindow(skip: 0);
+            x.WaitForTrace(when == "title" ? "\"TitleWait\"" : "\"Game\"", 60);
 
-        WindowManagerClose.Request(x.Display, window);
+            WindowManagerClose.Request(x.Display, window);
 
-        Assert.True(game.WaitForExit(15_000), "the game ran on after the close request");
-        Assert.Equal(0, game.ExitCode);
+            Assert.True(game.WaitForExit(15_000), $"game {play + 1} ran on after the close request");
+            Assert.Equal(0, game.ExitCode);
+        }
+    }
+
+    private static bool IgnoresSigint(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("SigIgn:")) return (Convert.ToUInt64(line[7..].Trim(), 16) & 0x2) != 0;
+        return false;
     }
 
     private static string StoredFile(XSession x) => Path.Combine(x.SaveDir, "settings.json");
@@ -73,6 +85,8 @@ public class ClosingWindowTests
         using var x = new XSession();
         var game = x.StartGame("--trace", x.TracePath);
         var window = x.WaitForWindow();
+        // A job started in the background of a shell without job control ignores SIGINT from birth, as every program there does.
+        Skip.If(signal == "INT" && IgnoresSigint(game.Id), "SIGINT is ignored in this environment (a background job)");
         x.WaitForTrace("\"TitleWait\"", 60);
         x.X("key", "--window", window, "minus");
         x.WaitForTrace("\"setting\"", 20);
