@@ -26,7 +26,7 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, ReplayPlayer? replay = null)
     {
-        // Held until the window is up, so the server has a client the whole time (see DisplayProbe).
+        // Held from before the window is made, so the server has a client the whole time (see DisplayProbe); it also tells the work area.
         var probe = DisplayProbe.Connect(out var why);
         if (probe == null) return NoDisplay(why);
         try { return Run(options, replay, probe); }
@@ -52,11 +52,10 @@ public static class WindowRunner
         XConnectionLoss.Install();
         InitWindow(opening.Width, opening.Height, TITLE);
         if (!IsWindowReady()) return NoDisplay("the window did not open");
-        probe.Dispose();
         SetWindowMinSize(WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT);
         // Esc pauses; only the close button and Quit end the game.
         SetExitKey(KeyboardKey.Null);
-        var monitors = Monitors();
+        var monitors = Monitors(probe);
         opening.FitTo(monitors);
         stored.FitTo(monitors);
         if (opening.Width != GetScreenWidth() || opening.Height != GetScreenHeight()) SetWindowSize(opening.Width, opening.Height);
@@ -102,7 +101,7 @@ public static class WindowRunner
                 return CommandLine.EXIT_FAILURE;
             }
             watch = DataWatchHost.Start(world, options);
-            var keeper = new SettingsKeeper(settingsPath, canStore, stored, world);
+            var keeper = new SettingsKeeper(settingsPath, canStore, stored, world, probe);
             try
             {
                 int code = Loop(world, options, renderer, watch, session, keeper, signals, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
@@ -129,16 +128,27 @@ public static class WindowRunner
         return CommandLine.EXIT_FAILURE;
     }
 
-    /// <summary>The usable areas of the monitors (raylib tells each monitor's bounds; no work area).</summary>
-    private static List<WindowSettings.Area> Monitors()
+    /// <summary>
+    /// The usable areas of the monitors: raylib tells each monitor's bounds, the window manager
+    /// (where there is one) the desktop's work area, which takes panels and docks off them.
+    /// </summary>
+    private static List<WindowSettings.Area> Monitors(DisplayProbe.Connection probe)
     {
         int count = GetMonitorCount();
         var areas = new List<WindowSettings.Area>(count);
+        var work = probe.WorkArea;
         for (int i = 0; i < count; i++)
         {
             var at = GetMonitorPosition(i);
-            int w = GetMonitorWidth(i), h = GetMonitorHeight(i);
-            if (w > 0 && h > 0) areas.Add(new WindowSettings.Area((int)at.X, (int)at.Y, w, h));
+            int x = (int)at.X, y = (int)at.Y, w = GetMonitorWidth(i), h = GetMonitorHeight(i);
+            if (w <= 0 || h <= 0) continue;
+            if (work is { } wa)
+            {
+                int left = Math.Max(x, wa.X), top = Math.Max(y, wa.Y);
+                int right = (int)Math.Min((long)x + w, (long)wa.X + wa.Width), bottom = (int)Math.Min((long)y + h, (long)wa.Y + wa.Height);
+                if (right > left && bottom > top) (x, y, w, h) = (left, top, right - left, bottom - top);
+            }
+            areas.Add(new WindowSettings.Area(x, y, w, h));
         }
         return areas;
     }
@@ -294,9 +304,12 @@ public static class WindowRunner
     {
         /// <summary>A resize or move is stored once the window has held still this long (a drag is many steps).</summary>
         private static readonly long SETTLE_TICKS = System.Diagnostics.Stopwatch.Frequency / 4;
+        private const int POSITION_FRAMES = 15;
+        private int m_sincePosition;
 
         private readonly string m_path;
         private readonly bool m_canStore;
+        private readonly DisplayProbe.Connection m_probe;
         private readonly WindowSettings m_stored;
         private bool m_muted;
         private int m_volume;
@@ -308,8 +321,9 @@ public static class WindowRunner
         private long m_changedAt;
         private bool m_unsettled;
 
-        public SettingsKeeper(string path, bool canStore, WindowSettings stored, World world)
+        public SettingsKeeper(string path, bool canStore, WindowSettings stored, World world, DisplayProbe.Connection probe)
         {
+            m_probe = probe;
             m_path = path;
             m_canStore = canStore;
             m_stored = stored.Clone();
@@ -355,8 +369,14 @@ public static class WindowRunner
         {
             if (m_fullscreen || IsWindowMinimized()) return;
             int w = GetScreenWidth(), h = GetScreenHeight();
-            var pos = GetWindowPosition();
-            int x = (int)pos.X, y = (int)pos.Y;
+            // The position is a round trip to the X server: asked a few times a second, not every frame.
+            int x = m_seenX, y = m_seenY;
+            if (!m_opened || ++m_sincePosition >= POSITION_FRAMES)
+            {
+                m_sincePosition = 0;
+                var pos = GetWindowPosition();
+                (x, y) = ((int)pos.X, (int)pos.Y);
+            }
             if (!m_opened)
             {
                 (m_openW, m_openH, m_openX, m_openY) = (w, h, x, y);
@@ -394,7 +414,7 @@ public static class WindowRunner
             if (x != m_openX || y != m_openY) (chosen.X, chosen.Y) = (x, y);
             if (w != m_openW || h != m_openH) (chosen.Width, chosen.Height) = (w, h);
             // A window dragged past the screen's edge, or made bigger than the screen, is stored fitted.
-            chosen.FitTo(Monitors());
+            chosen.FitTo(Monitors(m_probe));
             (m_stored.Width, m_stored.Height, m_stored.X, m_stored.Y) = (chosen.Width, chosen.Height, chosen.X, chosen.Y);
         }
 

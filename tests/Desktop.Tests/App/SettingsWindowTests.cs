@@ -126,4 +126,39 @@ public class SettingsWindowTests
         Assert.Contains("\"mute\": false", stored);
         Assert.Contains("\"volume\": 6", stored);
     }
+
+    [SkippableFact]
+    public void TheWindowIsFittedToTheWorkAreaTheWindowManagerPublishes()
+    {
+        XSession.Require();
+        using var x = new XSession();
+        // A client that stays, as a window manager does: a server with none resets and forgets the property.
+        var stay = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        stay.Environment["DISPLAY"] = x.Display;
+        foreach (var a in new[] { "-root", "-spy", "_NET_WORKAREA" }) stay.ArgumentList.Add(a);
+        using var manager = System.Diagnostics.Process.Start(stay)!;
+        _ = manager.StandardOutput.ReadToEndAsync();
+        _ = manager.StandardError.ReadToEndAsync();
+        using var end = new Ender(manager);
+        Thread.Sleep(300);
+        // A panel 100 pixels high along the top and one of 100 along the bottom.
+        Assert.True(x.Run("xprop", new[] { "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 100, 1280, 824" }, out var why) == 0, why);
+        Directory.CreateDirectory(x.SaveDir);
+        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 10, \"y\": 0}");
+
+        var game = x.StartGame("--frames", FRAMES);
+        var window = x.WaitForWindow();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && Geometry(x, window).h != 824) Thread.Sleep(100);
+        Assert.Equal((600, 824), Geometry(x, window));
+        x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
+        Assert.Contains("Position: 10,100", text);
+        Assert.True(game.WaitForExit(60_000));
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    private sealed class Ender(System.Diagnostics.Process p) : IDisposable
+    {
+        public void Dispose() { try { p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { } }
+    }
 }
