@@ -51,4 +51,26 @@ public sealed class ReplayRefusalTests : IDisposable
         Assert.Contains("temporary folder", line);
         Assert.Contains(tmp, line);
     }
+
+    [SkippableFact]
+    public void AReadOnlyTemporaryFolderIsOneLineAndExitOne()
+    {
+        string path = Recording("play.rpl");
+        string tmp = In("ro");
+        Directory.CreateDirectory(tmp);
+        // A read-only file system of its own, in a mount namespace of the game's own (root ignores file modes).
+        var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("unshare", new[] { "-m", "true" }) { UseShellExecute = false, RedirectStandardError = true })!;
+        probe.WaitForExit();
+        Skip.If(probe.ExitCode != 0, "no mount namespace here (unshare -m is not permitted)");
+        string cmd = $"mount -t tmpfs -o ro tmpfs '{tmp}' && TMPDIR='{tmp}' exec dotnet '{StrutProcess.Executable}' --headless --replay '{path}'";
+        var psi = new System.Diagnostics.ProcessStartInfo("unshare", new[] { "-m", "sh", "-c", cmd }) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("temporary folder", line);
+        Assert.Contains("Read-only", line);
+    }
 }
