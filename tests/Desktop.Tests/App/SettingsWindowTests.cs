@@ -5,6 +5,9 @@ public class SettingsWindowTests
 {
     // Long enough for a loaded machine's window poll to see the window before the run ends.
     private const string FRAMES = "300";
+    // 300 frames take five seconds on a quiet machine; the full suite's window tests side by side on
+    // a loaded one have taken over 30.
+    private const int EXIT_WAIT_MS = 90_000;
 
     private static (int w, int h) Geometry(XSession x, string window)
     {
@@ -25,12 +28,12 @@ public class SettingsWindowTests
 
         var game = x.StartGame("--frames", FRAMES);
         Assert.Equal((600, 1000), Geometry(x, x.WaitForWindow()));
-        Assert.True(game.WaitForExit(30_000));
+        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
         Assert.Equal(0, game.ExitCode);
 
         game = x.StartGame("--frames", FRAMES, "--window", "540x960", "--mute");
         Assert.Equal((540, 960), Geometry(x, x.WaitForWindow(skip: 0)));
-        Assert.True(game.WaitForExit(30_000));
+        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
         Assert.Equal(0, game.ExitCode);
         var stored = File.ReadAllText(StoredFile(x));
         Assert.Contains("\"width\": 600", stored);
@@ -52,7 +55,7 @@ public class SettingsWindowTests
 
         var game = x.StartGame("--frames", FRAMES);
         Assert.Equal((540, 960), Geometry(x, x.WaitForWindow()));
-        Assert.True(game.WaitForExit(30_000));
+        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
         Assert.Equal(0, game.ExitCode);
         var lines = x.ErrorOutput(game).Split('\n').Where(l => l.Contains("settings")).ToArray();
         Assert.Single(lines);
@@ -94,7 +97,7 @@ public class SettingsWindowTests
         Thread.Sleep(1000);
         WindowManagerClose.Request(x.Display, window);
 
-        Assert.True(game.WaitForExit(30_000));
+        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
         Assert.Equal(0, game.ExitCode);
         var stored = File.ReadAllText(StoredFile(x));
         Assert.Contains("\"width\": 1280", stored);
@@ -116,7 +119,7 @@ public class SettingsWindowTests
         x.WaitForTrace("\"setting\"", 20);
         WindowManagerClose.Request(x.Display, window);
 
-        Assert.True(game.WaitForExit(30_000));
+        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
         Assert.Equal(0, game.ExitCode);
         var stored = File.ReadAllText(StoredFile(x));
         Assert.Contains("\"width\": 600", stored);
