@@ -310,6 +310,8 @@ public static class UiBuilder
     public static readonly Vector2 PROGRESS_BAR_SIZE = new(560f, 18f);
     /// <summary>The bar's centre below the top of the safe area (under the stage label).</summary>
     public const float PROGRESS_BAR_Y = -196f;
+    /// <summary>Width of the dark rim round the progress track.</summary>
+    public const float PROGRESS_RIM = 6f;
 
     /// <summary>
     /// The course progress bar, a thin capsule under the stage label (see <see cref="CourseProgressBar"/>),
@@ -323,10 +325,16 @@ public static class UiBuilder
         var group = groupNode.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
 
+        // A dark rim under the track: the bar reads over the trees, the sky and the goal banner alike.
+        var backing = Rect(world, "ProgressBacking", groupNode);
+        backing.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), PROGRESS_BAR_SIZE + new Vector2(PROGRESS_RIM * 2f, PROGRESS_RIM * 2f), new Vector2(0f, PROGRESS_BAR_Y));
+        backing.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        Capsule(backing, UiArt.Palette.Plum.WithAlpha(0.7f));
+
         var track = Rect(world, "ProgressTrack", groupNode);
         track.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), PROGRESS_BAR_SIZE, new Vector2(0f, PROGRESS_BAR_Y));
         track.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        Capsule(track, new Color(1f, 1f, 1f, 0.75f));
+        Capsule(track, new Color(1f, 1f, 1f, 0.95f));
 
         var fill = Rect(world, "ProgressFill", track);
         var fillRt = fill.GetComponent<RectTransform>()!;
