@@ -174,7 +174,9 @@ public static class WindowRunner
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
             stats.BeginWork();
-            float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency);
+            // The game-speed assist: play time is real time times the speed (the same steps over more wall time).
+            double speed = world.Settings.GameSpeed / 100.0;
+            float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)((frameStart - lastStep) * speed / System.Diagnostics.Stopwatch.Frequency);
             lastStep = frameStart;
             if (session.IsReplaying)
             {
@@ -221,7 +223,8 @@ public static class WindowRunner
             startup.AfterFrame(world, options);
 
             if (options.Frames is int last && frame >= last) break;
-            if (rate > 0) InputPoller.PollUntil(world, frameStart + System.Diagnostics.Stopwatch.Frequency / rate);
+            // A fixed step at a lower game speed takes its frames further apart instead.
+            if (rate > 0) InputPoller.PollUntil(world, frameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (options.FixedStep ? rate * speed : rate)));
         }
         session.End();
         stats.Report(world.Log);

@@ -179,7 +179,10 @@ public sealed partial class GameMain : Component
             trace.Begin("goal_result").Field("result", clear ? "Success" : "Failed")
                 .Field("shirts", shirts).Field("skirt", skirt).Field("heels", heels)
                 .Field("row", m_stage.IsAlive() && m_stage!.Goal.IsAlive() ? m_stage.Goal!.RowId : GameDefine.INT_INVALID)
-                .Field("z", at.Z).Field("x", at.X).Write();
+                .Field("z", at.Z).Field("x", at.X)
+                // The assists the stage was played with.
+                .Field("gameSpeed", World.Settings.GameSpeed).Field("steerMode", GameSettings.SteerModeName(World.Settings.SteerMode))
+                .Field("reducedMotion", World.Settings.ReducedMotion).Write();
         }
         return clear ? GameState.Success : GameState.Failed;
     }
