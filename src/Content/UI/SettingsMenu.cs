@@ -390,8 +390,9 @@ public sealed class SettingsMenu : Component
         const float HEADING = 150f, NOTE = 130f, COLUMN_GAP = 60f;
         float neededH = tallest * step + HEADING + NOTE;
         float neededW = wide ? ROW_WIDTH * 2f + COLUMN_GAP : ROW_WIDTH;
-        // A landscape window has room to spare in its height: larger rows there.
-        float want = (wide ? 1.5f : 1f) * scale / 100f;
+        // A landscape window has room to spare in its height: larger rows there (the text size
+        // scales the whole canvas already; the rows shrink back only where they would not fit).
+        float want = wide ? 1.5f : 1f;
         float k = MathF.Min(want, MathF.Min(area.Y / neededH, (area.X - 40f) / neededW));
         float top = (tallest * step + HEADING - NOTE) * 0.5f * k;
         for (int i = 0; i < m_rows.Count; i++)

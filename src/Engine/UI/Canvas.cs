@@ -21,19 +21,19 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit for the current window.</summary>
     public float Scale
     {
-        get { Compute(Fit, World.Screen.Width, World.Screen.Height, out float s, out _, out _); return s; }
+        get { Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out float s, out _, out _); return s; }
     }
 
     /// <summary>The canvas rectangle's size in canvas units.</summary>
     public Vector2 Size
     {
-        get { Compute(Fit, World.Screen.Width, World.Screen.Height, out _, out var size, out _); return size; }
+        get { Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out _, out var size, out _); return size; }
     }
 
     /// <summary>The pixel position (origin bottom-left) of the canvas's own origin.</summary>
     public Vector2 PixelOrigin
     {
-        get { Compute(Fit, World.Screen.Width, World.Screen.Height, out _, out _, out var o); return o; }
+        get { Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out _, out _, out var o); return o; }
     }
 
     /// <summary>The canvas rectangle in window pixels (origin bottom-left).</summary>
@@ -41,18 +41,30 @@ public sealed class Canvas : Component
     {
         get
         {
-            Compute(Fit, World.Screen.Width, World.Screen.Height, out float s, out var size, out var o);
+            Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out float s, out var size, out var o);
             return new PixelRect(o.X, o.Y, size.X * s, size.Y * s);
         }
     }
 
-    /// <summary>Scale, size in canvas units and pixel origin of a canvas in a window of width x height pixels.</summary>
+    /// <summary>The player's text size as a factor (1 at 100 %).</summary>
+    public float UiScale => World.Settings.UiScale / 100f;
+
+    /// <summary>Scale, size in canvas units and pixel origin of a canvas in a window of width x height pixels at 100 % text size.</summary>
     public static void Compute(CanvasFit fit, int width, int height, out float scale, out Vector2 size, out Vector2 pixelOrigin)
+        => Compute(fit, width, height, 1f, out scale, out size, out pixelOrigin);
+
+    /// <summary>
+    /// Scale, size in canvas units and pixel origin of a canvas in a window of width x height pixels.
+    /// An expanding canvas takes the player's text size too: everything on it grows, and its
+    /// rectangle in canvas units shrinks by as much, so what is anchored to its edges reflows.
+    /// </summary>
+    public static void Compute(CanvasFit fit, int width, int height, float uiScale, out float scale, out Vector2 size, out Vector2 pixelOrigin)
     {
         float w = Math.Max(1, width), h = Math.Max(1, height);
         scale = MathF.Min(w / REFERENCE_WIDTH, h / REFERENCE_HEIGHT);
         if (fit == CanvasFit.Expand)
         {
+            if (uiScale > 0f && float.IsFinite(uiScale)) scale *= uiScale;
             size = new Vector2(w / scale, h / scale);
             pixelOrigin = Vector2.Zero;
         }
@@ -66,14 +78,14 @@ public sealed class Canvas : Component
     /// <summary>Canvas units to window pixels.</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint)
     {
-        Compute(Fit, World.Screen.Width, World.Screen.Height, out float s, out _, out var o);
+        Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out float s, out _, out var o);
         return o + canvasPoint * s;
     }
 
     /// <summary>Window pixels to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 pixel)
     {
-        Compute(Fit, World.Screen.Width, World.Screen.Height, out float s, out _, out var o);
+        Compute(Fit, World.Screen.Width, World.Screen.Height, UiScale, out float s, out _, out var o);
         return (pixel - o) / s;
     }
 

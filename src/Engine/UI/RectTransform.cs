@@ -72,7 +72,7 @@ public sealed class RectTransform : Component
         {
             if (!Space.Resolve(Node, out var a, out var local, out var canvas)) return new PixelRect(0, 0, 0, 0);
             var r = UiRect.FromCorners(a.Apply(local.Min), a.Apply(local.Max));
-            Canvas.Compute(canvas.Fit, World.Screen.Width, World.Screen.Height, out float s, out _, out var o);
+            Canvas.Compute(canvas.Fit, World.Screen.Width, World.Screen.Height, canvas.UiScale, out float s, out _, out var o);
             return new PixelRect(o.X + r.X * s, o.Y + r.Y * s, r.Width * s, r.Height * s);
         }
     }

@@ -36,6 +36,20 @@ public class CanvasAndRectTests
         Assert.Equal(MathF.Min(w / 1080f, h / 1920f), s, 5);
     }
 
+    [Theory]
+    [InlineData(150)]
+    [InlineData(75)]
+    public void TheTextSizeScalesAnExpandingCanvasAndShrinksItsUnitsByAsMuch(int percent)
+    {
+        Canvas.Compute(CanvasFit.Expand, 540, 960, percent / 100f, out float s, out var size, out _);
+        Assert.Equal(0.5f * percent / 100f, s, 5);
+        Assert.Equal(540f / s, size.X, 2);
+        // A letterboxed canvas keeps its fixed units: it would not fit the window otherwise.
+        Canvas.Compute(CanvasFit.Letterbox, 540, 960, percent / 100f, out float ls, out var lsize, out _);
+        Assert.Equal(0.5f, ls, 5);
+        Assert.Equal(new Vector2(1080, 1920), lsize);
+    }
+
     [Fact]
     public void CanvasFollowsTheWindowSize()
     {
