@@ -195,7 +195,7 @@ public static class UiBuilder
         AddImage(logo, UiArt.Logo, raycast: false);
 
         var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 180f));
-        AddText(hint, "DRAG TO STEER\nOR USE ARROW KEYS", 60f, Color.White, UiArt.Palette.Plum);
+        var hintText = AddText(hint, ControlPrompts.POINTER_HINT, 60f, Color.White, UiArt.Palette.Plum);
 
         // Below START, clear of the girl; the settings key (O) and the pad's Back open it too. Made
         // before START, so START is on top wherever a squeezed safe area lays the two over each other.
@@ -208,6 +208,10 @@ public static class UiBuilder
         var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.165f));
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
+
+        var prompts = root.AddComponent<ControlPrompts>();
+        prompts.m_hint = hintText;
+        prompts.m_startLabel = button.Node.GetComponentInChildren<Text>();
 
         var title = root.AddComponent<TitleUI>();
         title.m_startButton = button;
@@ -295,6 +299,7 @@ public static class UiBuilder
         pillImage.Type = ImageType.Sliced;
         pillImage.SliceBorder = UiArt.PILL_BORDER;
         pillImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        pillImage.IsPlate = true;
 
         var textNode = Rect(world, "StageText", pill);
         textNode.GetComponent<RectTransform>()!.Stretch();
@@ -329,12 +334,12 @@ public static class UiBuilder
         var backing = Rect(world, "ProgressBacking", groupNode);
         backing.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), PROGRESS_BAR_SIZE + new Vector2(PROGRESS_RIM * 2f, PROGRESS_RIM * 2f), new Vector2(0f, PROGRESS_BAR_Y));
         backing.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        Capsule(backing, UiArt.Palette.Plum.WithAlpha(0.7f));
+        Capsule(backing, UiArt.Palette.Plum.WithAlpha(0.7f)).IsPlate = true;
 
         var track = Rect(world, "ProgressTrack", groupNode);
         track.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), PROGRESS_BAR_SIZE, new Vector2(0f, PROGRESS_BAR_Y));
         track.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        Capsule(track, new Color(1f, 1f, 1f, 0.95f));
+        Capsule(track, new Color(1f, 1f, 1f, 0.95f)).IsPlate = true;
 
         var fill = Rect(world, "ProgressFill", track);
         var fillRt = fill.GetComponent<RectTransform>()!;

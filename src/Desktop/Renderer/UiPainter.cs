@@ -50,10 +50,15 @@ public static unsafe class UiPainter
     private static readonly ConditionalWeakTable<EText, PixelRun> s_pixelRuns = new();
 
     /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
+    private static float s_outlineFactor = 1f;
+
     public static void Draw(World world, int screenWidth, int screenHeight, TextureCache textures)
     {
         var list = world.Ui.DrawList;
         var font = world.Ui.Font;
+        // High contrast: plates fully opaque, text outlines twice as wide.
+        bool contrast = world.Settings.HighContrast;
+        s_outlineFactor = contrast ? 2f : 1f;
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
@@ -62,7 +67,7 @@ public static unsafe class UiPainter
             var rt = g.RectTransform;
             if (rt == null) continue;
             var tint = g.Color * g.Tint;
-            float alpha = tint.A * item.GroupAlpha;
+            float alpha = (contrast && g is EImage { IsPlate: true } ? 1f : tint.A) * item.GroupAlpha;
             if (alpha < MIN_VISIBLE_ALPHA) continue;
             var r = rt.ScreenRect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
@@ -174,7 +179,7 @@ public static unsafe class UiPainter
         float total = (run.Lines.Count - 1) * lineHeight + font.CapHeight * px;
         float top = dest.Y + (dest.Height - total) * text.Alignment.FromTop();
         float h = text.Alignment.Horizontal();
-        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(text.OutlineWidth * scale)) : 0f;
+        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(text.OutlineWidth * scale * s_outlineFactor)) : 0f;
         var outlineColor = RaylibColor.From(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
         var tex = textures.Get(font.Texture);
 
@@ -255,7 +260,7 @@ public static unsafe class UiPainter
         float total = run.Lines.Count * lineHeight - (lineHeight - size);
         float y = dest.Y + (dest.Height - total) * text.Alignment.FromTop();
         float h = text.Alignment.Horizontal();
-        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, text.OutlineWidth * scale) : 0f;
+        float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, text.OutlineWidth * scale * s_outlineFactor) : 0f;
         var outlineColor = RaylibColor.From(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
 
         for (int i = 0; i < run.Lines.Count; i++)
