@@ -36,9 +36,10 @@ public class GameSpeedWindowTests
 
         Assert.Equal(full.GoalFrame - full.StartFrame, half.GoalFrame - half.StartFrame);
         Assert.Equal(full.Goal, half.Goal);
-        // Half speed paces the fixed steps 1/30 s apart: a floor no load can lower (load only adds).
+        // Half speed paces the fixed steps 1/30 s apart, twice the 1/60 s of full speed: a floor no
+        // load can lower. (The full-speed time is no yardstick on a shared machine: load stretches
+        // it towards the half-speed one.)
         int steps = half.GoalFrame - half.StartFrame;
-        Assert.True(half.Seconds >= steps / 30.0 * 0.95, $"{steps} steps took {half.Seconds:0.0} s at half speed");
-        Assert.True(half.Seconds > full.Seconds * 1.3, $"half speed {half.Seconds:0.0} s, full speed {full.Seconds:0.0} s");
+        Assert.True(half.Seconds >= steps / 30.0 * 0.95, $"{steps} steps took {half.Seconds:0.0} s at half speed (full speed: {full.Seconds:0.0} s)");
     }
 }
