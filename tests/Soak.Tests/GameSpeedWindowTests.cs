@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Strut.Desktop.Tests.App;
+namespace Strut.Soak.Tests;
 
 /// <summary>The game-speed assist in a fixed-step window: the same steps, more wall time.</summary>
 public class GameSpeedWindowTests

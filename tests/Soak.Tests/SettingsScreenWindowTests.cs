@@ -1,4 +1,4 @@
-namespace Strut.Desktop.Tests.App;
+namespace Strut.Soak.Tests;
 
 /// <summary>The settings screen driven by the keyboard alone through the X server, in a window of its own display.</summary>
 public class SettingsScreenWindowTests
