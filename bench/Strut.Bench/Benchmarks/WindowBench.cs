@@ -66,8 +66,9 @@ public sealed partial class WindowBench : IBenchmark
             Courses.TitleWorld(dir, null, 1);
             var baseRows = Courses.Shipped()[STAGE - 1];
             var hundred = Courses.Repeated(baseRows, 100);
+            var ten = Courses.Repeated(baseRows, 10);
             string data = Path.Combine(dir, "data");
-            Courses.WriteTable(data, baseRows, hundred);
+            Courses.WriteTable(data, baseRows, hundred, ten);
             double best1 = 0, best100 = 0;
             for (int i = 0; i < RUNS; i++)
             {
@@ -82,6 +83,24 @@ public sealed partial class WindowBench : IBenchmark
             }
             Console.WriteLine($"    window: stage {STAGE} {best1:0.#} fps, {hundred.Count:N0}-row course (stage {STAGE} x100) {best100:0.#} fps");
             report.Add($"window: a frame of the {hundred.Count:N0}-row course (stage {STAGE} x100) / one of stage {STAGE} (best of {RUNS} each)", best1 / best100, "ratio", Goal.AtMost(1.2));
+
+            // Start-up with the long course against the course a tenth as long (the whole process, in turn).
+            var up10 = new List<double>();
+            var up100 = new List<double>();
+            for (int i = 0; i < RUNS; i++)
+            {
+                foreach (int stage in new[] { 3, 2 })
+                {
+                    string? output = RunProcess("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{exe}\" --autoplay --data \"{data}\" --stage {stage} --fixed-step --frames 120 --bench-fps --seed 1 --save-dir \"{save}\"", root);
+                    var m = output == null ? null : StartupLine().Match(output);
+                    if (m == null || !m.Success) { Console.WriteLine("    window, long course start-up: no figures in the output"); return; }
+                    (stage == 3 ? up10 : up100).Add(Num(m.Groups[1]));
+                }
+            }
+            up10.Sort();
+            up100.Sort();
+            Console.WriteLine($"    start-up: {ten.Count:N0}-row course {up10[RUNS / 2]:0.000} s, {hundred.Count:N0}-row course {up100[RUNS / 2]:0.000} s (medians)");
+            report.Add($"start-up: the {hundred.Count:N0}-row course's first title frame after the {ten.Count:N0}-row one's (medians of {RUNS})", up100[RUNS / 2] - up10[RUNS / 2], "s", Goal.AtMost(0.15));
         }
         finally
         {

@@ -74,8 +74,13 @@ public sealed class DrawIndex
     {
         if (c.m_drawStale) return;
         c.m_drawStale = true;
+        // Nothing draws a headless world, so nothing empties the list: drop the entries of removed
+        // things now and then, or stage after stage would pile up there.
+        if (m_stale.Count >= 2 * Count + 1024) m_stale.RemoveAll(s_notStale);
         m_stale.Add(c);
     }
+
+    private static readonly Predicate<Component> s_notStale = static c => !c.m_drawStale;
 
     /// <summary>Mesh and skinned-mesh renderers that may lie between two depths along z, in creation order.</summary>
     public void CollectMeshes(float zMin, float zMax, List<Component> into) => Collect(m_meshes, zMin, zMax, into);

@@ -86,4 +86,23 @@ public class DrawIndexTests
         w.Draws.CollectParticles(0f, 100f, into);
         Assert.Empty(into);
     }
+
+    [Fact]
+    public void AWorldNobodyDrawsDoesNotKeepWhatItRemoved()
+    {
+        var w = new World(1);
+        long before = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            var root = w.CreateNode("Course");
+            for (int i = 0; i < 500; i++) Mesh(w, "M", i, root);
+            w.Step(1 / 60f);
+            w.Destroy(root);
+            w.Step(1 / 60f);
+            if (round == 5) { GC.Collect(); before = GC.GetTotalMemory(true); }
+        }
+        GC.Collect();
+        Assert.Equal(0, w.Draws.Count);
+        Assert.True(GC.GetTotalMemory(true) < before + 2_000_000, "removed renderers are still held");
+    }
 }
