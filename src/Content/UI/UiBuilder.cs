@@ -298,7 +298,8 @@ public static class UiBuilder
         var pillImage = AddImage(pill, UiArt.Pill, raycast: false);
         pillImage.Type = ImageType.Sliced;
         pillImage.SliceBorder = UiArt.PILL_BORDER;
-        pillImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        // Opaque: with a top inset the label sits over the gate signs, which must not show through.
+        pillImage.Color = Color.White;
         pillImage.IsPlate = true;
 
         var textNode = Rect(world, "StageText", pill);
