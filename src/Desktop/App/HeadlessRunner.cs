@@ -4,25 +4,33 @@ using Strut.Engine;
 
 namespace Strut.Desktop.App;
 
-/// <summary>No window: fixed 1/60 s frames (or a replay's own) as fast as the machine goes, until the frame count or the replay's end.</summary>
+/// <summary>
+/// No window: frames of 1/60 s (or the --frame-time cycle, or a replay's own) as fast as the
+/// machine goes, each running the fixed steps it owes, until the frame count or the replay's end.
+/// </summary>
 public static class HeadlessRunner
 {
     public static int Run(GameHost host, int? frames, ReplaySession? session = null)
     {
         var world = host.World;
+        var times = new FrameTimes(host.Options.FrameTimes);
         int last = frames ?? int.MaxValue;
         for (int i = 0; i < last; i++)
         {
-            float dt = GameTime.FIXED_DELTA;
+            float dt = times.Next(GameTime.FIXED_DELTA);
             if (session != null && !session.BeforeFrame(world, ref dt)) break;
-            GameContent.BeforeFrame(world);
-            world.Step(dt);
-            session?.AfterStep(world);
-            if (GameContent.TryGetExitRequest(world, out int code, out string? message))
+            int steps = world.BeginDrawnFrame(dt);
+            for (int s = 0; s < steps; s++)
             {
-                session?.End();
-                if (message != null) SafeConsole.Error("strut: " + message);
-                return code;
+                GameContent.BeforeFrame(world);
+                world.Step(GameTime.FIXED_DELTA);
+                session?.AfterStep(world);
+                if (GameContent.TryGetExitRequest(world, out int code, out string? message))
+                {
+                    session?.End();
+                    if (message != null) SafeConsole.Error("strut: " + message);
+                    return code;
+                }
             }
         }
         session?.End();

@@ -13,8 +13,8 @@ namespace Strut.Desktop.App;
 
 /// <summary>
 /// The game in a window. Each frame: feed the latched input (or a replay's) and window size to the
-/// world, step it (real frame time, or 1/60 s with --fixed-step), draw it, save a screenshot when
-/// asked; then poll the window's events in slices of about a millisecond until the next frame is
+/// world, run the fixed steps the frame's time owes (the real time, 1/60 s with --fixed-step or
+/// the --frame-time cycle), draw it, save a screenshot when asked; then poll the window's events in slices of about a millisecond until the next frame is
 /// due, so quick clicks and key taps between frames are kept. Ends when the window is closed, Quit
 /// is chosen on the pause screen or --frames is reached. Window size and position, fullscreen,
 /// mute and volume are read from settings.json at start and written back when they change.
@@ -160,7 +160,7 @@ public static class WindowRunner
         var shots = new ShotSchedule(options.ScreenshotDir, options.Shots);
         string? lastDrawError = null;
         var stats = new FrameStats();
-        int frameCount = 0;
+        var times = new FrameTimes(options.FrameTimes);
         var startup = new StartupClock();
         // The window paces its own frames (raylib's own wait would not poll in between).
         SetTargetFPS(0);
@@ -174,9 +174,10 @@ public static class WindowRunner
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
             stats.BeginWork();
-            // The game-speed assist: play time is real time times the speed (the same steps over more wall time).
+            // The game-speed assist is the step clock's intake: steps owed are real time times the
+            // speed, each still 1/60 s (the same steps over more wall time).
             double speed = world.Settings.GameSpeed / 100.0;
-            float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)((frameStart - lastStep) * speed / System.Diagnostics.Stopwatch.Frequency);
+            float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)(times.Next((float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency)) * speed);
             lastStep = frameStart;
             if (session.IsReplaying)
             {
@@ -186,20 +187,25 @@ public static class WindowRunner
             else FeedScreen(world);
             keeper.FollowFullscreen(world);
             watch?.Poll();
-            // The bot (when on) feeds the pointer after the mouse, so its state wins.
-            GameContent.BeforeFrame(world);
-            world.Step(dt);
-            session.AfterStep(world);
+            int steps = world.BeginDrawnFrame(dt);
+            for (int s = 0; s < steps; s++)
+            {
+                // The bot (when on) feeds the pointer after the mouse, so its state wins.
+                GameContent.BeforeFrame(world);
+                world.Step(GameTime.FIXED_DELTA);
+                session.AfterStep(world);
+                if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
+                {
+                    session.End();
+                    if (!string.IsNullOrEmpty(exitMessage)) SafeConsole.Error("strut: " + exitMessage);
+                    return exitCode;
+                }
+            }
             keeper.Follow(world);
             keeper.FollowWindow(world, frameStart);
             InputPoller.AfterStep(world);
-            int frame = world.Time.FrameCount;
-            if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
-            {
-                session.End();
-                if (!string.IsNullOrEmpty(exitMessage)) SafeConsole.Error("strut: " + exitMessage);
-                return exitCode;
-            }
+            // --frames and --shots count drawn frames (the trace's frame counts steps).
+            int frame = world.Clock.Frames;
 
             BeginDrawing();
             try
@@ -219,7 +225,6 @@ public static class WindowRunner
             stats.CountDraws(renderer);
             EndDrawing();
             InputPoller.AfterPoll(world);
-            frameCount++;
             startup.AfterFrame(world, options);
 
             if (options.Frames is int last && frame >= last) break;

@@ -21,14 +21,15 @@ public static class CommandLine
         new("--data", "DIR", "a folder holding DataTable/ (and optionally Params/) that replaces the shipped data", (o, v) => o.DataDir = Path("--data", v!)),
         new("--save-dir", "DIR", "persistent data folder (wins over STRUT_DATA_DIR)", (o, v) => o.SaveDir = Path("--save-dir", v!)),
         new("--seed", "N", "random seed (default 1 headless, from the clock in a window)", (o, v) => o.Seed = ParseInt("--seed", v!)),
-        new("--headless", null, "no window, fixed 1/60 s frames as fast as possible; needs --frames (or --replay)", (o, _) => o.Headless = true),
-        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = AtLeastOne("--frames", v!)),
+        new("--headless", null, "no window, 1/60 s frames as fast as possible; needs --frames (or --replay)", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N drawn frames", (o, v) => o.Frames = AtLeastOne("--frames", v!)),
         new("--autoplay", "[=idle]", "a bot plays (idle: it only taps the buttons)", (o, v) => o.Autoplay = ParseAutoplay(v)),
         new("--trace", "FILE", "write game events as JSON lines", (o, v) => o.TracePath = Path("--trace", v!)),
         new("--screenshot", "DIR", "save DIR/shot-F.png at the frames given by --shots", (o, v) => o.ScreenshotDir = Path("--screenshot", v!)),
         new("--shots", "F1,F2,...", "the frames --screenshot saves", (o, v) => ParseShots(o.Shots, v!)),
         new("--safe-area", "L,T,R,B", "inset the safe area by these pixels", (o, v) => o.SafeArea = ParseSafeArea(v!)),
         new("--fixed-step", null, "advance 1/60 s per frame whatever the real time", (o, _) => o.FixedStep = true),
+        new("--frame-time", "MS[,MS...]", "frames report these times in turn, whatever the real time (the play is the same)", (o, v) => ParseFrameTimes(o.FrameTimes, v!)),
         new("--record", "FILE", "write a replay of this play (options, time steps, input)", (o, v) => o.RecordPath = Path("--record", v!)),
         new("--replay", "FILE", "play a replay back (headless or in a window); real input is ignored", (o, v) => o.ReplayPath = Path("--replay", v!)),
         new("--watch", "[=off]", "(window) reload changed stage tables and parameter files (on in Debug builds)", (o, v) => o.Watch = ParseWatch(v)),
@@ -111,6 +112,7 @@ public static class CommandLine
 
             if (o.Headless && o.Frames == null && o.ReplayPath == null) throw new UsageException("--headless needs --frames N");
             CheckReplayOptions(o);
+            if (o.FixedStep && o.FrameTimes.Count > 0) throw new UsageException("--fixed-step and --frame-time do not go together");
             if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
             if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
@@ -134,6 +136,7 @@ public static class CommandLine
         if (o.RecordPath != null && o.Watch == true) throw new UsageException("--watch is off while recording (a reload would change the play under the recording)");
         if (o.ReplayPath == null) return;
         if (o.Watch == true) throw new UsageException("--watch is off while a replay plays");
+        if (o.FrameTimes.Count > 0) throw new UsageException("--frame-time comes from the replay (drop it)");
         string? taken = o.Seed != null ? "--seed" : o.Stage != null ? "--stage" : o.SafeArea != null ? "--safe-area"
             : o.Autoplay != LaunchOptions.AutoplayMode.Off ? "--autoplay" : null;
         if (taken != null) throw new UsageException($"{taken} comes from the replay (drop it)");
@@ -209,6 +212,22 @@ public static class CommandLine
     {
         if (string.IsNullOrWhiteSpace(text)) throw new UsageException($"{name} needs a path");
         return text;
+    }
+
+    /// <summary>The longest frame time taken: an hour (a frame runs at most a few steps anyway).</summary>
+    public const float MAX_FRAME_TIME_MS = 3_600_000f;
+
+    private static void ParseFrameTimes(List<float> times, string text)
+    {
+        times.Clear();
+        foreach (var part in text.Split(','))
+        {
+            if (!float.TryParse(part.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float ms) || !float.IsFinite(ms))
+                throw new UsageException($"--frame-time: \"{part}\" is not a time in milliseconds");
+            if (ms <= 0f || ms > MAX_FRAME_TIME_MS)
+                throw new UsageException($"--frame-time: {part.Trim()} ms is out of range (above 0, at most {MAX_FRAME_TIME_MS:0})");
+            times.Add(ms);
+        }
     }
 
     private static void ParseShots(List<int> shots, string text)

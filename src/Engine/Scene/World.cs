@@ -4,7 +4,9 @@ namespace Strut.Engine;
 
 /// <summary>
 /// The headless runtime: the scene graph, its components and every service the game uses.
-/// <para>One call to <see cref="Step"/> is one frame, in this order:</para>
+/// <para>The play advances in fixed steps: the host asks <see cref="BeginDrawnFrame"/> how many steps a
+/// drawn frame owes and runs each as one call to <see cref="Step"/> (a "frame" of the play; the
+/// trace's frame counts them). One step, in this order:</para>
 /// <list type="number">
 /// <item>a scene load requested earlier happens (nodes not marked to survive are destroyed, the new scene is built);</item>
 /// <item>resource requests made last frame complete; input is sampled; the UI takes the pointer
@@ -114,6 +116,8 @@ public sealed class World
     /// <summary>The persistent data folder and the content root.</summary>
     public Files Files { get; set; } = new();
     public GameTime Time { get; }
+    /// <summary>Turns the host's drawn frames into fixed steps (see <see cref="BeginDrawnFrame"/>).</summary>
+    public StepClock Clock { get; } = new();
     public TaskScheduler Tasks { get; }
     public Layers Layers { get; }
     public PhysicsWorld Physics { get; }
@@ -348,7 +352,20 @@ public sealed class World
     /// </summary>
     public bool IsPaused { get; set; }
 
-    /// <summary>Runs one frame of elapsed real time dt (seconds, scaled by the time scale).</summary>
+    /// <summary>
+    /// A drawn frame of frameTime real seconds begins: the number of steps it owes (each one call
+    /// to <see cref="Step"/> with <see cref="GameTime.FIXED_DELTA"/>). Time dropped beyond the most
+    /// steps a frame may run is traced.
+    /// </summary>
+    public int BeginDrawnFrame(float frameTime)
+    {
+        int steps = Clock.Owe(frameTime);
+        if (Clock.LastDropped > 0.0 && Trace.Enabled)
+            Trace.Begin("frame_time_dropped").Field("ms", (float)Math.Round(Clock.LastDropped * 1000.0, 1)).Write();
+        return steps;
+    }
+
+    /// <summary>Runs one step (a frame of the play) of elapsed time dt (seconds, scaled by the time scale).</summary>
     public void Step(float dt)
     {
         t_current = this;

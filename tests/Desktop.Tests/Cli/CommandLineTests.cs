@@ -104,6 +104,16 @@ public class CommandLineTests
     [InlineData("--trace=", "--trace")]
     [InlineData("--data", "--data")]
     [InlineData("--speed 3", "--speed")]
+    [InlineData("--frame-time", "--frame-time")]
+    [InlineData("--frame-time 0", "--frame-time")]
+    [InlineData("--frame-time 16,-5", "--frame-time")]
+    [InlineData("--frame-time 16,,5", "--frame-time")]
+    [InlineData("--frame-time fast", "--frame-time")]
+    [InlineData("--frame-time NaN", "--frame-time")]
+    [InlineData("--frame-time 1e3", "--frame-time")]
+    [InlineData("--frame-time 3600001", "--frame-time")]
+    [InlineData("--frame-time 16 --fixed-step", "--fixed-step")]
+    [InlineData("--frame-time 16 --replay r.rpl", "--frame-time")]
     [InlineData("stage", "stage")]
     public void BadCommandLinesExitWithTwoAndNameTheOption(string line, string named)
     {
@@ -159,6 +169,17 @@ public class CommandLineTests
         Assert.True(r.ShouldRun, r.Message);
         Assert.Equal((width, height), r.Options!.Window);
         Assert.False(r.Options.Mute);
+    }
+
+    [Theory]
+    [InlineData("--frame-time 6.94", new[] { 6.94f })]
+    [InlineData("--frame-time=4.1667,100,1000", new[] { 4.1667f, 100f, 1000f })]
+    [InlineData("--headless --frames 9 --frame-time 16.667,16.667,250", new[] { 16.667f, 16.667f, 250f })]
+    public void FrameTimesAreTakenInOrder(string line, float[] times)
+    {
+        var r = Parse(line);
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(times, r.Options!.FrameTimes);
     }
 
     [Fact]

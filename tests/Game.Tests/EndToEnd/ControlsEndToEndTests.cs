@@ -46,6 +46,58 @@ public class ControlsEndToEndTests
     }
 
     [Fact]
+    public void ADragInALongFrameMovesTheGirlInItsFirstStepAndOnlyOnce()
+    {
+        using var g = GameHarness.GameScene();
+        g.StartRun();
+        var at = new Vector2(200f, 300f);
+        g.W.Input.FeedPointer(true, at);
+        Assert.Equal(1, g.DrawnFrame(GameTime.FIXED_DELTA)); // press: no drag
+        float x = g.Girl.LocalPosition.X;
+        g.W.Input.FeedPointer(true, at + new Vector2(96f, 0f));
+        Assert.Equal(6, g.DrawnFrame(0.1f));
+        // The inch dragged in the frame counts once, in its first step; the later steps saw no motion.
+        Assert.Equal(x + GameTime.FIXED_DELTA * 150f, g.Girl.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void ADragOverFramesThatRunNoStepGoesWholeToTheNextStep()
+    {
+        using var g = GameHarness.GameScene();
+        g.StartRun();
+        var at = new Vector2(200f, 300f);
+        g.W.Input.FeedPointer(true, at);
+        Assert.Equal(1, g.DrawnFrame(1f / 240f)); // press, a step ahead of real time
+        float x = g.Girl.LocalPosition.X;
+        int idle = 0;
+        for (int px = 24; ; px += 24)
+        {
+            g.W.Input.FeedPointer(true, at + new Vector2(px, 0f));
+            if (g.DrawnFrame(1f / 240f) > 0) break;
+            idle++;
+            Assert.Equal(x, g.Girl.LocalPosition.X);
+        }
+        Assert.True(idle >= 2, $"{idle} frames without a step");
+        // Every pixel dragged since the last step, at once: (idle + 1) quarters of an inch.
+        Assert.Equal(x + (idle + 1) * 24f / 96f * GameTime.FIXED_DELTA * 150f, g.Girl.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void AClickBetweenFramesThatRunNoStepStillStartsTheRun()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.Main.CurrentState == GameMain.GameState.TitleWait && g.StartButtonReady);
+        var at = g.StartButtonCentre();
+        Assert.Equal(1, g.DrawnFrame(1f / 240f));
+        g.W.Input.FeedPointer(true, at);
+        Assert.Equal(0, g.DrawnFrame(1f / 240f));
+        g.W.Input.FeedPointer(false, at);
+        Assert.Equal(0, g.DrawnFrame(1f / 240f));
+        for (int i = 0; i < 600 && g.Player.CurrentState != Player.State.Run; i++) g.DrawnFrame(1f / 240f);
+        Assert.Equal(Player.State.Run, g.Player.CurrentState);
+    }
+
+    [Fact]
     public void EnterOnTheTitleStartsTheRun()
     {
         using var g = GameHarness.GameScene();

@@ -114,7 +114,7 @@ public sealed class GameHarness : IDisposable
     /// <summary>The captured trace lines (all of them unless drained).</summary>
     public IReadOnlyList<string> Trace => W.Trace.Captured!;
 
-    /// <summary>One frame as the host runs it.</summary>
+    /// <summary>One step (a frame of the play) as the host runs it.</summary>
     public void Step()
     {
         GameContent.BeforeFrame(W);
@@ -124,6 +124,14 @@ public sealed class GameHarness : IDisposable
     }
 
     public void Steps(int n) { for (int i = 0; i < n; i++) Step(); }
+
+    /// <summary>One drawn frame of frameTime real seconds as the host runs it: the fixed steps it owes. The steps run.</summary>
+    public int DrawnFrame(float frameTime)
+    {
+        int steps = W.BeginDrawnFrame(frameTime);
+        for (int i = 0; i < steps; i++) Step();
+        return steps;
+    }
 
     /// <summary>Steps until the condition holds after a frame; false when max frames went by first.</summary>
     public bool StepUntil(Func<bool> condition, int max)
