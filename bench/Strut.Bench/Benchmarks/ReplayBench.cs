@@ -6,7 +6,8 @@ namespace Strut.Bench.Benchmarks;
 /// <summary>
 /// A replay of a 10-minute bot play (36,000 frames) whose frame times wander like a window's
 /// (1/60 s, give or take a fifth, seeded): the file's size, and the bytes recording adds to a
-/// frame (capture and write only; the game's own frame is not counted).
+/// frame (capture and write only; the game's own frame is not counted). Each drawn frame runs the
+/// steps the step clock owes it, as a window's does.
 /// </summary>
 public sealed class ReplayBench : IBenchmark
 {
@@ -34,12 +35,21 @@ public sealed class ReplayBench : IBenchmark
                 var frame = new ReplayFrame();
                 for (int f = 0; f < FRAMES; f++)
                 {
-                    GameContent.BeforeFrame(w);
-                    w.Step(GameTime.FIXED_DELTA * (0.8f + 0.4f * (float)jitter.NextDouble()));
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    ReplayInput.Capture(w, ref frame);
-                    writer.Write(frame, w.Input.TypedChars);
-                    if (f >= 60) recordBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    frame.Dt = GameTime.FIXED_DELTA * (0.8f + 0.4f * (float)jitter.NextDouble());
+                    int steps = w.BeginDrawnFrame(frame.Dt);
+                    for (int s = 0; s < steps; s++)
+                    {
+                        GameContent.BeforeFrame(w);
+                        w.Step(GameTime.FIXED_DELTA);
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        ReplayInput.Capture(w, ref frame);
+                        frame.Kind = s == 0 ? ReplayFrame.RecordKind.Frame : ReplayFrame.RecordKind.NextStep;
+                        writer.Write(frame, w.Input.TypedChars);
+                        if (f >= 60) recordBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
+                    if (steps > 0) continue;
+                    frame.Kind = ReplayFrame.RecordKind.IdleFrame;
+                    writer.Write(frame, default);
                 }
                 writer.Finish();
                 size = writer.Length;

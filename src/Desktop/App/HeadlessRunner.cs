@@ -22,6 +22,7 @@ public static class HeadlessRunner
             int steps = world.BeginDrawnFrame(dt);
             for (int s = 0; s < steps; s++)
             {
+                session?.BeforeStep(world);
                 GameContent.BeforeFrame(world);
                 world.Step(GameTime.FIXED_DELTA);
                 session?.AfterStep(world);
@@ -32,6 +33,7 @@ public static class HeadlessRunner
                     return code;
                 }
             }
+            session?.AfterFrame(world);
         }
         session?.End();
         if (session?.Failed == true) return 1;

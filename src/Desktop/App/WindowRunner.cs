@@ -179,17 +179,14 @@ public static class WindowRunner
             double speed = world.Settings.GameSpeed / 100.0;
             float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)(times.Next((float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency)) * speed);
             lastStep = frameStart;
-            if (session.IsReplaying)
-            {
-                if (!session.BeforeFrame(world, ref dt)) break;
-                FollowReplayedSize(world);
-            }
-            else FeedScreen(world);
+            if (!session.IsReplaying) FeedScreen(world);
+            if (!session.BeforeFrame(world, ref dt)) break;
             keeper.FollowFullscreen(world);
             watch?.Poll();
             int steps = world.BeginDrawnFrame(dt);
             for (int s = 0; s < steps; s++)
             {
+                session.BeforeStep(world);
                 // The bot (when on) feeds the pointer after the mouse, so its state wins.
                 GameContent.BeforeFrame(world);
                 world.Step(GameTime.FIXED_DELTA);
@@ -201,6 +198,8 @@ public static class WindowRunner
                     return exitCode;
                 }
             }
+            session.AfterFrame(world);
+            if (session.IsReplaying) FollowReplayedSize(world);
             keeper.Follow(world);
             keeper.FollowWindow(world, frameStart);
             InputPoller.AfterStep(world);

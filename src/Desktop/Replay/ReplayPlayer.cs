@@ -30,7 +30,7 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>The frames the file holds (counted when it was loaded).</summary>
     public int FrameCount { get; }
     public bool Finished { get; }
-    public bool IsAtEnd => m_played >= FrameCount || Failure != null;
+    public bool IsAtEnd => (m_played >= FrameCount && !m_hasAhead) || Failure != null;
     /// <summary>Why the play stopped before the file's end (the file changed under it), or null.</summary>
     public string? Failure { get; private set; }
 
@@ -113,12 +113,58 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>Puts the settings the recorded play began with in place (after the host's own).</summary>
     public void ApplySettings(World world) => m_header.ApplySettings(world);
 
-    /// <summary>Feeds the next frame's input; its time step comes out. False past the last frame.</summary>
-    public bool TryFeed(World world, out float dt)
+    private ReplayFrame m_frame;
+    private ReplayFrame m_ahead;
+    private bool m_hasAhead;
+    private int m_stepOfFrame;
+    private bool m_outOfStep;
+
+    /// <summary>The next drawn frame begins: its recorded time comes out (for the step clock). False past the last frame.</summary>
+    public bool TryBeginFrame(World world, out float dt)
     {
         dt = 0f;
-        if (m_reader == null || m_played >= FrameCount) return false;
         ReplayFrame f;
+        while (true)
+        {
+            if (!TryNext(out f)) return false;
+            if (f.Kind != ReplayFrame.RecordKind.NextStep) break;
+            // A step the recording has and the clock did not give: the play has left the recording.
+            OutOfStep(world);
+        }
+        m_frame = f;
+        m_stepOfFrame = 0;
+        dt = f.Dt;
+        return true;
+    }
+
+    /// <summary>Feeds the input of the frame's next step as it was recorded.</summary>
+    public void FeedStep(World world)
+    {
+        if (m_stepOfFrame++ == 0)
+        {
+            if (m_frame.Kind == ReplayFrame.RecordKind.Frame) ReplayInput.Apply(world, m_frame);
+            else OutOfStep(world);
+            return;
+        }
+        if (TryNext(out var f))
+        {
+            if (f.Kind == ReplayFrame.RecordKind.NextStep) { ReplayInput.Apply(world, f); return; }
+            m_ahead = f;
+            m_hasAhead = true;
+        }
+        OutOfStep(world);
+    }
+
+    private bool TryNext(out ReplayFrame f)
+    {
+        if (m_hasAhead)
+        {
+            m_hasAhead = false;
+            f = m_ahead;
+            return true;
+        }
+        f = default;
+        if (m_reader == null || m_played >= FrameCount) return false;
         try
         {
             if (!m_reader.TryRead(out f)) { Stop($"ends at frame {m_played}, not at frame {FrameCount} as it did when it was loaded"); return false; }
@@ -126,9 +172,14 @@ public sealed class ReplayPlayer : IDisposable
         catch (ReplayFormat.FormatException e) { Stop(e.Message + " (it changed while it played)"); return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { Stop("cannot be read on: " + e.Message); return false; }
         m_played++;
-        ReplayInput.Apply(world, f);
-        dt = f.Dt;
         return true;
+    }
+
+    private void OutOfStep(World world)
+    {
+        if (m_outOfStep) return;
+        m_outOfStep = true;
+        world.Log.Error($"replay \"{Path}\" is out of step at record {m_played}: its frame times no longer give the recorded steps");
     }
 
     private void Stop(string why)

@@ -3,7 +3,7 @@ using Strut.Engine;
 
 namespace Strut.Desktop.Replay;
 
-/// <summary>--record: the header when the play starts, then every frame as it is stepped.</summary>
+/// <summary>--record: the header when the play starts, then every step as it is run (and every drawn frame that ran none).</summary>
 public sealed class ReplayRecorder : IDisposable
 {
     private readonly ReplayWriter m_writer;
@@ -30,11 +30,30 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
-    /// <summary>Records the frame just stepped (allocates nothing).</summary>
+    private int m_stepsThisFrame;
+
+    /// <summary>A drawn frame of frameTime seconds (as handed to the step clock) begins.</summary>
+    public void BeginFrame(float frameTime)
+    {
+        m_frame.Dt = frameTime;
+        m_stepsThisFrame = 0;
+    }
+
+    /// <summary>Records the step just run (allocates nothing).</summary>
     public void AfterStep(World world)
     {
         ReplayInput.Capture(world, ref m_frame);
+        m_frame.Kind = m_stepsThisFrame++ == 0 ? ReplayFrame.RecordKind.Frame : ReplayFrame.RecordKind.NextStep;
         try { m_writer.Write(m_frame, world.Input.TypedChars); }
+        catch (IOException e) { Fail(world, e); }
+    }
+
+    /// <summary>The drawn frame is over: one that ran no step is recorded by its time alone.</summary>
+    public void EndFrame(World world)
+    {
+        if (m_stepsThisFrame > 0) return;
+        m_frame.Kind = ReplayFrame.RecordKind.IdleFrame;
+        try { m_writer.Write(m_frame, default); }
         catch (IOException e) { Fail(world, e); }
     }
 

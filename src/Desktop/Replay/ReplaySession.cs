@@ -5,8 +5,8 @@ namespace Strut.Desktop.Replay;
 
 /// <summary>
 /// A run's side of recording and replaying, the same for the window and headless: before each
-/// frame the replay (if any) feeds its input and time step; after it the recorder (if any) writes
-/// it down. At a normal end the recording gets its end mark and a cut replay says where it ended.
+/// drawn frame the replay (if any) gives its time, before each step its input; after each step
+/// the recorder (if any) writes it down. At a normal end the recording gets its end mark and a cut replay says where it ended.
 /// </summary>
 public sealed class ReplaySession : IDisposable
 {
@@ -39,15 +39,25 @@ public sealed class ReplaySession : IDisposable
         return new ReplaySession(recorder, replay);
     }
 
-    /// <summary>Before a frame: a replay feeds the frame's input and gives its time step. False once the replay has no frame left.</summary>
+    /// <summary>
+    /// A drawn frame begins: a replay gives its recorded time (false once it has no frame left),
+    /// a recording notes the time handed to the step clock.
+    /// </summary>
     public bool BeforeFrame(World world, ref float dt)
     {
-        if (Replay == null) return true;
-        return Replay.TryFeed(world, out dt);
+        if (Replay != null && !Replay.TryBeginFrame(world, out dt)) return false;
+        m_recorder?.BeginFrame(dt);
+        return true;
     }
 
-    /// <summary>After a frame's step.</summary>
+    /// <summary>Before each step: a replay feeds the step's recorded input.</summary>
+    public void BeforeStep(World world) => Replay?.FeedStep(world);
+
+    /// <summary>After each step.</summary>
     public void AfterStep(World world) => m_recorder?.AfterStep(world);
+
+    /// <summary>After the drawn frame's steps (a frame that ran none is recorded too).</summary>
+    public void AfterFrame(World world) => m_recorder?.EndFrame(world);
 
     /// <summary>True when the replay could not be played to its end (the file changed under it): the run exits 1.</summary>
     public bool Failed => Replay?.Failure != null;

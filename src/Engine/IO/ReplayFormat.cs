@@ -6,8 +6,9 @@ namespace Strut.Engine;
 
 /// <summary>
 /// The replay file: "STRUTRPL", a format number, a header (UTF-8 text, length first) and one
-/// record per frame. A record is a flags byte saying which parts differ from the frame before,
-/// then those parts, so an idle frame is one byte; a last record marks a finished recording and
+/// record per step (a drawn frame that ran no step gets one too: its time goes through the step
+/// clock on replay as it did live). A record is a flags byte saying which parts differ from the
+/// record before, then those parts, so an idle frame is one byte; a last record marks a finished recording and
 /// repeats the frame count. Every record is whole or missing, which tells a file cut between two
 /// frames (a crash) from one cut inside a frame or one that is not a replay at all.
 /// </summary>
@@ -18,7 +19,9 @@ public static class ReplayFormat
     public const int MAX_HEADER = 1 << 20;
 
     internal const byte DT = 0x01, POSITION = 0x02, BOOLS = 0x04, KEYS_DOWN = 0x08, KEYS_PRESSED = 0x10, PAD = 0x20, SCREEN = 0x40, MORE = 0x80;
-    internal const byte CHARS = 0x01, END = 0x80;
+    internal const byte CHARS = 0x01, IDLE_FRAME = 0x02, NEXT_STEP = 0x04, END = 0x80;
+    /// <summary>The longest frame time a record may hold (seconds).</summary>
+    public const float MAX_DT = 3600f;
     internal const byte HELD = 0x01, PRESSED = 0x02, RELEASED = 0x04, FOCUSED = 0x08, MINIMIZED = 0x10, PAD_PRESENT = 0x20;
 
     /// <summary>Why a file cannot be played.</summary>

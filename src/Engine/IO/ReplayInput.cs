@@ -3,10 +3,9 @@ namespace Strut.Engine;
 /// <summary>Between the world's input and screen and a replay frame: what a frame saw, and feeding it back.</summary>
 public static class ReplayInput
 {
-    /// <summary>The frame just stepped: its time step and the input snapshot it sampled (the screen it measured included).</summary>
+    /// <summary>The step just run: the input snapshot it sampled (the screen it measured included).</summary>
     public static void Capture(World world, ref ReplayFrame f)
     {
-        f.Dt = world.Time.UnscaledDeltaTime;
         f.Input = world.Input.Current;
         f.Input.ScreenWidth = world.Screen.Width;
         f.Input.ScreenHeight = world.Screen.Height;

@@ -96,7 +96,7 @@ public sealed class ReplayReader : IDisposable
             return true;
         }
         byte more = (flags & ReplayFormat.MORE) != 0 ? U8(number) : (byte)0;
-        if ((more & ~(ReplayFormat.CHARS | ReplayFormat.END)) != 0) throw Garbage(number);
+        if ((more & ~(ReplayFormat.CHARS | ReplayFormat.IDLE_FRAME | ReplayFormat.NEXT_STEP | ReplayFormat.END)) != 0) throw Garbage(number);
         if (more == ReplayFormat.END && flags == ReplayFormat.MORE)
         {
             uint count = U32(number);
@@ -107,6 +107,19 @@ public sealed class ReplayReader : IDisposable
         if ((more & ReplayFormat.END) != 0) throw Garbage(number);
 
         ref var f = ref m_frame;
+        var kind = (more & (ReplayFormat.IDLE_FRAME | ReplayFormat.NEXT_STEP)) switch
+        {
+            0 => ReplayFrame.RecordKind.Frame,
+            ReplayFormat.IDLE_FRAME => ReplayFrame.RecordKind.IdleFrame,
+            ReplayFormat.NEXT_STEP => ReplayFrame.RecordKind.NextStep,
+            _ => throw Garbage(number),
+        };
+        // A further step follows a step and holds no time; an idle frame holds its time alone.
+        if (kind == ReplayFrame.RecordKind.NextStep && ((flags & ReplayFormat.DT) != 0 || number == 1 || f.Kind == ReplayFrame.RecordKind.IdleFrame))
+            throw Garbage(number);
+        if (kind == ReplayFrame.RecordKind.IdleFrame && ((flags & ~(ReplayFormat.DT | ReplayFormat.MORE)) != 0 || (more & ReplayFormat.CHARS) != 0))
+            throw Garbage(number);
+        f.Kind = kind;
         if ((flags & ReplayFormat.DT) != 0) f.Dt = F32(number);
         if ((flags & ReplayFormat.POSITION) != 0)
         {
@@ -147,7 +160,7 @@ public sealed class ReplayReader : IDisposable
             for (int i = 0; i < n; i++) m_chars[i] = (char)U16(number);
             f.Chars = new string(m_chars, 0, n);
         }
-        if (!float.IsFinite(f.Dt) || f.Dt < 0f || f.Dt > 1f || !float.IsFinite(f.Input.PointerPosition.X) || !float.IsFinite(f.Input.PointerPosition.Y)
+        if (!float.IsFinite(f.Dt) || f.Dt < 0f || f.Dt > ReplayFormat.MAX_DT || !float.IsFinite(f.Input.PointerPosition.X) || !float.IsFinite(f.Input.PointerPosition.Y)
             || !float.IsFinite(f.Input.PadAxisX) || f.Input.PadAxisX < -1f || f.Input.PadAxisX > 1f
             || f.Input.ScreenWidth < 0 || f.Input.ScreenHeight < 0 || f.Input.ScreenWidth > 1 << 16 || f.Input.ScreenHeight > 1 << 16
             || !float.IsFinite(f.Input.Dpi) || f.Input.Dpi < 0f)

@@ -4,7 +4,7 @@ using System.Text;
 namespace Strut.Engine;
 
 /// <summary>
-/// Writes a replay as the play goes: the header at once, then one record per frame, each handed
+/// Writes a replay as the play goes: the header at once, then one record per step (and per drawn frame that ran none), each handed
 /// to the operating system before the next frame (a crash leaves every frame played so far).
 /// Writing a frame allocates nothing.
 /// </summary>
@@ -42,7 +42,16 @@ public sealed class ReplayWriter : IDisposable
         int at = 1;
         byte flags = 0, more = 0;
         ref readonly var p = ref m_previous;
-        if (!ReplayFormat.Same(f.Dt, p.Dt)) { flags |= ReplayFormat.DT; Put(b, ref at, f.Dt); }
+        if (f.Kind != ReplayFrame.RecordKind.NextStep && !ReplayFormat.Same(f.Dt, p.Dt)) { flags |= ReplayFormat.DT; Put(b, ref at, f.Dt); }
+        if (f.Kind == ReplayFrame.RecordKind.IdleFrame)
+        {
+            // No step took any input: the record holds the frame's time alone.
+            WriteRecord(b, at, flags, ReplayFormat.IDLE_FRAME, 0);
+            m_previous.Dt = f.Dt;
+            m_previous.Kind = f.Kind;
+            return;
+        }
+        if (f.Kind == ReplayFrame.RecordKind.NextStep) more |= ReplayFormat.NEXT_STEP;
         if (!ReplayFormat.Same(f.Input.PointerPosition.X, p.Input.PointerPosition.X) || !ReplayFormat.Same(f.Input.PointerPosition.Y, p.Input.PointerPosition.Y))
         {
             flags |= ReplayFormat.POSITION;
@@ -77,6 +86,15 @@ public sealed class ReplayWriter : IDisposable
             for (int i = 0; i < n; i++) BinaryPrimitives.WriteUInt16LittleEndian(m_chars.AsSpan(2 + i * 2), typed[i]);
             charBytes = 2 + n * 2;
         }
+        WriteRecord(b, at, flags, more, charBytes);
+        float dt = m_previous.Dt;
+        m_previous = f;
+        // A further step holds no time: the frame's stays the one to compare with.
+        if (f.Kind == ReplayFrame.RecordKind.NextStep) m_previous.Dt = dt;
+    }
+
+    private void WriteRecord(Span<byte> b, int at, byte flags, byte more, int charBytes)
+    {
         if (more != 0) flags |= ReplayFormat.MORE;
         b[0] = flags;
         if (more != 0)
@@ -89,7 +107,6 @@ public sealed class ReplayWriter : IDisposable
         m_stream.Write(b[..at]);
         if (charBytes > 0) m_stream.Write(m_chars.AsSpan(0, charBytes));
         m_stream.Flush();
-        m_previous = f;
         m_count++;
     }
 

@@ -48,6 +48,23 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.DoesNotContain("cut short", r.StdErr);
     }
 
+    [Fact]
+    public void FramesOfManyLengthsReplayThroughTheStepClockToTheSameStepsAndTrace()
+    {
+        // Frames that run no step, several steps, and a hitch that drops time.
+        Record("times.rpl", "recorded.jsonl", "--headless", "--frames", "1500", "--autoplay", "--seed", "4", "--frame-time", "4.1667,100,6.94,16.667,250,6.94");
+        var records = ReplayFormat.Read(In("times.rpl")).Frames;
+        Assert.Contains(records, f => f.Kind == ReplayFrame.RecordKind.IdleFrame);
+        Assert.Contains(records, f => f.Kind == ReplayFrame.RecordKind.NextStep);
+        Assert.Equal(1500, records.Count(f => f.Kind != ReplayFrame.RecordKind.NextStep));
+        Assert.Contains(Lines("recorded.jsonl"), l => l.Contains("\"frame_time_dropped\""));
+
+        var r = Replay("times.rpl", "replayed.jsonl");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal(Lines("recorded.jsonl"), Lines("replayed.jsonl"));
+        Assert.DoesNotContain("out of step", r.StdErr);
+    }
+
     [SkippableFact]
     public void AWindowPlayWithRealFrameTimesReplayedHeadlessWritesTheSameTrace()
     {

@@ -39,6 +39,21 @@ public sealed class ReplayFormatTests : IDisposable
                 },
                 Chars = i == 8 ? "ok\b" : null,
             };
+            // Some drawn frames ran two steps, some none: a further step has the frame's time, an
+            // idle frame the input left as it was (nothing pressed, nothing typed).
+            if (i % 9 == 4)
+            {
+                frames[i].Kind = ReplayFrame.RecordKind.NextStep;
+                frames[i].Dt = frames[i - 1].Dt;
+            }
+            else if (i % 9 == 7)
+            {
+                frames[i].Kind = ReplayFrame.RecordKind.IdleFrame;
+                frames[i].Input = frames[i - 1].Input;
+                frames[i].Input.KeysPressed = 0;
+                frames[i].Input.PadPressed = PadButtons.None;
+                frames[i].Chars = null;
+            }
         }
         return frames;
     }
@@ -118,6 +133,17 @@ public sealed class ReplayFormatTests : IDisposable
         }
         var e = Assert.Throws<ReplayFormat.FormatException>(() => ReplayFormat.Read(bytes));
         Assert.Contains("is not a replay", e.Message);
+    }
+
+    [Theory]
+    [InlineData(0, ReplayFrame.RecordKind.NextStep)]   // a further step of no frame
+    [InlineData(8, ReplayFrame.RecordKind.NextStep)]   // a further step of a frame that ran none
+    public void AStepOutOfItsFrameIsGarbage(int at, ReplayFrame.RecordKind kind)
+    {
+        var frames = SomeFrames();
+        frames[at].Kind = kind;
+        var e = Assert.Throws<ReplayFormat.FormatException>(() => ReplayFormat.Read(Write("kind.rpl", frames, finish: true)));
+        Assert.Contains($"garbage at frame {at + 1}", e.Message);
     }
 
     [Fact]
