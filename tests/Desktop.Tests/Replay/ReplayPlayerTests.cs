@@ -44,7 +44,7 @@ public sealed class ReplayPlayerTests : IDisposable
         Assert.True(player != null, failure);
         int fed = 0;
         float last = 0f;
-        while (player.TryFeed(world, out float dt)) { fed++; last = dt; }
+        while (player.TryBeginFrame(world, out float dt)) { player.FeedStep(world); fed++; last = dt; }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(IDLE + 1, player.FrameCount);
@@ -62,11 +62,11 @@ public sealed class ReplayPlayerTests : IDisposable
         var world = new World(1);
         using var player = ReplayPlayer.Load(path, out var failure);
         Assert.True(player != null, failure);
-        Assert.True(player.TryFeed(world, out _));
+        Assert.True(player.TryBeginFrame(world, out _));
         // Cut well past the reader's buffer, so the cut is met while playing.
         using (var s = new FileStream(path, FileMode.Open)) s.SetLength(s.Length - 4000);
         int fed = 1;
-        while (player.TryFeed(world, out _)) fed++;
+        while (player.TryBeginFrame(world, out _)) { player.FeedStep(world); fed++; }
         Assert.True(fed < 200_000 - 3000, $"{fed} frames fed");
         Assert.True(player.IsAtEnd);
         Assert.Contains("the play stopped there", player.EndNote());
