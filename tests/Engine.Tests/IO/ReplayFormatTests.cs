@@ -50,7 +50,7 @@ public sealed class ReplayFormatTests : IDisposable
             {
                 frames[i].Kind = ReplayFrame.RecordKind.IdleFrame;
                 frames[i].Input = frames[i - 1].Input;
-                frames[i].Input.KeysPressed = 0;
+                frames[i].Input.KeysPressed = default;
                 frames[i].Input.PadPressed = PadButtons.None;
                 frames[i].Chars = null;
             }
