@@ -83,10 +83,14 @@ public sealed class XSession : IDisposable
         throw new InvalidOperationException("the sound server did not come up");
     }
 
-    /// <summary>Starts the game on this display (trace and save folder of this session, fixed step, seed 1).</summary>
+    /// <summary>Games started run with --fixed-step (true unless a test needs the real frame times).</summary>
+    public bool FixedStep { get; init; } = true;
+
+    /// <summary>Starts the game on this display (trace and save folder of this session, fixed step unless turned off, seed 1).</summary>
     public Process StartGame(params string[] args)
     {
-        var started = StrutProcess.Start(new[] { "--fixed-step", "--seed", "1", "--save-dir", SaveDir }.Concat(args), display: Display,
+        var fixedStep = FixedStep ? new[] { "--fixed-step" } : Array.Empty<string>();
+        var started = StrutProcess.Start(fixedStep.Concat(new[] { "--seed", "1", "--save-dir", SaveDir }).Concat(args), display: Display,
             workDir: Folder, env: new Dictionary<string, string?> { ["PULSE_SERVER"] = PulseServer });
         var p = started.Process;
         m_output[p] = (started.StdOut, started.StdErr);

@@ -161,6 +161,9 @@ public static class WindowRunner
         string? lastDrawError = null;
         var stats = new FrameStats();
         var times = new FrameTimes(options.FrameTimes);
+        // Stalls are real time: a run that reports its own frame times (or a replay's) has none.
+        var stalls = new StallWatch();
+        bool watchStalls = !options.FixedStep && !times.Given && !session.IsReplaying;
         var startup = new StartupClock();
         // The window paces its own frames (raylib's own wait would not poll in between).
         SetTargetFPS(0);
@@ -179,9 +182,16 @@ public static class WindowRunner
             double speed = world.Settings.GameSpeed / 100.0;
             float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)(times.Next((float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency)) * speed);
             lastStep = frameStart;
+            // A stall's time is dropped, and the step after it opens the pause screen before anything moves.
+            if (stalls.Check(frameStart) && watchStalls)
+            {
+                dt = 0f;
+                world.Input.FeedStall();
+            }
             if (!session.IsReplaying) FeedScreen(world);
             if (!session.BeforeFrame(world, ref dt)) break;
-            keeper.FollowFullscreen(world);
+            long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
             watch?.Poll();
             int steps = world.BeginDrawnFrame(dt);
             for (int s = 0; s < steps; s++)
@@ -342,17 +352,18 @@ public static class WindowRunner
 
         private bool m_settingsChanged;
 
-        /// <summary>Switches borderless fullscreen when the game asks (before the frame).</summary>
-        public void FollowFullscreen(World world)
+        /// <summary>Switches borderless fullscreen when the game asks (before the frame); true when it switched.</summary>
+        public bool FollowFullscreen(World world)
         {
             bool want = world.Screen.Fullscreen;
-            if (want == m_fullscreen) return;
+            if (want == m_fullscreen) return false;
             if (!m_fullscreen) RememberWindow();
             ToggleBorderlessWindowed();
             m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
             world.Screen.Fullscreen = m_fullscreen;
             m_stored.Fullscreen = m_fullscreen;
             Save(world);
+            return true;
         }
 
         /// <summary>Stores a change of the settings, mute or volume made during the frame (mute and volume each on its own: --mute is not a change).</summary>

@@ -22,7 +22,7 @@ public static class ReplayFormat
     internal const byte CHARS = 0x01, IDLE_FRAME = 0x02, NEXT_STEP = 0x04, END = 0x80;
     /// <summary>The longest frame time a record may hold (seconds).</summary>
     public const float MAX_DT = 3600f;
-    internal const byte HELD = 0x01, PRESSED = 0x02, RELEASED = 0x04, FOCUSED = 0x08, MINIMIZED = 0x10, PAD_PRESENT = 0x20;
+    internal const byte HELD = 0x01, PRESSED = 0x02, RELEASED = 0x04, FOCUSED = 0x08, MINIMIZED = 0x10, PAD_PRESENT = 0x20, STALLED = 0x40;
 
     /// <summary>Why a file cannot be played.</summary>
     public sealed class FormatException(string message) : Exception(message);
@@ -38,7 +38,7 @@ public static class ReplayFormat
 
     internal static byte Bools(in ReplayFrame f)
         => (byte)((f.Input.PointerHeld ? HELD : 0) | (f.Input.PointerPressed ? PRESSED : 0) | (f.Input.PointerReleased ? RELEASED : 0)
-                | (f.Input.Focused ? FOCUSED : 0) | (f.Input.Minimized ? MINIMIZED : 0) | (f.Input.PadPresent ? PAD_PRESENT : 0));
+                | (f.Input.Focused ? FOCUSED : 0) | (f.Input.Minimized ? MINIMIZED : 0) | (f.Input.PadPresent ? PAD_PRESENT : 0) | (f.Input.Stalled ? STALLED : 0));
 
     internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

@@ -129,13 +129,14 @@ public sealed class ReplayReader : IDisposable
         if ((flags & ReplayFormat.BOOLS) != 0)
         {
             byte b = U8(number);
-            if ((b & 0xC0) != 0) throw Garbage(number);
+            if ((b & 0x80) != 0) throw Garbage(number);
             f.Input.PointerHeld = (b & ReplayFormat.HELD) != 0;
             f.Input.PointerPressed = (b & ReplayFormat.PRESSED) != 0;
             f.Input.PointerReleased = (b & ReplayFormat.RELEASED) != 0;
             f.Input.Focused = (b & ReplayFormat.FOCUSED) != 0;
             f.Input.Minimized = (b & ReplayFormat.MINIMIZED) != 0;
             f.Input.PadPresent = (b & ReplayFormat.PAD_PRESENT) != 0;
+            f.Input.Stalled = (b & ReplayFormat.STALLED) != 0;
         }
         if ((flags & ReplayFormat.KEYS_DOWN) != 0) f.Input.KeysDown = new KeySet(U64(number), U64(number));
         f.Input.KeysPressed = (flags & ReplayFormat.KEYS_PRESSED) != 0 ? new KeySet(U64(number), U64(number)) : default;

@@ -80,6 +80,18 @@ public sealed class InputPort
     }
 
     /// <summary>
+    /// The host saw the game stand still (a gap between frames its own work does not explain): the
+    /// next step is paused before anything of the play runs, and reads <see cref="Stalled"/>.
+    /// </summary>
+    public void FeedStall() => m_raw.Stalled = true;
+
+    /// <summary>A stall was fed and no step has taken it yet.</summary>
+    public bool StallPending => m_raw.Stalled;
+
+    /// <summary>This step follows a stall.</summary>
+    public bool Stalled => m_current.Stalled;
+
+    /// <summary>
     /// Feeds a whole recorded frame: the next frame reads exactly this snapshot (latching and the
     /// other feeds of this frame are ignored) and the screen takes its size and density.
     /// </summary>
@@ -117,6 +129,7 @@ public sealed class InputPort
             // What was latched for the live frame belongs to nobody now.
             m_raw.KeysPressed = default;
             m_raw.PadPressed = PadButtons.None;
+            m_raw.Stalled = false;
             m_raw.PointerPressed = m_raw.PointerReleased = false;
             m_rawPressedSinceSample = false;
             return;
@@ -136,6 +149,7 @@ public sealed class InputPort
         m_current = next;
         m_raw.KeysPressed = default;
         m_raw.PadPressed = PadButtons.None;
+        m_raw.Stalled = false;
     }
 
     public bool GetKey(Key key) => m_current.IsKeyDown(key);

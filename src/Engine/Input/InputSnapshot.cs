@@ -28,6 +28,8 @@ public struct InputSnapshot
     /// <summary>The window has the keyboard focus (always true headless).</summary>
     public bool Focused;
     public bool Minimized;
+    /// <summary>The host saw the game stand still for a while before this step (the process stopped, the machine slept).</summary>
+    public bool Stalled;
     public int ScreenWidth;
     public int ScreenHeight;
     public float Dpi;

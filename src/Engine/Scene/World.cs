@@ -348,7 +348,8 @@ public sealed class World
     /// While true, a step is a paused frame: it is counted and input is sampled, the UI takes the
     /// pointer and the components marked <see cref="RunsWhilePausedAttribute"/> tick, but nothing
     /// else runs (no scene load, physics, other ticks, frame tasks, late ticks) and no time passes.
-    /// Set during a frame, it takes effect from the next one.
+    /// Set during a frame, it takes effect from the next one; a stall fed to the input
+    /// (<see cref="InputPort.FeedStall"/>) sets it before the next step.
     /// </summary>
     public bool IsPaused { get; set; }
 
@@ -369,6 +370,8 @@ public sealed class World
     public void Step(float dt)
     {
         t_current = this;
+        // After a stall nothing of the play may run before the pause screen is up.
+        if (Input.StallPending) IsPaused = true;
         if (IsPaused)
         {
             StepPaused(dt);

@@ -153,8 +153,11 @@ public class ControlsEndToEndTests
         Assert.False(g.Title.IsStartPending);
     }
 
-    /// <summary>The bot plays stage 1 to its result, pressing P at the fifth money spent at a gate and again after pauseFrames.</summary>
-    private static List<string> PlayWithPause(int pauseFrames, out GameHarness g)
+    /// <summary>
+    /// The bot plays stage 1 to its result, pressing P (or, with stall, stalling) at the fifth money
+    /// spent at a gate and pressing P again after pauseFrames.
+    /// </summary>
+    private static List<string> PlayWithPause(int pauseFrames, out GameHarness g, bool stall = false)
     {
         g = GameHarness.GameScene(new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play });
         bool paused = pauseFrames == 0;
@@ -164,7 +167,17 @@ public class ControlsEndToEndTests
             if (!paused && g.W.Trace.Captured!.Count(l => l.Contains("\"money_spent\"")) >= 5)
             {
                 paused = true;
-                Press(g, Key.P);
+                if (stall)
+                {
+                    // The step after a stall is paused before anything moves: only the pause line is new.
+                    var still = g.Girl.LocalPosition;
+                    int linesBefore = g.W.Trace.Captured!.Count;
+                    g.W.Input.FeedStall();
+                    g.Step();
+                    Assert.Equal(still, g.Girl.LocalPosition);
+                    Assert.EndsWith("\"event\":\"paused\",\"on\":true,\"reason\":\"stall\"}", Assert.Single(g.W.Trace.Captured!.Skip(linesBefore)));
+                }
+                else Press(g, Key.P);
                 Assert.True(g.W.IsPaused);
                 var before = g.Girl.LocalPosition;
                 float elapsed = g.W.Time.Elapsed;
@@ -190,7 +203,32 @@ public class ControlsEndToEndTests
         Assert.Contains(plain, l => l.Contains("\"money_spent\""));
         Assert.Contains(plain, l => l.Contains("\"goal_result\""));
         Assert.Equal(plain, paused);
-        Assert.Equal(new[] { "true", "false" }, g.W.Trace.Captured!.Where(l => l.Contains("\"paused\"")).Select(l => l.Split("\"on\":")[1].TrimEnd('}')));
+        Assert.Equal(new[] { "\"on\":true,\"reason\":\"key\"", "\"on\":false,\"reason\":\"key\"" },
+            g.W.Trace.Captured!.Where(l => l.Contains("\"paused\"")).Select(l => l[(l.IndexOf("\"on\"", StringComparison.Ordinal))..].TrimEnd('}')));
+    }
+
+    [Fact]
+    public void AStallPausesBeforeThePlayMovesAndResumingChangesNothingOfThePlay()
+    {
+        var plain = PlayWithPause(0, out var first);
+        first.Dispose();
+        var stalled = PlayWithPause(300, out var g, stall: true);
+        using var _ = g;
+        Assert.Equal(plain, stalled);
+        Assert.Equal(new[] { "\"on\":true,\"reason\":\"stall\"", "\"on\":false,\"reason\":\"key\"" },
+            g.W.Trace.Captured!.Where(l => l.Contains("\"paused\"")).Select(l => l[(l.IndexOf("\"on\"", StringComparison.Ordinal))..].TrimEnd('}')));
+    }
+
+    [Fact]
+    public void AStallWhilePausedLeavesThePauseAsItIs()
+    {
+        using var g = GameHarness.GameScene();
+        g.Steps(3);
+        Press(g, Key.Escape);
+        g.W.Input.FeedStall();
+        g.Steps(2);
+        Assert.True(g.W.IsPaused);
+        Assert.Single(g.EventFields("paused", "reason"));
     }
 
     public static TheoryData<Key, float, string, int> HeldKeyPerStage()
@@ -240,6 +278,7 @@ public class ControlsEndToEndTests
         g.W.Input.FeedFocus(false, false);
         g.Step();
         Assert.True(g.W.IsPaused);
+        Assert.Equal(new[] { "focus" }, g.EventFields("paused", "reason"));
         var at = g.Girl.LocalPosition;
         g.W.Input.FeedFocus(true, false);
         g.Steps(30);
@@ -252,6 +291,7 @@ public class ControlsEndToEndTests
         Assert.False(g.W.IsPaused);
         g.Step();
         Assert.True(g.Girl.LocalPosition.Z > at.Z);
+        Assert.Equal(new[] { "focus", "button" }, g.EventFields("paused", "reason"));
     }
 
     [Fact]
@@ -262,6 +302,7 @@ public class ControlsEndToEndTests
         g.W.Input.FeedFocus(true, true);
         g.Step();
         Assert.True(g.W.IsPaused);
+        Assert.Equal(new[] { "minimised" }, g.EventFields("paused", "reason"));
     }
 
     [Fact]

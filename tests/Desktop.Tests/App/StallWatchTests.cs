@@ -1,0 +1,31 @@
+using Strut.Desktop.App;
+
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>A stall is a gap the game's own work does not explain; a slow frame of real work is not one.</summary>
+public class StallWatchTests
+{
+    [Theory]
+    [InlineData(3.0, 0.01, 0.0, true)]   // stopped for three seconds
+    [InlineData(1.2, 0.1, 0.0, true)]    // a little over a second of nothing
+    [InlineData(3.0, 2.6, 0.0, false)]   // a long stage build: the processor was busy all along
+    [InlineData(3.0, 0.2, 2.5, false)]   // a fullscreen switch the host waited for
+    [InlineData(0.9, 0.0, 0.0, false)]   // a hitch, not a stall
+    [InlineData(0.25, 0.0, 0.0, false)]
+    public void AGapIsAStallWhenMoreThanASecondOfItWasNoWorkOfTheGame(double wall, double cpu, double excused, bool stall)
+        => Assert.Equal(stall, StallWatch.IsStall(wall, cpu, excused));
+
+    [Fact]
+    public void TheFirstFrameIsNeverAStallAndALaterGapOfNothingIs()
+    {
+        var watch = new StallWatch();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long second = System.Diagnostics.Stopwatch.Frequency;
+        Assert.False(watch.Check(t));
+        Assert.False(watch.Check(t + second / 60));
+        Assert.True(watch.Check(t + second / 60 + 3 * second));
+        // A waited-for switch as long as the gap excuses it.
+        watch.Excuse(0, 3 * second);
+        Assert.False(watch.Check(t + second / 60 + 6 * second));
+    }
+}

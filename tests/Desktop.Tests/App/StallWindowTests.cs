@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Strut.Desktop.Tests.App;
+
+/// <summary>
+/// A window play whose process stands still (stopped and continued, as a laptop's suspend leaves
+/// it) comes back on the pause screen, not in the middle of the run.
+/// </summary>
+public class StallWindowTests
+{
+    private static void Signal(string signal, Process game)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, game.Id.ToString() }, UseShellExecute = false })!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    [SkippableFact]
+    public void AProcessStoppedThreeSecondsInPlayComesBackPausedForTheStallWithNothingPlayedBetween()
+    {
+        XSession.Require();
+        using var x = new XSession { FixedStep = false };
+        var game = x.StartGame("--window", "540x960", "--trace", x.TracePath, "--autoplay", "--frames", "100000");
+        x.WaitForWindow();
+        x.WaitForTrace("\"money_picked\"", 30);
+        Signal("STOP", game);
+        int before = x.Trace().Length;
+        Thread.Sleep(3000);
+        Signal("CONT", game);
+        int at = x.WaitForTrace("\"reason\":\"stall\"", 10, before);
+        var lines = x.Trace();
+        // The first line after the stall is the pause: no pickup, gate, sound or state came first.
+        Assert.True(at == before, $"lines before the pause: {string.Join(" | ", lines[before..at])}");
+        Assert.Contains("\"paused\",\"on\":true", lines[at]);
+        Thread.Sleep(1000);
+        Assert.Equal(at + 1, x.Trace().Length);
+
+        x.X("key", "p");
+        int off = x.WaitForTrace("\"paused\",\"on\":false", 5, at);
+        x.WaitForTrace("\"money_picked\"", 20, off);
+    }
+}
