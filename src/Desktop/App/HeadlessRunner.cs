@@ -19,21 +19,13 @@ public static class HeadlessRunner
         {
             float dt = times.Next(GameTime.FIXED_DELTA);
             if (session != null && !session.BeforeFrame(world, ref dt)) break;
-            int steps = world.BeginDrawnFrame(dt);
-            for (int s = 0; s < steps; s++)
+            if (!DrawnFrame.Run(world, dt, session))
             {
-                session?.BeforeStep(world);
-                GameContent.BeforeFrame(world);
-                world.Step(GameTime.FIXED_DELTA);
-                session?.AfterStep(world);
-                if (GameContent.TryGetExitRequest(world, out int code, out string? message))
-                {
-                    session?.End();
-                    if (message != null) SafeConsole.Error("strut: " + message);
-                    return code;
-                }
+                GameContent.TryGetExitRequest(world, out int code, out string? message);
+                session?.End();
+                if (message != null) SafeConsole.Error("strut: " + message);
+                return code;
             }
-            session?.AfterFrame(world);
         }
         session?.End();
         if (session?.Failed == true) return 1;

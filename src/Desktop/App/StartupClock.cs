@@ -11,6 +11,9 @@ internal sealed class StartupClock
 {
     private bool m_done;
 
+    /// <summary>The title has been drawn once: the start is over.</summary>
+    public bool SeenTitle => m_done;
+
     /// <summary>Call after each presented frame until the title has been seen.</summary>
     public void AfterFrame(World world, LaunchOptions options)
     {

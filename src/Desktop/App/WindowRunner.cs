@@ -182,33 +182,30 @@ public static class WindowRunner
             double speed = world.Settings.GameSpeed / 100.0;
             float dt = options.FixedStep ? GameTime.FIXED_DELTA : (float)(times.Next((float)((frameStart - lastStep) / (double)System.Diagnostics.Stopwatch.Frequency)) * speed);
             lastStep = frameStart;
-            // A stall's time is dropped, and the step after it opens the pause screen before anything moves.
-            if (stalls.Check(frameStart) && watchStalls)
+            // A stall's time is dropped, and the pause screen opens before anything of the play moves.
+            // Watched from the first title frame on: the start's own waits (pictures painted on other
+            // threads, the first shaders) are no stall.
+            if (stalls.Check(frameStart, DateTime.UtcNow) && watchStalls && startup.SeenTitle)
             {
-                dt = 0f;
+                // One step, paused before it runs: the pause screen is up at once, whatever the clock owed.
+                dt = (float)StepClock.STEP;
                 world.Input.FeedStall();
+                var stall = stalls.LastStall;
+                world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"stall: {stall.Gap:0.00} s between two frames, {stall.Worked:0.00} s of it the game's own work; paused"));
             }
             if (!session.IsReplaying) FeedScreen(world);
             if (!session.BeforeFrame(world, ref dt)) break;
             long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
             watch?.Poll();
-            int steps = world.BeginDrawnFrame(dt);
-            for (int s = 0; s < steps; s++)
+            if (!DrawnFrame.Run(world, dt, session))
             {
-                session.BeforeStep(world);
-                // The bot (when on) feeds the pointer after the mouse, so its state wins.
-                GameContent.BeforeFrame(world);
-                world.Step(GameTime.FIXED_DELTA);
-                session.AfterStep(world);
-                if (GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage))
-                {
-                    session.End();
-                    if (!string.IsNullOrEmpty(exitMessage)) SafeConsole.Error("strut: " + exitMessage);
-                    return exitCode;
-                }
+                GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage);
+                session.End();
+                if (!string.IsNullOrEmpty(exitMessage)) SafeConsole.Error("strut: " + exitMessage);
+                return exitCode;
             }
-            session.AfterFrame(world);
             if (session.IsReplaying) FollowReplayedSize(world);
             keeper.Follow(world);
             keeper.FollowWindow(world, frameStart);

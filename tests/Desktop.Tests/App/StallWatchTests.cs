@@ -21,11 +21,23 @@ public class StallWatchTests
         var watch = new StallWatch();
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         long second = System.Diagnostics.Stopwatch.Frequency;
-        Assert.False(watch.Check(t));
-        Assert.False(watch.Check(t + second / 60));
-        Assert.True(watch.Check(t + second / 60 + 3 * second));
+        var wall = DateTime.UtcNow;
+        Assert.False(watch.Check(t, wall));
+        Assert.False(watch.Check(t + second / 60, wall.AddSeconds(1.0 / 60)));
+        Assert.True(watch.Check(t + second / 60 + 3 * second, wall.AddSeconds(3 + 1.0 / 60)));
+        Assert.InRange(watch.LastStall.Gap, 2.99, 3.01);
         // A waited-for switch as long as the gap excuses it.
         watch.Excuse(0, 3 * second);
-        Assert.False(watch.Check(t + second / 60 + 6 * second));
+        Assert.False(watch.Check(t + second / 60 + 6 * second, wall.AddSeconds(6 + 1.0 / 60)));
+    }
+
+    [Fact]
+    public void AMachineThatSleptIsAStallThoughTheMonotonicClockStoodStill()
+    {
+        var watch = new StallWatch();
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var wall = DateTime.UtcNow;
+        Assert.False(watch.Check(t, wall));
+        Assert.True(watch.Check(t + System.Diagnostics.Stopwatch.Frequency / 60, wall.AddMinutes(20)));
     }
 }

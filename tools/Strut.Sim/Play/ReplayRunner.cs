@@ -1,3 +1,4 @@
+using Strut.Desktop.App;
 using Strut.Content;
 using Strut.Desktop.Replay;
 using Strut.Engine;
@@ -53,9 +54,12 @@ public static class ReplayRunner
         {
             float dt = GameTime.FIXED_DELTA;
             if (!session.BeforeFrame(world, ref dt)) break;
-            GameContent.BeforeFrame(world);
-            world.Step(dt);
-            if (GameContent.TryGetExitRequest(world, out _, out var message)) { result.Skipped = $"\"{path}\" {message}"; return result; }
+            if (!DrawnFrame.Run(world, dt, session))
+            {
+                GameContent.TryGetExitRequest(world, out _, out var message);
+                result.Skipped = $"\"{path}\" {message}";
+                return result;
+            }
         }
         if (session.Failed) { result.Skipped = Strip(replay.Failure); return result; }
         foreach (var r in recorder.Records) if (r.Finished) result.Plays.Add(r);
