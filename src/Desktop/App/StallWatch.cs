@@ -1,21 +1,38 @@
+using System.Runtime.InteropServices;
+
 namespace Strut.Desktop.App;
 
 /// <summary>
 /// Tells a stall from a slow frame: a gap between two drawn frames holding more than a second in
 /// which the process did no work of its own (it was stopped, or the machine slept). Work the game
 /// does itself, however long (a stage build, a reload, a draw), runs on the processor and does not
-/// count; a wait the host knows is its own (a fullscreen switch) is excused by the host. The gap is
-/// the longer of the monotonic clock's and the wall clock's, since a machine's sleep stops the first.
+/// count; waits the host knows are its own are excused: a fullscreen switch whole, a wait on the
+/// display server (presenting a frame, asking for the monitor) up to a second a frame, since a
+/// busy display server may keep a frame waiting but a stop inside that wait is still a stop. The
+/// gap is the longer of the monotonic clock's and the wall clock's (a machine's sleep stops the
+/// first); a process continued after a stop (SIGCONT) says so itself.
 /// </summary>
-internal sealed class StallWatch
+internal sealed class StallWatch : IDisposable
 {
     public const double STALL_SECONDS = 1.0;
+    /// <summary>The most of a frame's waits on the display server taken as the game's own work.</summary>
+    public const double DISPLAY_WAIT_EXCUSED = 1.0;
 
     private long m_lastFrame;
     private DateTime m_lastWall;
     private TimeSpan m_lastCpu;
     private double m_excused;
+    private double m_displayWait;
     private bool m_started;
+    private volatile bool m_continued;
+    private readonly PosixSignalRegistration? m_continue;
+
+    public StallWatch()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try { m_continue = PosixSignalRegistration.Create(PosixSignal.SIGCONT, _ => m_continued = true); }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+    }
 
     /// <summary>The last stall: seconds between the two frames and seconds the process worked in them.</summary>
     public (double Gap, double Worked) LastStall { get; private set; }
@@ -24,16 +41,22 @@ internal sealed class StallWatch
     public void Excuse(long fromTimestamp, long toTimestamp)
         => m_excused += (toTimestamp - fromTimestamp) / (double)System.Diagnostics.Stopwatch.Frequency;
 
+    /// <summary>Time between two Stopwatch timestamps spent waiting on the display server.</summary>
+    public void DisplayWait(long fromTimestamp, long toTimestamp)
+        => m_displayWait += (toTimestamp - fromTimestamp) / (double)System.Diagnostics.Stopwatch.Frequency;
+
     /// <summary>At a frame's start (a Stopwatch timestamp and the wall clock): true when the gap since the last frame's start was a stall.</summary>
     public bool Check(long now, DateTime wallNow)
     {
         var cpu = Environment.CpuUsage.TotalTime;
         bool stalled = false;
+        bool continued = m_continued;
+        m_continued = false;
         if (m_started)
         {
             double gap = Math.Max((now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency, (wallNow - m_lastWall).TotalSeconds);
             double worked = (cpu - m_lastCpu).TotalSeconds;
-            stalled = IsStall(gap, worked, m_excused);
+            stalled = (continued && gap > STALL_SECONDS) || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
             if (stalled) LastStall = (gap, worked);
         }
         m_started = true;
@@ -41,9 +64,12 @@ internal sealed class StallWatch
         m_lastWall = wallNow;
         m_lastCpu = cpu;
         m_excused = 0;
+        m_displayWait = 0;
         return stalled;
     }
 
     /// <summary>A gap of so many seconds in which the process ran cpu seconds and waited excused seconds on purpose.</summary>
     public static bool IsStall(double gap, double cpu, double excused) => gap - cpu - excused > STALL_SECONDS;
+
+    public void Dispose() => m_continue?.Dispose();
 }

@@ -162,7 +162,7 @@ public static class WindowRunner
         var stats = new FrameStats();
         var times = new FrameTimes(options.FrameTimes);
         // Stalls are real time: a run that reports its own frame times (or a replay's) has none.
-        var stalls = new StallWatch();
+        using var stalls = new StallWatch();
         bool watchStalls = !options.FixedStep && !times.Given && !session.IsReplaying;
         var startup = new StartupClock();
         // The window paces its own frames (raylib's own wait would not poll in between).
@@ -194,7 +194,12 @@ public static class WindowRunner
                 world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"stall: {stall.Gap:0.00} s between two frames, {stall.Worked:0.00} s of it the game's own work; paused"));
             }
-            if (!session.IsReplaying) FeedScreen(world);
+            if (!session.IsReplaying)
+            {
+                long asked = System.Diagnostics.Stopwatch.GetTimestamp();
+                FeedScreen(world);
+                stalls.DisplayWait(asked, System.Diagnostics.Stopwatch.GetTimestamp());
+            }
             if (!session.BeforeFrame(world, ref dt)) break;
             long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
@@ -229,7 +234,9 @@ public static class WindowRunner
             if (shots.IsDue(frame)) shots.Take(frame, world.Log);
             stats.EndWork();
             stats.CountDraws(renderer);
+            long presented = System.Diagnostics.Stopwatch.GetTimestamp();
             EndDrawing();
+            stalls.DisplayWait(presented, System.Diagnostics.Stopwatch.GetTimestamp());
             InputPoller.AfterPoll(world);
             startup.AfterFrame(world, options);
 
