@@ -8,9 +8,10 @@ namespace Strut.Desktop.App;
 /// does itself, however long (a stage build, a reload, a draw), runs on the processor and does not
 /// count; waits the host knows are its own are excused: a fullscreen switch whole, a wait on the
 /// display server (presenting a frame, asking for the monitor) up to a second a frame, since a
-/// busy display server may keep a frame waiting but a stop inside that wait is still a stop. The
-/// gap is the longer of the monotonic clock's and the wall clock's (a machine's sleep stops the
-/// first); a process continued after a stop (SIGCONT) says so itself.
+/// busy display server may keep a frame waiting but a stop inside that wait is still a stop.
+/// Where the system tells a stop itself, that is all it takes, and a loaded machine that merely
+/// runs the game late never pauses it: a stopped process is continued with a signal (SIGCONT, Linux
+/// and macOS), and a machine that slept shows as the wall clock running ahead of the steady one.
 /// </summary>
 internal sealed class StallWatch : IDisposable
 {
@@ -27,9 +28,10 @@ internal sealed class StallWatch : IDisposable
     private volatile bool m_continued;
     private readonly PosixSignalRegistration? m_continue;
 
-    public StallWatch()
+    /// <param name="listenForContinue">Hear the system's continue signal where there is one (off: gaps without work alone tell).</param>
+    public StallWatch(bool listenForContinue = true)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (!listenForContinue || OperatingSystem.IsWindows()) return;
         try { m_continue = PosixSignalRegistration.Create(PosixSignal.SIGCONT, _ => m_continued = true); }
         catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
     }
@@ -54,9 +56,15 @@ internal sealed class StallWatch : IDisposable
         m_continued = false;
         if (m_started)
         {
-            double gap = Math.Max((now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency, (wallNow - m_lastWall).TotalSeconds);
+            double steady = (now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency;
+            double wall = (wallNow - m_lastWall).TotalSeconds;
+            double gap = Math.Max(steady, wall);
             double worked = (cpu - m_lastCpu).TotalSeconds;
-            stalled = (continued && gap > STALL_SECONDS) || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
+            // The machine slept: the wall clock ran on while the steady one stood still.
+            bool slept = wall - steady > STALL_SECONDS;
+            stalled = m_continue != null
+                ? slept || (continued && gap > STALL_SECONDS)
+                : slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
             if (stalled) LastStall = (gap, worked);
         }
         m_started = true;
@@ -67,6 +75,9 @@ internal sealed class StallWatch : IDisposable
         m_displayWait = 0;
         return stalled;
     }
+
+    /// <summary>Whether stops are told by the system's signal (else by gaps without work).</summary>
+    public bool HearsContinue => m_continue != null;
 
     /// <summary>A gap of so many seconds in which the process ran cpu seconds and waited excused seconds on purpose.</summary>
     public static bool IsStall(double gap, double cpu, double excused) => gap - cpu - excused > STALL_SECONDS;

@@ -16,9 +16,10 @@ public class StallWatchTests
         => Assert.Equal(stall, StallWatch.IsStall(wall, cpu, excused));
 
     [Fact]
-    public void TheFirstFrameIsNeverAStallAndALaterGapOfNothingIs()
+    public void WithoutTheSystemsWordTheFirstFrameIsNeverAStallAndALaterGapOfNothingIs()
     {
-        var watch = new StallWatch();
+        // As on a system that does not tell a stopped process it was continued.
+        using var watch = new StallWatch(listenForContinue: false);
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         long second = System.Diagnostics.Stopwatch.Frequency;
         var wall = DateTime.UtcNow;
@@ -31,10 +32,21 @@ public class StallWatchTests
         Assert.False(watch.Check(t + second / 60 + 6 * second, wall.AddSeconds(6 + 1.0 / 60)));
     }
 
+    [SkippableFact]
+    public void ALateFrameOnALoadedMachineIsNoStallWhereStopsAreTold()
+    {
+        using var watch = new StallWatch();
+        Skip.IfNot(watch.HearsContinue, "this system does not tell a stopped process it was continued");
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        var wall = DateTime.UtcNow;
+        Assert.False(watch.Check(t, wall));
+        Assert.False(watch.Check(t + 3 * System.Diagnostics.Stopwatch.Frequency, wall.AddSeconds(3)));
+    }
+
     [Fact]
     public void AMachineThatSleptIsAStallThoughTheMonotonicClockStoodStill()
     {
-        var watch = new StallWatch();
+        using var watch = new StallWatch();
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         var wall = DateTime.UtcNow;
         Assert.False(watch.Check(t, wall));
