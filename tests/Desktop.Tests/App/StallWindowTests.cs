@@ -33,7 +33,9 @@ public class StallWindowTests
         Assert.True(at == before, $"lines before the pause: {string.Join(" | ", lines[before..at])}");
         Assert.Contains("\"paused\",\"on\":true", lines[at]);
         Thread.Sleep(1000);
-        Assert.Equal(at + 1, x.Trace().Length);
+        // Paused: no pickup, gate, sound or state since (a slow frame's dropped time is the host's, not play).
+        var since = x.Trace()[(at + 1)..].Where(l => !l.Contains("\"frame_time_dropped\"")).ToArray();
+        Assert.True(since.Length == 0, string.Join(" | ", since));
 
         x.X("key", "p");
         int off = x.WaitForTrace("\"paused\",\"on\":false", 5, at);
