@@ -100,7 +100,9 @@ public sealed partial class WindowBench : IBenchmark
             up10.Sort();
             up100.Sort();
             Console.WriteLine($"    start-up: {ten.Count:N0}-row course {up10[RUNS / 2]:0.000} s, {hundred.Count:N0}-row course {up100[RUNS / 2]:0.000} s (medians)");
-            report.Add($"start-up: the {hundred.Count:N0}-row course's first title frame after the {ten.Count:N0}-row one's (medians of {RUNS})", up100[RUNS / 2] - up10[RUNS / 2], "s", Goal.AtMost(0.15));
+            // No goal yet: the first title frame is drawn (frame 3) before the stage is built (frame 5),
+            // so this does not hold the build's cost; it needs a start-up mark after the build.
+            report.Add($"start-up: the {hundred.Count:N0}-row course's first title frame after the {ten.Count:N0}-row one's (medians of {RUNS})", up100[RUNS / 2] - up10[RUNS / 2], "s");
         }
         finally
         {
@@ -120,7 +122,9 @@ public sealed partial class WindowBench : IBenchmark
         if (output == null) { Console.WriteLine("    window: xvfb-run not available; skipped"); return false; }
         var m = FpsLine().Match(output);
         var s = StartupLine().Match(output);
+        // The player's build keeps info lines off the console: the figure is in strut.log then.
         var b = BytesLine().Match(output);
+        if (!b.Success) b = BytesLine().Match(LastLogText(save));
         if (!m.Success || !s.Success || !b.Success) { Console.WriteLine("    window: no figures in the output:\n" + output); return false; }
         into.Fps.Add(Num(m.Groups[1]));
         into.Work.Add(Num(m.Groups[2]));
@@ -130,6 +134,13 @@ public sealed partial class WindowBench : IBenchmark
         into.Bytes.Add(Num(b.Groups[1]));
         Console.WriteLine($"    window ({(threads == null ? "all threads" : threads + " threads")}): {m.Groups[1].Value} fps, {m.Groups[2].Value} ms work, {b.Groups[1].Value} bytes a frame");
         return true;
+    }
+
+    private static string LastLogText(string save)
+    {
+        try { return File.ReadAllText(Path.Combine(save, "strut.log")).Split("\n").LastOrDefault(l => l.Contains("bytes allocated a frame")) ?? ""; }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
     }
 
     private static double Num(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
