@@ -7,9 +7,9 @@ namespace Strut.Content;
 
 /// <summary>
 /// Work the first game scene needs that does not depend on the world: painting the shared
-/// pictures, synthesising the sounds and the music, and readying the JSON readers of the parameter and table
-/// files. A window host starts it before opening the window, so it runs while the window comes
-/// up instead of before the first title frame.
+/// pictures, synthesising the sounds and the music, readying the JSON readers of the parameter and
+/// table files and the compiler of the template copies. A window host starts it before opening the
+/// window, so it runs while the window comes up instead of before the first title frame.
 /// </summary>
 /// <remarks>
 /// Results do not depend on it: the pictures and sounds are process-wide lazies that paint once
@@ -28,6 +28,7 @@ public static class ContentWarmup
         Run(() => _ = GateArt.Shared);
         Run(() => { _ = UiArt.Button; _ = UiArt.Pill; _ = GameSounds.CreateSEList(); });
         Run(() => ReadParameters(contentRoot));
+        Run(WarmCopies);
         GameMusic.Warm();
     }
 
@@ -38,6 +39,25 @@ public static class ContentWarmup
             try { w(); }
             catch (Exception) { }
         }, work, preferLocal: false);
+
+    /// <summary>
+    /// The first copy of a template compiles the expression trees of its copy plans, tens of
+    /// milliseconds cold: one throwaway copy of the engine's common parts takes that cost here.
+    /// The copy is left inactive, so nothing of it wakes, and its world is dropped.
+    /// </summary>
+    private static void WarmCopies()
+    {
+        var world = new World(1);
+        var template = world.CreateTemplate("warm");
+        template.SetActive(false);
+        template.AddComponent<MeshRenderer>();
+        template.AddComponent<Volume>();
+        template.AddComponent<Animator>();
+        template.AddComponent<DollyPath>();
+        template.AddComponent<ParticleSystem>();
+        world.Instantiate(template);
+        world.Trace.Dispose();
+    }
 
     private static void ReadParameters(string contentRoot)
     {

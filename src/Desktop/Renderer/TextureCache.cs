@@ -72,12 +72,15 @@ public sealed unsafe class TextureCache : IDisposable
     private static Texture2D Upload(Texture t)
     {
         Texture2D gpu;
-        fixed (byte* p = BledPixels(t))
+        // The levels go up with the picture: made here rather than by the rasteriser, which is far slower at it.
+        int bytes = MipChain.ByteCount(t.Width, t.Height);
+        var chain = t_chain is { } held && held.Length >= bytes ? held : (t_chain = new byte[bytes]);
+        int levels = MipChain.Build(BledPixels(t), t.Width, t.Height, chain);
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        GenTextureMipmaps(ref gpu);
         if (t.PointFilter && gpu.Mipmaps > 1)
         {
             // Crisp pixels up close, but averaged when shrunk: point sampling a far panel's
@@ -94,6 +97,7 @@ public sealed unsafe class TextureCache : IDisposable
     private const int BLEED_PASSES = 4;
     [ThreadStatic] private static byte[]? t_bleed;
     [ThreadStatic] private static byte[]? t_bleedNext;
+    [ThreadStatic] private static byte[]? t_chain;
 
     /// <summary>
     /// The pixels with the colour of opaque texels bled into the fully transparent ones next to
