@@ -49,7 +49,7 @@ public sealed partial class WindowBench : IBenchmark
         report.Add("window: mesh draw calls a frame", all.MeshCalls, "calls");
         report.Add("window: billboard sprites a frame", all.Sprites, "sprites");
         all.Startup.Sort();
-        report.Add($"start-up: process start to the first drawn title frame (median of {RUNS})", all.Startup[RUNS / 2], "s", Goal.AtMost(0.5));
+        report.Add($"start-up: process start to the first drawn title frame (median of {RUNS})", all.Startup[RUNS / 2], "s", Goal.AtMost(0.4));
         LongCourse(report, exe, save, root);
     }
 
