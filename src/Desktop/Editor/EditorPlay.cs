@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Strut.Content;
 using Strut.Content.Editor;
 
@@ -82,8 +81,9 @@ public sealed class EditorPlay : IDisposable
         if (exe == null) return null;
         string name = Path.GetFileNameWithoutExtension(exe);
         if (!name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return new ProcessStartInfo(exe);
-        string? dll = Assembly.GetEntryAssembly()?.Location;
-        if (string.IsNullOrEmpty(dll)) return null;
+        // Started as "dotnet strut.dll": the first argument is the assembly (a single-file build never gets here).
+        string dll = Environment.GetCommandLineArgs()[0];
+        if (string.IsNullOrEmpty(dll) || !File.Exists(dll)) return null;
         var info = new ProcessStartInfo(exe);
         info.ArgumentList.Add(dll);
         return info;
