@@ -62,6 +62,8 @@ internal sealed class StallWatch : IDisposable
             double worked = (cpu - m_lastCpu).TotalSeconds;
             // The machine slept: the wall clock ran on while the steady one stood still.
             bool slept = wall - steady > STALL_SECONDS;
+            // The continue signal's handler runs on a thread of its own and may not have run yet.
+            if (m_continue != null && !continued && gap > STALL_SECONDS) continued = AwaitContinue();
             stalled = m_continue != null
                 ? slept || (continued && gap > STALL_SECONDS)
                 : slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
@@ -74,6 +76,16 @@ internal sealed class StallWatch : IDisposable
         m_excused = 0;
         m_displayWait = 0;
         return stalled;
+    }
+
+    /// <summary>After a long gap, a little while for a continue signal that is on its way (a tenth of a second at most).</summary>
+    private bool AwaitContinue()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 10;
+        while (!m_continued && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(1);
+        bool continued = m_continued;
+        m_continued = false;
+        return continued;
     }
 
     /// <summary>Whether stops are told by the system's signal (else by gaps without work).</summary>

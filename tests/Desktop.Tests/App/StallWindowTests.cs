@@ -15,6 +15,25 @@ public class StallWindowTests
         Assert.Equal(0, kill.ExitCode);
     }
 
+    /// <summary>Waits until the process's state reads stopped (Linux: "T" in /proc/PID/stat).</summary>
+    private static void WaitUntilStopped(Process game)
+    {
+        string stat = $"/proc/{game.Id}/stat";
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(stat))
+            {
+                string text = File.ReadAllText(stat);
+                int close = text.LastIndexOf(')');
+                if (close > 0 && close + 2 < text.Length && text[close + 2] is 'T' or 't') return;
+            }
+            else return;
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException("the game did not stop");
+    }
+
     [SkippableFact]
     public void AProcessStoppedThreeSecondsInPlayComesBackPausedForTheStallWithNothingPlayedBetween()
     {
@@ -24,6 +43,8 @@ public class StallWindowTests
         x.WaitForWindow();
         x.WaitForTrace("\"money_picked\"", 30);
         Signal("STOP", game);
+        // kill returns before the stop lands: read the trace once the process really stands still.
+        WaitUntilStopped(game);
         int before = x.Trace().Length;
         Thread.Sleep(3000);
         Signal("CONT", game);
