@@ -75,6 +75,8 @@ public sealed class PauseMenu : Component
         m_wasMinimized = input.Minimized;
         // The settings screen over this one has the keys (the world is paused under it already).
         if (SettingsMenu.Of(World) is { HasTheKeys: true }) return;
+        // A start held by bad data has no play to pause: its card has the keys (Esc quits).
+        if (DataFaultPanel.Of(World) is { IsShown: true }) return;
 
         // The world paused itself for the stall: the screen comes up now.
         if (input.Stalled && !m_shown)

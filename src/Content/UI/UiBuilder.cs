@@ -16,6 +16,7 @@ public static class UiBuilder
     public const int TITLE_SORT_ORDER = 10;
     public const int RESULT_SORT_ORDER = 20;
     public const int FADE_SORT_ORDER = 100;
+    public const int DATA_FAULT_SORT_ORDER = 150;
     public const int PAUSE_SORT_ORDER = 200;
     public const int SETTINGS_SORT_ORDER = 250;
 
@@ -51,6 +52,7 @@ public static class UiBuilder
         world.CreateNode("SettingKeys").AddComponent<SettingKeys>();
         world.CreateNode("InputDevice").AddComponent<InputDevice>();
         BuildSettings(world);
+        BuildDataFault(world);
         var holder = world.CreateNode("Pause");
         var root = CanvasRoot(world, "PauseCanvas", PAUSE_SORT_ORDER, holder);
         var dim = Rect(world, "Dim", root);
@@ -81,6 +83,47 @@ public static class UiBuilder
         menu.m_quitButton = quit;
         menu.m_settingsButton = settings;
         return menu;
+    }
+
+    /// <summary>
+    /// The card shown when the start is held by a stage table that will not load (see
+    /// <see cref="DataFaultPanel"/>): a heading, what is wrong, where, and what to do, on a Navy
+    /// card in the middle of the window, above the fade's cover and under the pause screen.
+    /// </summary>
+    public static DataFaultPanel BuildDataFault(World world)
+    {
+        var holder = world.CreateNode("DataFault");
+        var root = CanvasRoot(world, "DataFaultCanvas", DATA_FAULT_SORT_ORDER, holder);
+        var safe = SafeArea(world, root);
+        var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(960f, 1180f));
+        var cardImage = AddImage(card, UiArt.Button, raycast: true);
+        cardImage.PreserveAspect = false;
+        cardImage.Type = ImageType.Sliced;
+        cardImage.SliceBorder = UiArt.BUTTON_BORDER;
+        cardImage.Color = UiArt.Palette.Navy;
+
+        var heading = Rect(world, "Heading", card, new Vector2(0.5f, 0.89f), new Vector2(880f, 140f));
+        AddText(heading, DataFaultPanel.HEADING, 100f, Color.White, UiArt.Palette.Plum);
+        var what = Rect(world, "What", card, new Vector2(0.5f, 0.72f), new Vector2(840f, 200f));
+        var whatText = AddText(what, "", 68f, UiArt.Palette.Lemon, UiArt.Palette.Plum);
+        var where = Rect(world, "Where", card, new Vector2(0.5f, 0.51f), new Vector2(840f, 200f));
+        var whereText = AddText(where, "", 50f, Color.White, UiArt.Palette.Plum);
+        var folder = Rect(world, "Folder", card, new Vector2(0.5f, 0.36f), new Vector2(840f, 120f));
+        var folderText = AddText(folder, "", 36f, UiArt.Palette.Lavender, UiArt.Palette.Navy);
+        var todo = Rect(world, "Todo", card, new Vector2(0.5f, 0.2f), new Vector2(840f, 150f));
+        var todoText = AddText(todo, "", 50f, UiArt.Palette.Mint, UiArt.Palette.Plum);
+        var esc = Rect(world, "Esc", card, new Vector2(0.5f, 0.07f), new Vector2(840f, 80f));
+        AddText(esc, DataFaultPanel.ESC_QUITS, 44f, Color.White, UiArt.Palette.Plum);
+        foreach (var t in new[] { whatText, whereText, folderText, todoText }) t.Wrap = true;
+
+        var panel = holder.AddComponent<DataFaultPanel>();
+        panel.m_overlay = root;
+        panel.m_what = whatText;
+        panel.m_where = whereText;
+        panel.m_folder = folderText;
+        panel.m_todo = todoText;
+        panel.m_widened = new[] { card, what, where, folder, todo }.Select(n => n.GetComponent<RectTransform>()!).ToArray();
+        return panel;
     }
 
     /// <summary>

@@ -125,12 +125,13 @@ public sealed class DataReload
         string shown = file ?? path;
         string? text = null, why = null;
         object? rows = null;
+        TableFault? fault = null;
         if (file == null) why = "was removed";
         else
         {
             var (read, error) = ResourceStore.ReadTextFile(file, kind == Kind.Params ? BoundedRead.PARAMETER_MAX_BYTES : BoundedRead.TABLE_MAX_BYTES);
             if (read == null) why = error;
-            else { text = read; why = Check(kind, path, read, out rows); }
+            else { text = read; why = Check(kind, path, read, out rows, out fault); }
         }
 
         string name = path + ".json";
@@ -142,6 +143,12 @@ public sealed class DataReload
             string prefix = $"\"{shown}\" ";
             if (why.StartsWith(prefix, StringComparison.Ordinal)) why = why[prefix.Length..];
             world.Log.Error($"reload of {name} refused: \"{shown}\" {why}; the previous data stays in play");
+            // A table that never loaded holds the start: its panel says the latest mistake.
+            if (kind != Kind.Params)
+            {
+                var table = kind == Kind.StageDataTable ? DataTableImport.Table.StageData : DataTableImport.Table.StageParam;
+                DataTableImport.SetFault(table, (fault ?? TableFault.OfFile(why)) with { Table = DataTableImport.JSON_CLASS_NAMES[(int)table], File = shown });
+            }
             TraceReloaded(world, name, false);
             return false;
         }
@@ -158,22 +165,27 @@ public sealed class DataReload
     }
 
     /// <summary>Null when the text is good for its file, else why not; a good table's parsed rows. Changes nothing.</summary>
-    private static string? Check(Kind kind, string path, string text, out object? rows)
+    private static string? Check(Kind kind, string path, string text, out object? rows, out TableFault? fault)
     {
         rows = null;
+        fault = null;
         // A table without its rows would empty every stage: refuse it rather than play nothing.
-        if (kind != Kind.Params && !HasElementsArray(text)) return "has no \"Elements\" array";
+        if (kind != Kind.Params && !HasElementsArray(text))
+        {
+            fault = TableFault.NO_ROWS;
+            return "has no \"Elements\" array";
+        }
         switch (kind)
         {
             case Kind.StageDataTable:
             {
-                if (!DataTableImport.TryParseText<StageDataTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
+                if (!DataTableImport.TryParseText<StageDataTable.Table>(text, static t => t.Elements, out var parsed, out var why, out fault)) return why;
                 rows = parsed.Elements;
                 return null;
             }
             case Kind.StageParamTable:
             {
-                if (!DataTableImport.TryParseText<StageParamTable.Table>(text, static t => t.Elements, out var parsed, out var why)) return why;
+                if (!DataTableImport.TryParseText<StageParamTable.Table>(text, static t => t.Elements, out var parsed, out var why, out fault)) return why;
                 rows = parsed.Elements;
                 return null;
             }

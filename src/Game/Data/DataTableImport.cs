@@ -19,6 +19,7 @@ public static class DataTableImport
     {
         public readonly string[] Texts = { "", "" };
         public readonly bool[] Loaded = new bool[(int)Table.MAX];
+        public readonly TableFault?[] Faults = new TableFault?[(int)Table.MAX];
     }
 
     private static LoadedTexts Store
@@ -45,12 +46,14 @@ public static class DataTableImport
         string path = GetResourcePath(table);
         var request = world.Resources.LoadTextAsync(path, BoundedRead.TABLE_MAX_BYTES);
         while (!request.IsDone) yield return null;
+        var store = Store;
         if (request.Asset == null)
         {
-            world.Log.Error($"{JSON_CLASS_NAMES[(int)table]}: {request.Error ?? $"\"{path}\" could not be loaded"}");
+            string why = request.Error ?? $"\"{path}\" could not be loaded";
+            world.Log.Error($"{JSON_CLASS_NAMES[(int)table]}: {why}");
+            store.Faults[(int)table] = TableFault.OfFile(why) with { Table = JSON_CLASS_NAMES[(int)table], File = world.Resources.ResolveTextFile(path) ?? FileOf(why) ?? path };
             yield break;
         }
-        var store = Store;
         store.Texts[(int)table] = request.Asset;
         store.Loaded[(int)table] = true;
     }
@@ -61,6 +64,21 @@ public static class DataTableImport
         var store = Store;
         store.Texts[(int)table] = text;
         store.Loaded[(int)table] = true;
+        store.Faults[(int)table] = null;
+    }
+
+    /// <summary>What keeps a table from loading, in words for the screen; null once it has loaded or before it is tried.</summary>
+    public static TableFault? GetFault(Table table) => Store.Faults[(int)table];
+
+    /// <summary>Records why a changed file was refused (a live reload), so the screen says the latest fault.</summary>
+    internal static void SetFault(Table table, TableFault fault) => Store.Faults[(int)table] = fault;
+
+    /// <summary>The quoted path a loader's reason starts with, or null.</summary>
+    private static string? FileOf(string why)
+    {
+        if (!why.StartsWith('"')) return null;
+        int close = why.IndexOf('"', 1);
+        return close > 1 ? why[1..close] : null;
     }
 
     /// <summary>The loaded text of a table; empty before its load has finished.</summary>
@@ -80,8 +98,9 @@ public static class DataTableImport
         string name = JSON_CLASS_NAMES[(int)table];
         if (!IsTextLoaded(table)) return false; // the load itself already reported why
         string file = world.Resources.ResolveTextFile(GetResourcePath(table)) ?? GetResourcePath(table);
-        if (TryParseText(GetTableData(table), elements, out parsed, out string why)) return true;
+        if (TryParseText(GetTableData(table), elements, out parsed, out string why, out var fault)) return true;
         world.Log.Error($"{name}: \"{file}\" {why}");
+        Store.Faults[(int)table] = fault! with { Table = name, File = file };
         return false;
     }
 
@@ -90,12 +109,18 @@ public static class DataTableImport
     /// table JSON: ...", "has no \"Elements\" array") and returns false. Logs nothing.
     /// </summary>
     internal static bool TryParseText<TTable>(string text, Func<TTable, Array?> elements, out TTable parsed, out string why) where TTable : class
+        => TryParseText(text, elements, out parsed, out why, out _);
+
+    /// <summary>As above; a failure also says what is wrong in a designer's words (file and table left to the caller).</summary>
+    internal static bool TryParseText<TTable>(string text, Func<TTable, Array?> elements, out TTable parsed, out string why, out TableFault? fault) where TTable : class
     {
         parsed = null!;
         why = "";
+        fault = null;
         if (string.IsNullOrWhiteSpace(text))
         {
             why = "is empty";
+            fault = TableFault.OfFile(why);
             return false;
         }
         try
@@ -105,22 +130,29 @@ public static class DataTableImport
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             why = $"is not valid table JSON: {e.Message}{RowOf(e as JsonException)}";
+            fault = TableFault.OfParse(e, text, RowTypeOf(typeof(TTable)));
             return false;
         }
         var rows = parsed == null ? null : elements(parsed);
         if (rows == null || (rows.Length == 0 && !HasElementsMember(text)))
         {
             why = "has no \"Elements\" array";
+            fault = TableFault.NO_ROWS;
             return false;
         }
         // A key written twice would be taken last-wins without a word: a mistake to report, as in a parameter file.
         if (FindDuplicateKey(text) is { } twice)
         {
             why = "is not valid table JSON: " + twice;
+            fault = TableFault.OfDuplicateKey(twice);
             return false;
         }
         return true;
     }
+
+    /// <summary>The row type of a table container: the element type of its "Elements" member.</summary>
+    private static Type RowTypeOf(Type table)
+        => table.GetField("Elements")?.FieldType.GetElementType() ?? typeof(object);
 
     /// <summary>"the key \"Timing\" is written twice in $.Elements[3] (row 4)", or null.</summary>
     private static string? FindDuplicateKey(string text)

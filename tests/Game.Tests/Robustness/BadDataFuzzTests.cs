@@ -143,7 +143,15 @@ public class BadDataFuzzTests
             {
                 var error = Assert.Single(g.Errors);
                 Assert.True(error.Contains(c.Line), $"{c.Name}: \"{error}\" does not say \"{c.Line}\"");
-                Assert.Equal(error, g.W.Log.LastError); // what the window shows over the game
+                // What the window shows: over the game the error strip; over a held start the card, in words.
+                if (c.Outcome == Outcome.HoldsLoading)
+                {
+                    var card = Assert.IsType<TableFault>(DataFaultPanel.Of(g.W)?.Shown);
+                    Assert.Contains(Path.GetFileName(card.File), error);
+                    Assert.DoesNotContain(card.What, new[] { "", "the file is not a valid table" });
+                    Assert.Null(g.W.Log.LastError);
+                }
+                else Assert.Equal(error, g.W.Log.LastError);
             }
 
             switch (c.Outcome)
