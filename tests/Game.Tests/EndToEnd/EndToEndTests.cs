@@ -115,7 +115,11 @@ public class EndToEndTests
         Assert.Equal(GameMain.GameState.LoadWait, g.Main.CurrentState);
         var error = Assert.Single(g.Log, l => l.StartsWith("Error:"));
         Assert.Contains(Path.Combine(dir.Path, "DataTable", "StageDataTable.json"), error);
-        Assert.Equal(error["Error: ".Length..], g.W.Log.LastError);
+        // The card in the middle of the window says it (in words); the error strip is taken off.
+        var card = DataFaultPanel.Of(g.W)!.Shown!;
+        Assert.Equal(Path.Combine(dir.Path, "DataTable", "StageDataTable.json"), card.File);
+        Assert.Equal(1, card.Row);
+        Assert.Null(g.W.Log.LastError);
         Assert.Single(g.EventFields("error", "message"));
     }
 
