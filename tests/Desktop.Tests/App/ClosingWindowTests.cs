@@ -1,30 +1,8 @@
 namespace Strut.Desktop.Tests.App;
 
 /// <summary>The ways a window run ends from outside: the close button, signals, the X server going away.</summary>
-public class ClosingWindowTests
+public static class ClosingWindowTests
 {
-    [SkippableTheory]
-    [InlineData("title")]
-    [InlineData("playing")]
-    public void TheWindowsCloseButtonEndsTheGameWithExitZero(string when)
-    {
-        XSession.Require();
-        using var x = new XSession();
-        // Three games, one request each: a request lost to a later poll of its frame shows in one of them.
-        for (int play = 0; play < 3; play++)
-        {
-            File.Delete(x.TracePath);
-            var game = x.StartGame("--trace", x.TracePath, "--autoplay");
-            var window = x.WaitForWindow(skip: 0);
-            x.WaitForTrace(when == "title" ? "\"TitleWait\"" : "\"Game\"", 60);
-
-            WindowManagerClose.Request(x.Display, window);
-
-            Assert.True(game.WaitForExit(15_000), $"game {play + 1} ran on after the close request");
-            Assert.Equal(0, game.ExitCode);
-        }
-    }
-
     private static bool IgnoresSigint(int pid)
     {
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
@@ -56,48 +34,82 @@ public class ClosingWindowTests
         Assert.Contains("\"volume\": 9", stored);
     }
 
-    [SkippableFact]
-    public void LosingTheDisplayEndsWithTheGamesOwnLineAndExitOneWithTheSettingsAlreadyStored()
+    /// <summary>The window manager's close request, on the title and in play.</summary>
+    public sealed class CloseButton
     {
-        XSession.Require();
-        using var x = new XSession();
-        var (game, _) = PlayAndChangeSettings(x);
-        AssertStored(x);
+        [SkippableTheory]
+        [InlineData("title")]
+        [InlineData("playing")]
+        public void TheWindowsCloseButtonEndsTheGameWithExitZero(string when)
+        {
+            XSession.Require();
+            using var x = new XSession();
+            // Three games, one request each: a request lost to a later poll of its frame shows in one of them.
+            for (int play = 0; play < 3; play++)
+            {
+                File.Delete(x.TracePath);
+                var game = x.StartGame("--trace", x.TracePath, "--autoplay");
+                var window = x.WaitForWindow(skip: 0);
+                x.WaitForTrace(when == "title" ? "\"TitleWait\"" : "\"Game\"", 60);
 
-        x.EndServer();
+                WindowManagerClose.Request(x.Display, window);
 
-        Assert.True(game.WaitForExit(20_000), "the game ran on without its display");
-        Assert.Equal(1, game.ExitCode);
-        var lines = x.ErrorOutput(game).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains(lines, l => l.StartsWith("strut: ") && l.Contains("display was lost"));
-        // Xlib's own line ("XIO: fatal IO error ...") is not printed.
-        Assert.DoesNotContain(lines, l => l.Contains("XIO"));
-        AssertStored(x);
+                Assert.True(game.WaitForExit(15_000), $"game {play + 1} ran on after the close request");
+                Assert.Equal(0, game.ExitCode);
+            }
+        }
     }
 
-    [SkippableTheory]
-    [InlineData("TERM", 143)]
-    [InlineData("INT", 130)]
-    [InlineData("HUP", 129)]
-    public void AStopSignalEndsTheGameCleanlyWithTheWindowStored(string signal, int exit)
+    /// <summary>The X server going away under the game.</summary>
+    public sealed class LostDisplay
     {
-        XSession.Require();
-        using var x = new XSession();
-        var game = x.StartGame("--trace", x.TracePath);
-        var window = x.WaitForWindow();
-        // A job started in the background of a shell without job control ignores SIGINT from birth, as every program there does.
-        Skip.If(signal == "INT" && IgnoresSigint(game.Id), "SIGINT is ignored in this environment (a background job)");
-        x.WaitForTrace("\"TitleWait\"", 60);
-        x.X("key", "--window", window, "minus");
-        x.WaitForTrace("\"setting\"", 20);
-        // Resized just before the signal: what the window looks like at the end is stored on the way out.
-        x.X("windowsize", window, "600", "900");
-        Thread.Sleep(100);
+        [SkippableFact]
+        public void LosingTheDisplayEndsWithTheGamesOwnLineAndExitOneWithTheSettingsAlreadyStored()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            var (game, _) = PlayAndChangeSettings(x);
+            AssertStored(x);
 
-        Assert.Equal(0, x.Run("kill", new[] { "-" + signal, game.Id.ToString() }, out _));
+            x.EndServer();
 
-        Assert.True(game.WaitForExit(20_000), "the game ran on after SIG" + signal);
-        Assert.Equal(exit, game.ExitCode);
-        AssertStored(x);
+            Assert.True(game.WaitForExit(20_000), "the game ran on without its display");
+            Assert.Equal(1, game.ExitCode);
+            var lines = x.ErrorOutput(game).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Contains(lines, l => l.StartsWith("strut: ") && l.Contains("display was lost"));
+            // Xlib's own line ("XIO: fatal IO error ...") is not printed.
+            Assert.DoesNotContain(lines, l => l.Contains("XIO"));
+            AssertStored(x);
+        }
+    }
+
+    /// <summary>A stop signal sent to the game.</summary>
+    public sealed class StopSignal
+    {
+        [SkippableTheory]
+        [InlineData("TERM", 143)]
+        [InlineData("INT", 130)]
+        [InlineData("HUP", 129)]
+        public void AStopSignalEndsTheGameCleanlyWithTheWindowStored(string signal, int exit)
+        {
+            XSession.Require();
+            using var x = new XSession();
+            var game = x.StartGame("--trace", x.TracePath);
+            var window = x.WaitForWindow();
+            // A job started in the background of a shell without job control ignores SIGINT from birth, as every program there does.
+            Skip.If(signal == "INT" && IgnoresSigint(game.Id), "SIGINT is ignored in this environment (a background job)");
+            x.WaitForTrace("\"TitleWait\"", 60);
+            x.X("key", "--window", window, "minus");
+            x.WaitForTrace("\"setting\"", 20);
+            // Resized just before the signal: what the window looks like at the end is stored on the way out.
+            x.X("windowsize", window, "600", "900");
+            Thread.Sleep(100);
+
+            Assert.Equal(0, x.Run("kill", new[] { "-" + signal, game.Id.ToString() }, out _));
+
+            Assert.True(game.WaitForExit(20_000), "the game ran on after SIG" + signal);
+            Assert.Equal(exit, game.ExitCode);
+            AssertStored(x);
+        }
     }
 }

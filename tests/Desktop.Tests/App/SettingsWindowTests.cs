@@ -1,7 +1,7 @@
 namespace Strut.Desktop.Tests.App;
 
 /// <summary>settings.json as the window uses it: the stored size opens the window, the one-run options are not stored, a bad file is one line.</summary>
-public class SettingsWindowTests
+public static class SettingsWindowTests
 {
     // Long enough for a loaded machine's window poll to see the window before the run ends.
     private const string FRAMES = "300";
@@ -18,150 +18,166 @@ public class SettingsWindowTests
 
     private static string StoredFile(XSession x) => Path.Combine(x.SaveDir, "settings.json");
 
-    [SkippableFact]
-    public void TheStoredSizeOpensTheWindowAndWindowAndMuteForOneRunAreNotStored()
-    {
-        XSession.Require();
-        using var x = new XSession();
-        Directory.CreateDirectory(x.SaveDir);
-        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"mute\": false, \"volume\": 7}");
-
-        var game = x.StartGame("--frames", FRAMES);
-        Assert.Equal((600, 1000), Geometry(x, x.WaitForWindow()));
-        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
-        Assert.Equal(0, game.ExitCode);
-
-        game = x.StartGame("--frames", FRAMES, "--window", "540x960", "--mute");
-        Assert.Equal((540, 960), Geometry(x, x.WaitForWindow(skip: 0)));
-        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
-        Assert.Equal(0, game.ExitCode);
-        var stored = File.ReadAllText(StoredFile(x));
-        Assert.Contains("\"width\": 600", stored);
-        Assert.Contains("\"height\": 1000", stored);
-        Assert.Contains("\"mute\": false", stored);
-        Assert.Contains("\"volume\": 7", stored);
-    }
-
-    [SkippableTheory]
-    [InlineData("{\"width\": ", "not valid JSON")]
-    [InlineData("", "empty")]
-    [InlineData(null, "folder")]
-    public void ABadSettingsFileStartsWithTheDefaultsAndOneLine(string? text, string why)
-    {
-        XSession.Require();
-        using var x = new XSession();
-        Directory.CreateDirectory(x.SaveDir);
-        if (text == null) Directory.CreateDirectory(StoredFile(x)); else File.WriteAllText(StoredFile(x), text);
-
-        var game = x.StartGame("--frames", FRAMES);
-        Assert.Equal((540, 960), Geometry(x, x.WaitForWindow()));
-        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
-        Assert.Equal(0, game.ExitCode);
-        var lines = x.ErrorOutput(game).Split('\n').Where(l => l.Contains("settings")).ToArray();
-        Assert.Single(lines);
-        Assert.Contains(why, lines[0]);
-        // Nothing half-written or replaced behind: a broken file stays until a good one is written over it.
-        if (text == null) Assert.True(Directory.Exists(StoredFile(x)));
-        else Assert.False(File.Exists(StoredFile(x) + ".tmp"));
-    }
-
-    [SkippableFact]
-    public void ASizeBeyondTheScreenOpensAWindowThatFitsAndAPositionOffEveryMonitorIsDropped()
-    {
-        XSession.Require();
-        using var x = new XSession();
-        Directory.CreateDirectory(x.SaveDir);
-        File.WriteAllText(StoredFile(x), "{\"width\": 16384, \"height\": 16384, \"x\": 16000, \"y\": -16000, \"volume\": 7}");
-
-        var game = x.StartGame("--frames", FRAMES);
-        var (w, h) = Geometry(x, x.WaitForWindow());
-        Assert.True(w <= 1280 && h <= 1024, $"a {w}x{h} window on a 1280x1024 screen");
-        Assert.True(game.WaitForExit(60_000), "300 frames of a window cut to the screen took over a minute");
-        Assert.Equal(0, game.ExitCode);
-        var stored = File.ReadAllText(StoredFile(x));
-        Assert.DoesNotContain("\"x\"", stored);
-        Assert.DoesNotContain("16384", stored);
-        Assert.Contains("\"volume\": 7", stored);
-    }
-
-    [SkippableFact]
-    public void AResizeBeyondTheScreenIsStoredCutToTheScreen()
-    {
-        XSession.Require();
-        using var x = new XSession();
-        var game = x.StartGame("--trace", x.TracePath);
-        var window = x.WaitForWindow();
-        x.WaitForTrace("\"TitleWait\"", 60);
-
-        x.X("windowsize", window, "3000", "3000");
-        Thread.Sleep(1000);
-        WindowManagerClose.Request(x.Display, window);
-
-        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
-        Assert.Equal(0, game.ExitCode);
-        var stored = File.ReadAllText(StoredFile(x));
-        Assert.Contains("\"width\": 1280", stored);
-        Assert.Contains("\"height\": 1024", stored);
-    }
-
-    [SkippableFact]
-    public void OneRunWindowAndMuteLeaveTheStoredPositionAndMuteAfterAVolumeKey()
-    {
-        XSession.Require();
-        using var x = new XSession();
-        Directory.CreateDirectory(x.SaveDir);
-        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 100, \"y\": 20, \"mute\": false, \"volume\": 7}");
-
-        var game = x.StartGame("--trace", x.TracePath, "--window", "300x500", "--mute");
-        var window = x.WaitForWindow();
-        x.WaitForTrace("\"TitleWait\"", 60);
-        x.X("key", "--window", window, "minus");
-        x.WaitForTrace("\"setting\"", 20);
-        WindowManagerClose.Request(x.Display, window);
-
-        Assert.True(game.WaitForExit(EXIT_WAIT_MS));
-        Assert.Equal(0, game.ExitCode);
-        var stored = File.ReadAllText(StoredFile(x));
-        Assert.Contains("\"width\": 600", stored);
-        Assert.Contains("\"height\": 1000", stored);
-        Assert.Contains("\"x\": 100", stored);
-        Assert.Contains("\"y\": 20", stored);
-        Assert.Contains("\"mute\": false", stored);
-        Assert.Contains("\"volume\": 6", stored);
-    }
-
-    [SkippableFact]
-    public void TheWindowIsFittedToTheWorkAreaTheWindowManagerPublishes()
-    {
-        XSession.Require();
-        using var x = new XSession();
-        // A client that stays, as a window manager does: a server with none resets and forgets the property.
-        var stay = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        stay.Environment["DISPLAY"] = x.Display;
-        foreach (var a in new[] { "-root", "-spy", "_NET_WORKAREA" }) stay.ArgumentList.Add(a);
-        using var manager = System.Diagnostics.Process.Start(stay)!;
-        _ = manager.StandardOutput.ReadToEndAsync();
-        _ = manager.StandardError.ReadToEndAsync();
-        using var end = new Ender(manager);
-        Thread.Sleep(300);
-        // A panel 100 pixels high along the top and one of 100 along the bottom.
-        Assert.True(x.Run("xprop", new[] { "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 100, 1280, 824" }, out var why) == 0, why);
-        Directory.CreateDirectory(x.SaveDir);
-        File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 10, \"y\": 0}");
-
-        var game = x.StartGame("--frames", FRAMES);
-        var window = x.WaitForWindow();
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < until && Geometry(x, window).h != 824) Thread.Sleep(100);
-        Assert.Equal((600, 824), Geometry(x, window));
-        x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
-        Assert.Contains("Position: 10,100", text);
-        Assert.True(game.WaitForExit(60_000));
-        Assert.Equal(0, game.ExitCode);
-    }
-
     private sealed class Ender(System.Diagnostics.Process p) : IDisposable
     {
         public void Dispose() { try { p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { } }
+    }
+
+    /// <summary>The stored size opens the window; what one run is given on its command line is not stored.</summary>
+    public sealed class OneRunOptions
+    {
+        [SkippableFact]
+        public void TheStoredSizeOpensTheWindowAndWindowAndMuteForOneRunAreNotStored()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            Directory.CreateDirectory(x.SaveDir);
+            File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"mute\": false, \"volume\": 7}");
+
+            var game = x.StartGame("--frames", FRAMES);
+            Assert.Equal((600, 1000), Geometry(x, x.WaitForWindow()));
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+
+            game = x.StartGame("--frames", FRAMES, "--window", "540x960", "--mute");
+            Assert.Equal((540, 960), Geometry(x, x.WaitForWindow(skip: 0)));
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+            var stored = File.ReadAllText(StoredFile(x));
+            Assert.Contains("\"width\": 600", stored);
+            Assert.Contains("\"height\": 1000", stored);
+            Assert.Contains("\"mute\": false", stored);
+            Assert.Contains("\"volume\": 7", stored);
+        }
+
+        [SkippableFact]
+        public void OneRunWindowAndMuteLeaveTheStoredPositionAndMuteAfterAVolumeKey()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            Directory.CreateDirectory(x.SaveDir);
+            File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 100, \"y\": 20, \"mute\": false, \"volume\": 7}");
+
+            var game = x.StartGame("--trace", x.TracePath, "--window", "300x500", "--mute");
+            var window = x.WaitForWindow();
+            x.WaitForTrace("\"TitleWait\"", 60);
+            x.X("key", "--window", window, "minus");
+            x.WaitForTrace("\"setting\"", 20);
+            WindowManagerClose.Request(x.Display, window);
+
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+            var stored = File.ReadAllText(StoredFile(x));
+            Assert.Contains("\"width\": 600", stored);
+            Assert.Contains("\"height\": 1000", stored);
+            Assert.Contains("\"x\": 100", stored);
+            Assert.Contains("\"y\": 20", stored);
+            Assert.Contains("\"mute\": false", stored);
+            Assert.Contains("\"volume\": 6", stored);
+        }
+    }
+
+    /// <summary>A settings file that cannot be read: the defaults and one line.</summary>
+    public sealed class BadFile
+    {
+        [SkippableTheory]
+        [InlineData("{\"width\": ", "not valid JSON")]
+        [InlineData("", "empty")]
+        [InlineData(null, "folder")]
+        public void ABadSettingsFileStartsWithTheDefaultsAndOneLine(string? text, string why)
+        {
+            XSession.Require();
+            using var x = new XSession();
+            Directory.CreateDirectory(x.SaveDir);
+            if (text == null) Directory.CreateDirectory(StoredFile(x)); else File.WriteAllText(StoredFile(x), text);
+
+            var game = x.StartGame("--frames", FRAMES);
+            Assert.Equal((540, 960), Geometry(x, x.WaitForWindow()));
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+            var lines = x.ErrorOutput(game).Split('\n').Where(l => l.Contains("settings")).ToArray();
+            Assert.Single(lines);
+            Assert.Contains(why, lines[0]);
+            // Nothing half-written or replaced behind: a broken file stays until a good one is written over it.
+            if (text == null) Assert.True(Directory.Exists(StoredFile(x)));
+            else Assert.False(File.Exists(StoredFile(x) + ".tmp"));
+        }
+    }
+
+    /// <summary>Sizes and positions beyond the screen, stored or asked for, are cut to it.</summary>
+    public sealed class BeyondTheScreen
+    {
+        [SkippableFact]
+        public void ASizeBeyondTheScreenOpensAWindowThatFitsAndAPositionOffEveryMonitorIsDropped()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            Directory.CreateDirectory(x.SaveDir);
+            File.WriteAllText(StoredFile(x), "{\"width\": 16384, \"height\": 16384, \"x\": 16000, \"y\": -16000, \"volume\": 7}");
+
+            var game = x.StartGame("--frames", FRAMES);
+            var (w, h) = Geometry(x, x.WaitForWindow());
+            Assert.True(w <= 1280 && h <= 1024, $"a {w}x{h} window on a 1280x1024 screen");
+            Assert.True(game.WaitForExit(60_000), "300 frames of a window cut to the screen took over a minute");
+            Assert.Equal(0, game.ExitCode);
+            var stored = File.ReadAllText(StoredFile(x));
+            Assert.DoesNotContain("\"x\"", stored);
+            Assert.DoesNotContain("16384", stored);
+            Assert.Contains("\"volume\": 7", stored);
+        }
+
+        [SkippableFact]
+        public void AResizeBeyondTheScreenIsStoredCutToTheScreen()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            var game = x.StartGame("--trace", x.TracePath);
+            var window = x.WaitForWindow();
+            x.WaitForTrace("\"TitleWait\"", 60);
+
+            x.X("windowsize", window, "3000", "3000");
+            Thread.Sleep(1000);
+            WindowManagerClose.Request(x.Display, window);
+
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+            var stored = File.ReadAllText(StoredFile(x));
+            Assert.Contains("\"width\": 1280", stored);
+            Assert.Contains("\"height\": 1024", stored);
+        }
+    }
+
+    /// <summary>The work area a window manager publishes bounds the window.</summary>
+    public sealed class WorkArea
+    {
+        [SkippableFact]
+        public void TheWindowIsFittedToTheWorkAreaTheWindowManagerPublishes()
+        {
+            XSession.Require();
+            using var x = new XSession();
+            // A client that stays, as a window manager does: a server with none resets and forgets the property.
+            var stay = new System.Diagnostics.ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            stay.Environment["DISPLAY"] = x.Display;
+            foreach (var a in new[] { "-root", "-spy", "_NET_WORKAREA" }) stay.ArgumentList.Add(a);
+            using var manager = System.Diagnostics.Process.Start(stay)!;
+            _ = manager.StandardOutput.ReadToEndAsync();
+            _ = manager.StandardError.ReadToEndAsync();
+            using var end = new Ender(manager);
+            Thread.Sleep(300);
+            // A panel 100 pixels high along the top and one of 100 along the bottom.
+            Assert.True(x.Run("xprop", new[] { "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 100, 1280, 824" }, out var why) == 0, why);
+            Directory.CreateDirectory(x.SaveDir);
+            File.WriteAllText(StoredFile(x), "{\"width\": 600, \"height\": 1000, \"x\": 10, \"y\": 0}");
+
+            var game = x.StartGame("--frames", FRAMES);
+            var window = x.WaitForWindow();
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && Geometry(x, window).h != 824) Thread.Sleep(100);
+            Assert.Equal((600, 824), Geometry(x, window));
+            x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
+            Assert.Contains("Position: 10,100", text);
+            Assert.True(game.WaitForExit(60_000));
+            Assert.Equal(0, game.ExitCode);
+        }
     }
 }

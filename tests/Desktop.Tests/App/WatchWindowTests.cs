@@ -4,13 +4,13 @@ using System.Text.Json.Nodes;
 namespace Strut.Desktop.Tests.App;
 
 /// <summary>
-/// Live reload in a real window run (a virtual display when there is no screen): the test edits
-/// the files of a --data folder while the game plays and reads the trace the game writes.
+/// Live reload in a real window run on a display of its own: the test edits the files of a --data
+/// folder while the game plays and reads the trace the game writes.
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public sealed class WatchWindowTests : IDisposable
 {
     private readonly TempDir m_dir = new("strut-watchwin-");
+    private XSession? m_x;
     private readonly string m_data;
     private string Data => m_data;
     private string TracePath => m_dir.Combine("run.trace.jsonl");
@@ -20,16 +20,21 @@ public sealed class WatchWindowTests : IDisposable
         m_data = m_dir.CopyIn(Path.Combine(AppContext.BaseDirectory, "Resources"), "data");
     }
 
-    public void Dispose() => m_dir.Dispose();
+    public void Dispose()
+    {
+        m_x?.Dispose();
+        m_dir.Dispose();
+    }
 
     private Process StartGame()
     {
-        WindowDisplay.Require();
+        XSession.Require();
+        m_x = new XSession();
         return StrutProcess.Start(new[]
         {
             "--data", Data, "--watch", "--autoplay", "--fixed-step", "--seed", "1", "--frames", "3000",
             "--save-dir", m_dir.Combine("save"), "--trace", TracePath,
-        }).Process;
+        }, display: m_x.Display).Process;
     }
 
     /// <summary>Waits for a trace line holding every fragment, after the first <paramref name="skip"/> lines; its index.</summary>

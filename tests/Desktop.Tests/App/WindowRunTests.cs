@@ -1,7 +1,6 @@
 namespace Strut.Desktop.Tests.App;
 
-/// <summary>The game's own window run, seen through its screenshots (a virtual display when there is no screen).</summary>
-[Collection(WindowCollection.NAME)]
+/// <summary>The game's own window run, seen through its screenshots (each run on a display of its own).</summary>
 public class WindowRunTests : IDisposable
 {
     private readonly TempDir m_dir = new("strut-win-");
@@ -11,12 +10,13 @@ public class WindowRunTests : IDisposable
     private string Shoot(string name, string shots, int frames)
     {
         var dir = m_dir.Combine(name);
-        WindowDisplay.Require();
+        XSession.Require();
+        using var x = new XSession();
         var r = StrutProcess.Run(new[]
         {
             "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--save-dir", m_dir.Combine("save"),
             "--screenshot", dir, "--shots", shots,
-        });
+        }, display: x.Display);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         return dir;
     }

@@ -10,7 +10,7 @@ namespace Strut.Desktop.Tests.Golden;
 /// <c>STRUT_ACCEPT_GOLDEN=1 dotnet test tests/Desktop.Tests --filter FullyQualifiedName~GoldenScreenshot</c>,
 /// which also records the renderer (the Mesa version) they were made with in renderer.txt.
 /// </summary>
-public class GoldenScreenshotTests
+public static class GoldenScreenshotTests
 {
     public const string ACCEPT_VARIABLE = "STRUT_ACCEPT_GOLDEN";
 
@@ -27,10 +27,21 @@ public class GoldenScreenshotTests
     private static string GoldenRoot => Path.Combine(Checkout.Root, "tests", "Desktop.Tests", "Golden");
     private static bool Accepting => Environment.GetEnvironmentVariable(ACCEPT_VARIABLE) == "1";
 
-    [SkippableTheory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void TheKeyMomentsLookAsTheirReferencesDo(int width, int height)
+    /// <summary>The portrait window the game opens by default.</summary>
+    public sealed class Portrait
+    {
+        [SkippableFact]
+        public void TheKeyMomentsLookAsTheirReferencesDo() => Compare(540, 960);
+    }
+
+    /// <summary>A landscape window, wider than it is high.</summary>
+    public sealed class Landscape
+    {
+        [SkippableFact]
+        public void TheKeyMomentsLookAsTheirReferencesDo() => Compare(1280, 720);
+    }
+
+    private static void Compare(int width, int height)
     {
         XSession.Require();
         string size = $"{width}x{height}";
