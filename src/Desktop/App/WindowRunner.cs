@@ -63,7 +63,7 @@ public static class WindowRunner
         using var signals = StopSignals.Listen();
 
         using var clicks = X11ClickWatcher.TryOpen();
-        InputPoller.Clicks = clicks;
+        var input = new InputPoller(new RaylibWindowInput(clicks));
         GameHost? host = null;
         RaylibAudio? audio = null;
         SceneRenderer? renderer = null;
@@ -104,7 +104,7 @@ public static class WindowRunner
             var keeper = new SettingsKeeper(settingsPath, canStore, stored, world, probe);
             try
             {
-                int code = Loop(world, options, renderer, watch, session, keeper, signals, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
+                int code = Loop(world, options, input, renderer, watch, session, keeper, signals, Path.GetFileName(host.Log.FilePath) ?? LogSink.FILE_NAME);
                 return signals.Received != 0 ? signals.ExitCode : code;
             }
             finally { keeper.Store(world); }
@@ -117,7 +117,6 @@ public static class WindowRunner
             watch?.Dispose();
             session?.Dispose();
             host?.Dispose();
-            InputPoller.Clicks = null;
             CloseWindow();
         }
     }
@@ -153,7 +152,7 @@ public static class WindowRunner
         return areas;
     }
 
-    private static int Loop(World world, LaunchOptions options, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, SettingsKeeper keeper, StopSignals signals, string logName)
+    private static int Loop(World world, LaunchOptions options, InputPoller input, SceneRenderer renderer, DataWatchHost? watch, ReplaySession session, SettingsKeeper keeper, StopSignals signals, string logName)
     {
         var overlay = new ErrorOverlay(logName);
         var note = new NoteOverlay();
@@ -168,10 +167,10 @@ public static class WindowRunner
         // The window paces its own frames (raylib's own wait would not poll in between).
         SetTargetFPS(0);
         // A replay ignores real input: the polls only keep the window alive.
-        InputPoller.Feeding = !session.IsReplaying;
+        input.Feeding = !session.IsReplaying;
         long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        while (!InputPoller.CloseRequested && signals.Received == 0)
+        while (!input.CloseRequested && signals.Received == 0)
         {
             int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -214,7 +213,7 @@ public static class WindowRunner
             if (session.IsReplaying) FollowReplayedSize(world);
             keeper.Follow(world);
             keeper.FollowWindow(world, frameStart);
-            InputPoller.AfterStep(world);
+            input.AfterStep(world);
             // --frames and --shots count drawn frames (the trace's frame counts steps).
             int frame = world.Clock.Frames;
 
@@ -237,12 +236,12 @@ public static class WindowRunner
             long presented = System.Diagnostics.Stopwatch.GetTimestamp();
             EndDrawing();
             stalls.DisplayWait(presented, System.Diagnostics.Stopwatch.GetTimestamp());
-            InputPoller.AfterPoll(world);
+            input.AfterPoll(world);
             startup.AfterFrame(world, options);
 
             if (options.Frames is int last && frame >= last) break;
             // A fixed step at a lower game speed takes its frames further apart instead.
-            if (rate > 0) InputPoller.PollUntil(world, frameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (options.FixedStep ? rate * speed : rate)));
+            if (rate > 0) input.PollUntil(world, frameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (options.FixedStep ? rate * speed : rate)));
         }
         session.End();
         stats.Report(world.Log);
