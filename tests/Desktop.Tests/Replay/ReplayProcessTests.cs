@@ -5,6 +5,9 @@ namespace Strut.Desktop.Tests.Replay;
 /// <summary>Recording a play and replaying it with the executable: the replay writes the recorded play's trace, line for line.</summary>
 public abstract class ReplayProcessTests : IDisposable
 {
+    // 900 frames at 60 a second take 15 s; the full suite on a loaded machine has taken over 60.
+    private const int WINDOW_PLAY_SECONDS = 180;
+
     private readonly TempDir m_dir = new("strut-replay-");
 
     public void Dispose() => m_dir.Dispose();
@@ -16,10 +19,11 @@ public abstract class ReplayProcessTests : IDisposable
         var args = new List<string> { "--record", In(replay), "--trace", In(trace), "--save-dir", In("save") };
         args.AddRange(more);
         if (more.Contains("--headless")) return Checked(StrutProcess.Run(args));
-        // A window play gets a display of its own, so it may run beside other tests.
+        // A window play gets a display of its own, so it may run beside other tests; it plays in
+        // real time, so a loaded machine's many window tests at once slow it down a lot.
         XSession.Require();
         using var x = new XSession();
-        return Checked(StrutProcess.Run(args, display: x.Display));
+        return Checked(StrutProcess.Run(args, display: x.Display, timeoutSeconds: WINDOW_PLAY_SECONDS));
     }
 
     private static StrutProcess.Outcome Checked(StrutProcess.Outcome r)
@@ -143,7 +147,7 @@ public abstract class ReplayProcessTests : IDisposable
             Record("play.rpl", "recorded.jsonl", "--headless", "--frames", "700", "--autoplay", "--seed", "3");
             XSession.Require();
             using var x = new XSession();
-            var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, display: x.Display);
+            var r = StrutProcess.Run(new[] { "--replay", In("play.rpl"), "--trace", In("window.jsonl") }, display: x.Display, timeoutSeconds: WINDOW_PLAY_SECONDS);
             Assert.True(r.ExitCode == 0, r.StdErr);
             Assert.Equal(Lines("recorded.jsonl"), Lines("window.jsonl"));
         }
