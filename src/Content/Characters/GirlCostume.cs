@@ -18,6 +18,8 @@ public static class GirlCostume
     public const float TORSO_WIDTH = 0.42f;
     public const float TORSO_DEPTH = 0.24f;
     public const float LEG_LENGTH = 0.85f;
+    /// <summary>The gown's cone at the top grade, from the hips pivot: tip and hem heights, hem width and depth.</summary>
+    public const float GOWN_TIP = 0.3f, GOWN_HEM = -0.915f, GOWN_HEM_WIDTH = 1f, GOWN_HEM_DEPTH = 0.8f;
     /// <summary>Where the first carried money follows from: ahead of her, clear of her own volume.</summary>
     public static readonly Vector3 MONEY_PIVOT = new(0f, 0.5f, 0.6f);
 
@@ -91,10 +93,12 @@ public static class GirlCostume
         var gown = world.CreateNode("Skirt_Gown", hips);
         var flare = world.CreateNode("GownFlare", gown);
         // Cut small: the flare only shows at the top grade, scaled up by the dress scaling size.
+        // Its tip rises inside the blouse, so at the pants' hem it is already wider than her legs
+        // (a tip at the waist left them showing between hips and skirt).
         var flareCone = world.CreateNode("Cone", flare);
         float k = 1f / player.m_dressScalingSize;
-        flareCone.LocalPosition = new Vector3(0f, -0.44f * k, 0f);
-        flareCone.LocalScale = new Vector3(0.8f, 0.95f, 0.7f) * k;
+        flareCone.LocalPosition = new Vector3(0f, (GOWN_TIP + GOWN_HEM) * 0.5f * k, 0f);
+        flareCone.LocalScale = new Vector3(GOWN_HEM_WIDTH, GOWN_TIP - GOWN_HEM, GOWN_HEM_DEPTH) * k;
         var coneRenderer = flareCone.AddComponent<MeshRenderer>();
         coneRenderer.Shape = PrimitiveShape.Cone;
         coneRenderer.SharedMaterial = new Material("Gown", s_gown);
