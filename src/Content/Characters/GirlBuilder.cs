@@ -1,4 +1,6 @@
 using System.Numerics;
+using Strut.Content.Art;
+using Strut.Content.Templates;
 using Strut.Engine;
 
 namespace Strut.Content.Characters;
@@ -12,6 +14,8 @@ public static class GirlBuilder
 {
     public const string ROOT_NAME = "Girl";
     public const float HIP_HEIGHT = 0.95f;
+    /// <summary>Her shadow on the ground: a little wider than her stride, a little shorter.</summary>
+    public static readonly Vector2 SHADOW_SIZE = new(1f, 0.85f);
 
     public static readonly Color SKIN = Color.FromBytes(255, 222, 200);
     public static readonly Color HAIR = Color.FromBytes(140, 92, 70);
@@ -34,6 +38,7 @@ public static class GirlBuilder
         volume.Center = new Vector3(0f, 0.9f, 0f);
         volume.Size = new Vector3(0.9f, 1.8f, 0.7f);
 
+        BlobShadow.Add(world, root, new Vector3(0f, RoadTemplates.ROAD_TOP, 0f), SHADOW_SIZE);
         var hips = Pivot(world, "Hips", root, new Vector3(0f, HIP_HEIGHT, 0f));
         Mesh(world, "Pelvis", hips, PrimitiveShape.Box, new Vector3(0f, -0.05f, 0f), new Vector3(0.36f, 0.2f, 0.22f), underwear, skinned: true);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Art;
 using Strut.Engine;
 
 namespace Strut.Content.Characters;
@@ -17,6 +18,9 @@ public static class MaleBuilder
     private static readonly Material s_shoes = new("MaleShoes", new Color(0.36f, 0.24f, 0.18f));
     private static readonly Material s_hair = new("MaleHair", new Color(0.32f, 0.21f, 0.14f));
     private static readonly Material s_eyes = new("MaleEyes", new Color(0.12f, 0.12f, 0.16f));
+
+    /// <summary>His shadow on the ground.</summary>
+    public static readonly Vector2 SHADOW_SIZE = new(1.05f, 0.9f);
 
     /// <summary>Builds him under parent (a scene or a template node) and returns his controller.</summary>
     public static MaleController Build(World world, Node parent)
@@ -40,6 +44,7 @@ public static class MaleBuilder
     public static Node BuildFigure(World world, Node? parent, string name)
     {
         var root = world.CreateNode(name, parent);
+        BlobShadow.Add(world, root, Vector3.Zero, SHADOW_SIZE);
 
         var hips = world.CreateNode("Hips", root);
         hips.LocalPosition = new Vector3(0f, 0.98f, 0f);

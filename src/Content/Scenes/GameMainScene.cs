@@ -125,12 +125,21 @@ public static class GameMainScene
     public const float START_ROAD_Z = -30f;
     private const float PARKED_GOAL_Z = 100000f;
 
-    /// <summary>Where the stretched ground begins; the builder's scale of (goal z + 20) ends it at goal z + 20 + this.</summary>
+    /// <summary>The grass's top (the stretched piece; the fixed one under the start lies a little lower).</summary>
+    public const float GRASS_TOP = -0.06f;
+    /// <summary>Where the stretched ground begins; with the builder's scale of (goal z + 20) it ends <see cref="GROUND_LENGTH_FACTOR"/> times that on from here.</summary>
     public const float GROUND_SPAN_START_Z = 70f;
     /// <summary>Where the fixed ground under the start begins, well behind the camera at the start mark.</summary>
     public const float GROUND_BACK_START_Z = -100f;
-    /// <summary>The grass runs this many times the builder's ground width, so no sky shows beside it towards the horizon.</summary>
-    private const float GROUND_WIDTH_FACTOR = 4f;
+    /// <summary>
+    /// How far the grass reaches to either side of the course: past the far clip at the edge of the
+    /// widest view (a 60 degree view in a 32:9 window sees about 2.05 far clips to each side), so
+    /// no sky shows beside it towards the horizon in a landscape window.
+    /// </summary>
+    public const float GROUND_REACH = CameraRigBuilder.FAR_CLIP * 2.2f;
+    private const float GROUND_WIDTH_FACTOR = 2f * GROUND_REACH / Stage.GROUND_WIDTH;
+    /// <summary>The stretched grass runs this many times the builder's length, so the views of the goal see it go on beyond.</summary>
+    private const float GROUND_LENGTH_FACTOR = 3f;
 
     /// <summary>
     /// The grass in two pieces: a fixed piece under the start and the first stretch of road, and
@@ -152,8 +161,8 @@ public static class GameMainScene
         ground.LocalPosition = new Vector3(0f, -0.06f, GROUND_SPAN_START_Z);
         var mesh = world.CreateNode("GroundMesh", ground);
         // The builder scales the ground node along z from its origin, so the mesh runs from 0 forward.
-        mesh.LocalPosition = new Vector3(0f, -0.05f, 0.5f);
-        mesh.LocalScale = new Vector3(GROUND_WIDTH_FACTOR, 0.1f, 1f);
+        mesh.LocalPosition = new Vector3(0f, -0.05f, 0.5f * GROUND_LENGTH_FACTOR);
+        mesh.LocalScale = new Vector3(GROUND_WIDTH_FACTOR, 0.1f, GROUND_LENGTH_FACTOR);
         mesh.AddComponent<MeshRenderer>().SharedMaterial = grass;
         return ground;
     }

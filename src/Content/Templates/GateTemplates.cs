@@ -33,6 +33,8 @@ public static class GateTemplates
     public const float AREA_HEIGHT = 3f;
     /// <summary>Depth between the stacked sprites of the icon plate.</summary>
     public const float SPRITE_LAYER_GAP = 0.08f;
+    /// <summary>The shade on the road under a gate's column: its width and a stretch either side of it.</summary>
+    public static readonly Vector2 SHADOW_SIZE = new(PANEL_WIDTH + 0.5f, 1.6f);
 
     /// <summary>
     /// Scale of a passed gate over seconds: a small pop, then it shrinks to nothing by the last key,
@@ -81,6 +83,7 @@ public static class GateTemplates
         var panelMaterial = new Material("Gate Panel", Color.White) { Unlit = true };
         gate.m_basePanel = BuildPanel(world, root, panelParam, art.Digits, panelMaterial);
         gate.m_panelIcon = BuildIcon(world, root, panelParam, art.Plate);
+        BlobShadow.Add(world, root, new Vector3(0f, RoadTemplates.ROAD_TOP, 0f), SHADOW_SIZE);
 
         var front = world.CreateNode("FrontArea", root);
         var frontVolume = AddTrigger(front, new Vector3(0f, AREA_HEIGHT * 0.5f, -0.6f), new Vector3(gate.m_width, AREA_HEIGHT, 1f));

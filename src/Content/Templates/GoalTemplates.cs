@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strut.Content.Art;
 using Strut.Content.Characters;
+using Strut.Content.Scenes;
 using Strut.Engine;
 
 namespace Strut.Content.Templates;
@@ -40,6 +41,14 @@ public static class GoalTemplates
     public const float OVERLOOK_RADIUS = 7f;
     public const int OVERLOOK_WAYPOINTS = 7;
 
+    /// <summary>How far before the goal the finish straight's hedge and pennants begin (the trees stop 30 before the last row).</summary>
+    public const float APPROACH_LENGTH = 32f;
+    /// <summary>The hedge's middle and the poles standing in it, outward from the lane's edge: past the kerb, short of the first trees' crowns.</summary>
+    public const float HEDGE_OUT = 1.05f, HEDGE_WIDTH = 0.8f, HEDGE_HEIGHT = 0.5f;
+    public const float POLE_OUT = 1.05f, POLE_HEIGHT = 2.6f, POLE_INTERVAL = 6f;
+    private static readonly Color HEDGE = Color.FromBytes(104, 180, 132);
+    private static readonly Color[] FLOWERS = { Color.FromBytes(255, 150, 196), Color.FromBytes(255, 232, 120), Color.FromBytes(255, 250, 250) };
+    private static readonly Color[] PENNANTS = { Color.FromBytes(255, 120, 170), Color.FromBytes(255, 228, 110), Color.FromBytes(88, 204, 150), Color.FromBytes(190, 170, 240) };
     private static readonly Color STONE = new(0.95f, 0.90f, 0.96f);
     /// <summary>Every other step, so the flight reads as stairs from straight behind her.</summary>
     private static readonly Color STONE_ALT = new(0.84f, 0.78f, 0.93f);
@@ -148,6 +157,7 @@ public static class GoalTemplates
         n.LocalPosition = new Vector3(side * 0.5f * RoadTemplates.BASE_WIDTH, 0f, 0f);
         RoadTemplates.AddBox(world, n, "Wall", new Vector3(side * 0.3f, (PLAZA_TOP + 0.3f) * 0.5f, STAIRS_DEPTH * 0.5f),
             new Vector3(0.6f, PLAZA_TOP + 0.3f, STAIRS_DEPTH), wall);
+        Approach(world, n, side);
         // The stairs are never stretched along z, so the arch's pillars can ride on their sides.
         RoadTemplates.AddBox(world, n, "Pillar", new Vector3(side * 0.3f, ARCH_HEIGHT * 0.5f, STAIRS_DEPTH),
             new Vector3(0.5f, ARCH_HEIGHT, 0.5f), pillar);
@@ -180,6 +190,51 @@ public static class GoalTemplates
         RoadTemplates.AddBox(world, n, "WallMesh", new Vector3(side * 0.3f, (PLAZA_TOP + 0.3f) * 0.5f, PLAZA_DEPTH_PER_SCALE * 0.5f),
             new Vector3(0.6f, PLAZA_TOP + 0.3f, PLAZA_DEPTH_PER_SCALE), wall);
         return n;
+    }
+
+    /// <summary>
+    /// The finish straight's dressing on one side, riding on the stairs' side (which stands at the
+    /// lane's edge at every lane width and is never stretched along z): a flowering hedge from
+    /// <see cref="APPROACH_LENGTH"/> before the goal to the plaza's far end, and pennant poles
+    /// along the approach. It stands between the kerb and the line of trees, where no tree grows,
+    /// so it fills the stretch the trees leave bare before the goal without ever meeting one.
+    /// </summary>
+    private static void Approach(World world, Node sideNode, float side)
+    {
+        var n = world.CreateNode("Approach", sideNode);
+        float start = -APPROACH_LENGTH, end = STAIRS_DEPTH + PLAZA_DEPTH_PER_SCALE * 4f;
+        float ground = GameMainScene.GRASS_TOP;
+        var hedge = new Material("ApproachHedge", HEDGE);
+        RoadTemplates.AddBox(world, n, "Hedge", new Vector3(side * HEDGE_OUT, ground + HEDGE_HEIGHT * 0.5f, (start + end) * 0.5f),
+            new Vector3(HEDGE_WIDTH, HEDGE_HEIGHT, end - start), hedge);
+        BlobShadow.Add(world, n, new Vector3(side * HEDGE_OUT, ground, (start + end) * 0.5f), new Vector2(HEDGE_WIDTH + 0.9f, end - start + 1f));
+
+        var flowers = new Material[FLOWERS.Length];
+        for (int i = 0; i < flowers.Length; i++) flowers[i] = new Material("ApproachFlower" + i, FLOWERS[i]);
+        int k = 0;
+        for (float z = start + 0.6f; z < end; z += 1.3f, k++)
+        {
+            // Two rows, staggered, so the top reads as blossom rather than a string of beads.
+            float across = (k % 2 == 0 ? -0.2f : 0.2f) * side;
+            var flower = RoadTemplates.AddBox(world, n, "Flower" + k, new Vector3(side * HEDGE_OUT + across, ground + HEDGE_HEIGHT + 0.03f, z),
+                new Vector3(0.24f, 0.2f, 0.24f), flowers[k % flowers.Length]);
+            flower.Shape = PrimitiveShape.Sphere;
+        }
+
+        var pole = new Material("ApproachPole", PILLAR);
+        var pennants = new Material[PENNANTS.Length];
+        for (int i = 0; i < pennants.Length; i++) pennants[i] = new Material("ApproachPennant" + i, PENNANTS[i]);
+        k = 0;
+        for (float z = start + 2f; z < -1f; z += POLE_INTERVAL, k++)
+        {
+            var post = RoadTemplates.AddBox(world, n, "Pole" + k, new Vector3(side * POLE_OUT, ground + POLE_HEIGHT * 0.5f, z),
+                new Vector3(0.09f, POLE_HEIGHT, 0.09f), pole);
+            post.Shape = PrimitiveShape.Cylinder;
+            // The pennant flies towards the lane, so it shows against the sky from behind her.
+            RoadTemplates.AddBox(world, n, "Pennant" + k, new Vector3(side * (POLE_OUT - 0.35f), ground + POLE_HEIGHT - 0.3f, z),
+                new Vector3(0.7f, 0.45f, 0.04f), pennants[k % pennants.Length]);
+            BlobShadow.Add(world, n, new Vector3(side * POLE_OUT, ground, z), new Vector2(0.5f, 0.5f));
+        }
     }
 
     private static Node Marker(World world, Node root, string name, Vector3 position, Quaternion rotation)

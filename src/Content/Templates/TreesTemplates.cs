@@ -1,4 +1,6 @@
 using System.Numerics;
+using Strut.Content.Art;
+using Strut.Content.Scenes;
 using Strut.Engine;
 
 namespace Strut.Content.Templates;
@@ -42,6 +44,9 @@ public static class TreesTemplates
             var tree = world.CreateNode("Tree" + i, root);
             tree.LocalPosition = new Vector3(side * s_layout[i, 0], 0f, s_layout[i, 1]);
             var leaf = leaves[(int)s_layout[i, 4]];
+            // A shade on the grass a little wider than the crown (the bush's is as squat as it is).
+            var shade = kind == 2 ? new Vector2(1.5f, 1.3f) : new Vector2(kind == 0 ? 1.8f : 1.5f);
+            BlobShadow.Add(world, tree, new Vector3(0f, GameMainScene.GRASS_TOP, 0f), shade * size);
             if (kind == 2)
             {
                 Part(world, tree, "Bush", PrimitiveShape.Sphere, new Vector3(0, 0.35f * size, 0), new Vector3(1.3f, 0.8f, 1.1f) * size, leaf);
