@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>
     public (int L, int T, int R, int B)? SafeArea { get; set; }
     public bool FixedStep { get; set; }
+    /// <summary>(window only, a debug aid) trace where the girl is drawn each drawn frame (a <c>drawn</c> line).</summary>
+    public bool TraceDrawn { get; set; }
     /// <summary>--frame-time: the milliseconds drawn frames report, in turn (empty: the real time).</summary>
     public List<float> FrameTimes { get; } = new();
     /// <summary>(window only) no frame cap; at the end one line gives frames per second and draw calls.</summary>

@@ -19,6 +19,8 @@ public static class DrawnFrame
             session?.BeforeStep(world);
             // The bot (when on) feeds the pointer after the host's input, so its state wins.
             GameContent.BeforeFrame(world);
+            // Drawing between this step and the last starts from here.
+            world.DrawPoses.CaptureStepStart();
             world.Step(GameTime.FIXED_DELTA);
             session?.AfterStep(world);
             if (GameContent.TryGetExitRequest(world, out _, out _)) return false;

@@ -38,6 +38,8 @@ public sealed class GameHost : IDisposable
         int seed = ResolveSeed(options, window);
         options.Seed = seed;
         var world = new World(seed);
+        // Only a window draws between steps; headless runs keep no poses.
+        world.DrawPoses.Enabled = window;
         world.Files = new Files(DataFolderOf(options));
         var log = new LogSink(world, world.Files.PersistentDataPath);
 

@@ -221,6 +221,7 @@ public static class WindowRunner
             try
             {
                 renderer.Draw(world);
+                if (options.TraceDrawn) Strut.Content.Trace.DrawnTrace.AfterDraw(world);
             }
             catch (Exception e)
             {

@@ -30,6 +30,7 @@ public static class CommandLine
         new("--safe-area", "L,T,R,B", "inset the safe area by these pixels", (o, v) => o.SafeArea = ParseSafeArea(v!)),
         new("--fixed-step", null, "advance 1/60 s per frame whatever the real time", (o, _) => o.FixedStep = true),
         new("--frame-time", "MS[,MS...]", "frames report these times in turn, whatever the real time (the play is the same)", (o, v) => ParseFrameTimes(o.FrameTimes, v!)),
+        new("--trace-drawn", null, "(debug) trace the girl's drawn z each drawn frame (a drawn line); needs --trace and a window", (o, _) => o.TraceDrawn = true),
         new("--record", "FILE", "write a replay of this play (options, time steps, input)", (o, v) => o.RecordPath = Path("--record", v!)),
         new("--replay", "FILE", "play a replay back (headless or in a window); real input is ignored", (o, v) => o.ReplayPath = Path("--replay", v!)),
         new("--watch", "[=off]", "(window) reload changed stage tables and parameter files (on in Debug builds)", (o, v) => o.Watch = ParseWatch(v)),
@@ -118,6 +119,8 @@ public static class CommandLine
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
             CheckSafeAreaRoom(o.SafeArea, o.Window?.Width ?? App.GameHost.DEFAULT_WIDTH, o.Window?.Height ?? App.GameHost.DEFAULT_HEIGHT);
             if (o.Headless && o.Window != null) throw new UsageException("--window needs a window (drop --headless)");
+            if (o.TraceDrawn && o.TracePath == null) throw new UsageException("--trace-drawn needs --trace FILE");
+            if (o.TraceDrawn && o.Headless) throw new UsageException("--trace-drawn needs a window (drop --headless)");
         }
         catch (UsageException e)
         {

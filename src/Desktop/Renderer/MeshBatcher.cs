@@ -71,13 +71,16 @@ public sealed class MeshBatcher
 
     /// <summary>Adds one renderer if its bounds touch the view.</summary>
     public void Add(Strut.Engine.Renderer renderer, PrimitiveShape shape, in ViewVolume view, TextureCache textures)
+        => Add(renderer, shape, renderer.Node.WorldMatrix, view, textures);
+
+    /// <summary>Adds one renderer drawn with the world matrix m (its node's, or its pose between two steps).</summary>
+    public void Add(Strut.Engine.Renderer renderer, PrimitiveShape shape, in Matrix4x4 m, in ViewVolume view, TextureCache textures)
     {
         var color = renderer.EffectiveColor;
         if (color.A <= 0.002f) return;
         var mat = renderer.SharedMaterial;
         // What the textured shader would drop texel by texel; without a texture the whole shape.
         if (mat?.MainTexture == null && color.A < 0.02f) return;
-        var m = renderer.Node.WorldMatrix;
         var center = m.Translation;
         float radius = ViewVolume.UnitShapeRadius(m);
         if (!view.IsVisible(center, radius)) return;

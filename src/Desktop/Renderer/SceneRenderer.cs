@@ -60,6 +60,8 @@ public sealed class SceneRenderer : IDisposable
         ctx.Height = height;
         var camera = FindCamera(world);
         ctx.Camera = camera;
+        // What moves against the view is drawn where it is now, between the last two steps.
+        world.DrawPoses.BeginDraw(world.Clock.Alpha);
 
         if (camera == null)
         {
@@ -78,9 +80,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawScene(World world, Camera camera, int width, int height)
     {
         var ctx = Context;
-        var node = camera.Node;
-        var position = node.Position;
-        var rotation = node.Rotation;
+        var poses = world.DrawPoses;
+        poses.DrawPose(camera.Node, out var position, out var rotation);
         float aspect = width / (float)Math.Max(1, height);
         float near = MathF.Max(0.01f, camera.NearClip);
         float far = MathF.Max(near + 0.01f, camera.FarClip);
@@ -107,13 +108,13 @@ public sealed class SceneRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer mr when mr.IsActiveAndEnabled:
-                    m_meshBatcher.Add(mr, mr.Shape, view, Textures);
+                    m_meshBatcher.Add(mr, mr.Shape, poses.DrawMatrix(mr.Node), view, Textures);
                     break;
                 case SkinnedMeshRenderer sk when sk.IsActiveAndEnabled:
-                    m_meshBatcher.Add(sk, sk.Shape, view, Textures);
+                    m_meshBatcher.Add(sk, sk.Shape, poses.DrawMatrix(sk.Node), view, Textures);
                     break;
                 case SpriteRenderer sr when sr.IsActiveAndEnabled:
-                    m_spriteBatcher.Add(sr, view, camera, position);
+                    m_spriteBatcher.Add(sr, poses.DrawMatrix(sr.Node), view, camera, position);
                     break;
             }
         }

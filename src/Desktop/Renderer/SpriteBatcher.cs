@@ -31,12 +31,15 @@ public sealed class SpriteBatcher
     public void Begin() => m_count = 0;
 
     public void Add(SpriteRenderer sr, in ViewVolume view, Camera camera, Vector3 cameraPosition)
+        => Add(sr, sr.Node.WorldMatrix, view, camera, cameraPosition);
+
+    /// <summary>Adds one sprite drawn with the world matrix m (its node's, or its pose between two steps).</summary>
+    public void Add(SpriteRenderer sr, in Matrix4x4 m, in ViewVolume view, Camera camera, Vector3 cameraPosition)
     {
         var sprite = sr.Sprite;
         if (sprite == null) return;
         var tint = sr.Color;
         if (tint.A <= 0.002f) return;
-        var m = sr.Node.WorldMatrix;
         var size = sprite.WorldSize;
         float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
         float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;

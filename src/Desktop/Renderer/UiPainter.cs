@@ -56,6 +56,7 @@ public static unsafe class UiPainter
     {
         var list = world.Ui.DrawList;
         var font = world.Ui.Font;
+        var poses = world.DrawPoses;
         // High contrast: plates fully opaque, text outlines twice as wide.
         bool contrast = world.Settings.HighContrast;
         s_outlineFactor = contrast ? 2f : 1f;
@@ -71,14 +72,17 @@ public static unsafe class UiPainter
             if (alpha < MIN_VISIBLE_ALPHA) continue;
             var r = rt.ScreenRect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
-            var dest = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+            // A board over a point of the scene goes where that point is drawn between steps.
+            var shift = poses.ScreenOffset(g.Node);
+            var dest = new Rectangle(r.X + shift.X, screenHeight - r.Y - r.Height - shift.Y, r.Width, r.Height);
             var color = RaylibColor.From(tint, alpha);
             bool clipped = false;
             if (item.Clip != null && !item.Clip.IsRemoved)
             {
                 var c = item.Clip.ScreenRect;
                 if (c.Width <= 0f || c.Height <= 0f) continue;
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(screenHeight - c.Y - c.Height), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                var clipShift = poses.ScreenOffset(item.Clip.Node);
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X + clipShift.X), (int)MathF.Floor(screenHeight - c.Y - c.Height - clipShift.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
                 clipped = true;
             }
             switch (g)

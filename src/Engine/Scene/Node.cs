@@ -33,6 +33,8 @@ public sealed class Node
     internal int m_volumeCount;
     // Drawn components on this node: a move re-files them in the draw index.
     internal int m_drawCount;
+    // Its place in the world's draw poses (drawn between two steps), or -1.
+    internal int m_drawPoseSlot = -1;
     private int m_layer;
 
     internal Node(World world, string name, bool isTemplate)

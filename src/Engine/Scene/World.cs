@@ -98,6 +98,7 @@ public sealed class World
         Layers = new Layers();
         Physics = new PhysicsWorld(this);
         Draws = new DrawIndex(this);
+        DrawPoses = new DrawPoses(this);
         Dormancy = new Dormancy(this);
         Input = new InputPort();
         Screen = new ScreenPort();
@@ -123,6 +124,8 @@ public sealed class World
     public PhysicsWorld Physics { get; }
     /// <summary>Where the drawn components lie along the course (read by the drawer).</summary>
     public DrawIndex Draws { get; }
+    /// <summary>Where what moves is drawn between two steps (read by the drawer only).</summary>
+    public DrawPoses DrawPoses { get; }
     /// <summary>What is out of the drawing camera's sight (for components that skip unseen work).</summary>
     public Dormancy Dormancy { get; }
 

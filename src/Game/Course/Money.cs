@@ -52,6 +52,8 @@ public sealed class Money : Component, IHitObject
         DropMemory.Of(World).PrevDropDeg = INVALID_DROP_DEG;
         m_defaultParent = MyTransform.Parent;
         m_defaultScale = MyTransform.LocalScale;
+        // Carried or flying it moves against the view: drawn between steps (lying, it stays put).
+        World.DrawPoses.Track(MyTransform);
         InitData();
     }
 

@@ -70,6 +70,8 @@ public sealed partial class Player : Component
     {
         m_gameInput = gameInput;
         m_gameCamera = gameCamera;
+        // She runs against the view: drawn between steps, with all that hangs under her.
+        World.DrawPoses.Track(MyTransform);
         ForgetCarried();
         m_haveMoneyList = new List<Money>(HAVE_MONEY_CAPACITY);
         ClearEvoLevels();

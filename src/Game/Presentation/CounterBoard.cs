@@ -138,6 +138,8 @@ public sealed class CounterBoard : Component
         var canvas = rt?.Canvas;
         if (rt == null || canvas == null) return;
         var screen = m_camera!.WorldToScreenPoint(m_targetTransform!.Position);
+        // Between steps the board moves with the girl and the camera as they are drawn.
+        World.DrawPoses.FollowOnScreen(Node, m_targetTransform, m_camera);
         var point = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         var parentRect = rt.Node.Parent?.GetComponent<RectTransform>();
         var origin = parentRect != null ? parentRect.CanvasRect.Min : Vector2.Zero;
