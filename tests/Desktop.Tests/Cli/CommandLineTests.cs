@@ -26,7 +26,7 @@ public class CommandLineTests
     [Fact]
     public void EveryOptionLandsInItsField()
     {
-        var r = Parse("--stage 3 --data d --save-dir s --seed -7 --frames 120 --autoplay=idle --trace t.jsonl --screenshot out --shots 30,10,30 --safe-area 1,2,3,4 --fixed-step");
+        var r = Parse("--stage 3 --data d --save-dir s --seed -7 --frames 120 --autoplay=idle --trace t.jsonl --screenshot out --shots 30,10,30 --safe-area 1,2,3,4 --fixed-step --trace-drawn");
         Assert.True(r.ShouldRun, r.Message);
         var o = r.Options!;
         Assert.Equal(3, o.Stage);
@@ -40,6 +40,7 @@ public class CommandLineTests
         Assert.Equal(new[] { 10, 30 }, o.Shots);
         Assert.Equal((1, 2, 3, 4), o.SafeArea);
         Assert.True(o.FixedStep);
+        Assert.True(o.TraceDrawn);
     }
 
     [Theory]
@@ -114,6 +115,9 @@ public class CommandLineTests
     [InlineData("--frame-time 3600001", "--frame-time")]
     [InlineData("--frame-time 16 --fixed-step", "--fixed-step")]
     [InlineData("--frame-time 16 --replay r.rpl", "--frame-time")]
+    [InlineData("--trace-drawn", "--trace-drawn needs --trace")]
+    [InlineData("--trace-drawn --trace t.jsonl --headless --frames 5", "--trace-drawn needs a window")]
+    [InlineData("--trace-drawn=yes --trace t.jsonl", "--trace-drawn")]
     [InlineData("stage", "stage")]
     public void BadCommandLinesExitWithTwoAndNameTheOption(string line, string named)
     {
