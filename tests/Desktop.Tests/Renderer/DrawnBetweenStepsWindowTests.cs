@@ -5,9 +5,8 @@ namespace Strut.Desktop.Tests.Renderer;
 
 /// <summary>
 /// At 144 Hz most drawn frames fall between two steps: the girl is drawn where she is at that
-/// moment, so she moves on every drawn frame by the same share of her run.
+/// moment, so she moves on every drawn frame by the same share of her run (a display of its own).
 /// </summary>
-[Collection(WindowCollection.NAME)]
 public class DrawnBetweenStepsWindowTests : IDisposable
 {
     private const double FRAME_MS = 6.94;
@@ -22,13 +21,14 @@ public class DrawnBetweenStepsWindowTests : IDisposable
     [SkippableFact]
     public void At144HzTheDrawnGirlAdvancesEveryFrameByAFrameOfHerRunNeverStandingNorJumpingTwo()
     {
-        WindowDisplay.Require();
+        XSession.Require();
+        using var x = new XSession();
         string trace = m_dir.Combine("trace.jsonl");
         var r = StrutProcess.Run(new[]
         {
             "--frames", "760", "--frame-time", FRAME_MS.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--autoplay",
             "--save-dir", m_dir.Combine("save"), "--trace", trace, "--trace-drawn",
-        }, timeoutSeconds: 120);
+        }, display: x.Display, timeoutSeconds: 120);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
 
         // The straight run from the start to the first gate (where she slows to spend): each drawn frame's z and step.
