@@ -19,6 +19,7 @@ public static class Program
         new ScaleBench(),
         new StackBench(),
         new WindowBench(),
+        new DrawPoseBench(),
         new SoakMemoryBench(),
         new ReplayBench(),
         new SimBench(),
