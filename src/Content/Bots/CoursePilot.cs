@@ -33,9 +33,7 @@ public sealed class CoursePilot : IBotPilot
     private readonly List<float> m_groupZ = new(8);
     private readonly List<Gate?> m_groupGates = new(24);
     private readonly List<int> m_stretchMoney = new(8);
-    private ChainPoint[] m_chainAt = new ChainPoint[64];
-    private int[] m_chainBest = new int[64];
-    private int[] m_chainBestBefore = new int[64];
+    private readonly PickupChain m_chain = new();
     private readonly int[] m_stretch = new int[PLAN_GATES_MAX];
     private readonly CourseIndex m_index = new();
     private readonly List<int> m_near = new(64);
@@ -158,68 +156,19 @@ public sealed class CoursePilot : IBotPilot
         }
     }
 
-    /// <summary>
-    /// The most money one path can pick between two depths: the longest chain of pickups each
-    /// reachable from the one before. Looking back from each money, the walk stops once nothing
-    /// further back can make its chain longer: the best chain ending anywhere before is no longer
-    /// than the one found, or the depth between is enough to cross every money's x (the reach only
-    /// grows further back), so a dense course costs about its size, not its square.
-    /// </summary>
+    /// <summary>The most money one path can pick between two depths: the longest chain of pickups each reachable from the one before.</summary>
     private int CountReachableMoney(Stage stage, float fromZ, float toZ, float forward)
     {
         var money = stage.CreateMoneyList;
         m_index.MoneyBetween(fromZ, toZ, m_near);
-        int n = 0;
-        if (m_chainAt.Length < m_near.Count) m_chainAt = new ChainPoint[m_near.Count];
+        m_chain.Clear();
         for (int k = 0; k < m_near.Count; k++)
         {
             var p = money[m_near[k]].MyTransform.Position;
             if (p.Z <= fromZ || p.Z >= toZ) continue;
-            m_chainAt[n] = new ChainPoint(p.Z, p.X, n);
-            n++;
+            m_chain.Add(p.Z, p.X);
         }
-        // Along z; equal depths keep list order.
-        Array.Sort(m_chainAt, 0, n, ChainPoint.ALONG_Z);
-        if (m_chainBest.Length < n)
-        {
-            m_chainBest = new int[n];
-            m_chainBestBefore = new int[n];
-        }
-        float minX = float.MaxValue, maxX = float.MinValue;
-        for (int a = 0; a < n; a++)
-        {
-            minX = MathF.Min(minX, m_chainAt[a].X);
-            maxX = MathF.Max(maxX, m_chainAt[a].X);
-        }
-        float span = maxX - minX;
-        int best = 0;
-        for (int a = 0; a < n; a++)
-        {
-            var pa = m_chainAt[a];
-            int length = 1;
-            for (int b = a - 1; b >= 0; b--)
-            {
-                if (m_chainBestBefore[b] + 1 <= length) break;
-                var pb = m_chainAt[b];
-                float reach = (pa.Z - pb.Z) / forward * PLAN_LATERAL_SPEED + 2f * PICK_REACH;
-                if (reach >= span)
-                {
-                    length = m_chainBestBefore[b] + 1;
-                    break;
-                }
-                if (MathF.Abs(pa.X - pb.X) <= reach && m_chainBest[b] + 1 > length) length = m_chainBest[b] + 1;
-            }
-            m_chainBest[a] = length;
-            if (length > best) best = length;
-            m_chainBestBefore[a] = best;
-        }
-        return best;
-    }
-
-    private readonly record struct ChainPoint(float Z, float X, int Order)
-    {
-        public static readonly IComparer<ChainPoint> ALONG_Z = Comparer<ChainPoint>.Create(
-            (a, b) => a.Z < b.Z ? -1 : a.Z > b.Z ? 1 : a.Order.CompareTo(b.Order));
+        return m_chain.Longest(forward, PLAN_LATERAL_SPEED, 2f * PICK_REACH);
     }
 
     // ---- the gate plan ----
