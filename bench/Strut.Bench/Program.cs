@@ -20,6 +20,7 @@ public static class Program
         new StackBench(),
         new WindowBench(),
         new DrawPoseBench(),
+        new CourseStartBench(),
         new SoakMemoryBench(),
         new ReplayBench(),
         new SimBench(),

@@ -66,9 +66,8 @@ public sealed partial class WindowBench : IBenchmark
             Courses.TitleWorld(dir, null, 1);
             var baseRows = Courses.Shipped()[STAGE - 1];
             var hundred = Courses.Repeated(baseRows, 100);
-            var ten = Courses.Repeated(baseRows, 10);
             string data = Path.Combine(dir, "data");
-            Courses.WriteTable(data, baseRows, hundred, ten);
+            Courses.WriteTable(data, baseRows, hundred);
             double best1 = 0, best100 = 0;
             for (int i = 0; i < RUNS; i++)
             {
@@ -84,25 +83,6 @@ public sealed partial class WindowBench : IBenchmark
             Console.WriteLine($"    window: stage {STAGE} {best1:0.#} fps, {hundred.Count:N0}-row course (stage {STAGE} x100) {best100:0.#} fps");
             report.Add($"window: a frame of the {hundred.Count:N0}-row course (stage {STAGE} x100) / one of stage {STAGE} (best of {RUNS} each)", best1 / best100, "ratio", Goal.AtMost(1.2));
 
-            // Start-up with the long course against the course a tenth as long (the whole process, in turn).
-            var up10 = new List<double>();
-            var up100 = new List<double>();
-            for (int i = 0; i < RUNS; i++)
-            {
-                foreach (int stage in new[] { 3, 2 })
-                {
-                    string? output = RunProcess("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" \"{exe}\" --autoplay --data \"{data}\" --stage {stage} --fixed-step --frames 120 --bench-fps --seed 1 --save-dir \"{save}\"", root);
-                    var m = output == null ? null : StartupLine().Match(output);
-                    if (m == null || !m.Success) { Console.WriteLine("    window, long course start-up: no figures in the output"); return; }
-                    (stage == 3 ? up10 : up100).Add(Num(m.Groups[1]));
-                }
-            }
-            up10.Sort();
-            up100.Sort();
-            Console.WriteLine($"    start-up: {ten.Count:N0}-row course {up10[RUNS / 2]:0.000} s, {hundred.Count:N0}-row course {up100[RUNS / 2]:0.000} s (medians)");
-            // No goal yet: the first title frame is drawn (frame 3) before the stage is built (frame 5),
-            // so this does not hold the build's cost; it needs a start-up mark after the build.
-            report.Add($"start-up: the {hundred.Count:N0}-row course's first title frame after the {ten.Count:N0}-row one's (medians of {RUNS})", up100[RUNS / 2] - up10[RUNS / 2], "s");
         }
         finally
         {
@@ -154,11 +134,11 @@ public sealed partial class WindowBench : IBenchmark
     [GeneratedRegex(@"after the first \d+: [\d.]+ ms of work a frame, ([\d.]+) bytes allocated a frame")]
     private static partial Regex BytesLine();
 
-    private static bool Build(string root)
+    internal static bool Build(string root)
         => RunProcess("dotnet", "build -c Release -v q --nologo src/Desktop/Desktop.csproj", root) is { } o && !o.Contains(" error ");
 
     /// <summary>Standard output of a finished process, or null when it could not be started.</summary>
-    private static string? RunProcess(string file, string args, string dir, string? rasteriserThreads = null)
+    internal static string? RunProcess(string file, string args, string dir, string? rasteriserThreads = null)
     {
         var info = new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir, UseShellExecute = false };
         if (rasteriserThreads != null) info.Environment["LP_NUM_THREADS"] = rasteriserThreads;

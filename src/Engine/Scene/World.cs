@@ -205,6 +205,17 @@ public sealed class World
         root.SurvivesSceneLoad = true;
     }
 
+    /// <summary>
+    /// Makes room for this many more components in the world's lists before a large build (a
+    /// course), so the lists do not grow by doubling, copying what is already there each time.
+    /// </summary>
+    public void ReserveComponents(int count)
+    {
+        if (count <= 0) return;
+        m_components.EnsureCapacity(m_components.Count + count);
+        m_toStart.EnsureCapacity(m_toStart.Count + count);
+    }
+
     /// <summary>Copies a template (or any node tree) under parent, keeping its local placement.</summary>
     public Node Instantiate(Node original, Node? parent = null)
     {

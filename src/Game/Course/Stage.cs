@@ -18,6 +18,8 @@ public sealed class Stage : Component
     public const float GROUND_END_MARGIN = 20f;
     /// <summary>Tree pairs of one build at most, so a far (or broken) last row cannot stall the build.</summary>
     public const int TREE_PAIR_MAX = 2000;
+    /// <summary>About what a copy allocates for each of its nodes and components (measured on the shipped templates, with a margin).</summary>
+    public const long BYTES_PER_COPIED_PART = 400;
 
     [Designer] internal StageParam m_stageParam = new();
     [Designer] internal Node? m_ground;
@@ -57,16 +59,76 @@ public sealed class Stage : Component
     public IReadOnlyList<Thorns> CreateThornsList => (IReadOnlyList<Thorns>?)m_createThornsList ?? Array.Empty<Thorns>();
     public IReadOnlyList<Node> CreateTreeGroupList => (IReadOnlyList<Node>?)m_createTreeGroupList ?? Array.Empty<Node>();
     public StageParamTable.Data? StageParamData => m_stageParamData;
+    /// <summary>Builds so far (0 before the first).</summary>
+    public int BuildCount { get; private set; }
 
     public void Create(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams)
     {
         m_stageParam.SetStageWidth(m_stageWidth);
         var lane = m_stageParam.StageWidth;
+        float speed = m_playerParam.FrontMoveSpeed;
+        var counts = CountRows(generateParams);
+        float limit = SceneryLimit(generateParams, speed);
+        int treePairs = limit > 0f ? Math.Min(TREE_PAIR_MAX, (int)MathF.Ceiling(MathF.Min(limit, TREE_INTERVAL * TREE_PAIR_MAX) / TREE_INTERVAL)) : 0;
 
-        ClearList(ref m_createGateList, 10);
-        ClearList(ref m_createMoneyList, 20);
-        ClearList(ref m_createThornsList, 20);
+        ClearList(ref m_createGateList, counts.Gates * (int)CostumeParts.MAX);
+        ClearList(ref m_createMoneyList, counts.Money);
+        ClearList(ref m_createThornsList, counts.Thorns);
 
+        // The whole course survives its build: sized lists, and no collection copying it as it grows.
+        long parts = counts.Money * PartsOf(m_baseMoney?.Node) + counts.Thorns * PartsOf(m_baseThorns?.Node)
+            + counts.Gates * (int)CostumeParts.MAX * PartsOf(m_baseGate?.Node)
+            + treePairs * (PartsOf(m_treeGroupL) + PartsOf(m_treeGroupR));
+        World.ReserveComponents((int)Math.Min(int.MaxValue / 2, parts));
+        bool paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);
+        try { Build(stageParamData, generateParams, lane, speed, limit, treePairs); }
+        finally { CollectionPause.End(paused); }
+        BuildCount++;
+        if (World.Trace.Enabled)
+        {
+            int stageId = stageParamData?.StageId ?? (generateParams.Count > 0 ? generateParams[0].StageId : GameDefine.INT_INVALID);
+            World.Trace.Begin("stage_built")
+                .Field("stage", stageId)
+                .Field("gates", m_createGateList!.Count)
+                .Field("money", m_createMoneyList!.Count)
+                .Field("thorns", m_createThornsList!.Count)
+                .Field("trees", m_createTreeGroupList!.Count)
+                // The settings that change play, so two traces tell why they differ.
+                .Field("gameSpeed", World.Settings.GameSpeed)
+                .Field("steerMode", GameSettings.SteerModeName(World.Settings.SteerMode))
+                .Field("steerSensitivity", World.Settings.SteerSensitivity)
+                .Field("reducedMotion", World.Settings.ReducedMotion).Write();
+        }
+    }
+
+    private readonly record struct RowCounts(int Money, int Thorns, int Gates);
+
+    private static RowCounts CountRows(List<StageDataTable.Data> rows)
+    {
+        int money = 0, thorns = 0, gates = 0;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            switch ((StageObjectType)rows[i].ObjectType)
+            {
+                case StageObjectType.Money: money++; break;
+                case StageObjectType.Thorns: thorns++; break;
+                case StageObjectType.Gate: gates++; break;
+            }
+        }
+        return new RowCounts(money, thorns, gates);
+    }
+
+    /// <summary>Nodes and components of a template (0 when it is missing).</summary>
+    private static long PartsOf(Node? template)
+    {
+        if (!template.IsAlive()) return 0;
+        long parts = 1 + template!.Components.Count;
+        for (int i = 0; i < template.ChildCount; i++) parts += PartsOf(template.GetChild(i));
+        return parts;
+    }
+
+    private void Build(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, StageWidth lane, float speed, float limit, int treePairs)
+    {
         m_stageParamData = stageParamData;
 
         if (m_start.IsAlive()) m_start!.SetScale(new Vector3(lane.Width, 1f, MathF.Abs(m_start.Node.LocalPosition.Z)));
@@ -78,7 +140,6 @@ public sealed class Stage : Component
 
         int gateGroupId = 0;
         float z = 0f;
-        float speed = m_playerParam.FrontMoveSpeed;
         int unplaced = 0;
         StageDataTable.Data? firstUnplaced = null;
         for (int i = 0; i < generateParams.Count; i++)
@@ -117,8 +178,7 @@ public sealed class Stage : Component
             World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, PosX {firstUnplaced.PosX}, speed {speed})");
         ReportUnreachableGoal(stageParamData, generateParams, speed);
 
-        float limit = SceneryLimit(generateParams, speed);
-        ClearList(ref m_createTreeGroupList, 20);
+        ClearList(ref m_createTreeGroupList, 2 * treePairs);
         if (limit > TREE_INTERVAL * TREE_PAIR_MAX)
         {
             World.Log.Warning($"Stage: the course is {limit + TREE_END_MARGIN} long; trees stop after {TREE_PAIR_MAX} pairs");
@@ -133,22 +193,6 @@ public sealed class Stage : Component
             if (t >= limit) break;
             CreateTreeGroup(m_treeGroupL, new Vector3(lane.Left - TREE_SIDE_OFFSET, 0f, t));
             CreateTreeGroup(m_treeGroupR, new Vector3(lane.Right + TREE_SIDE_OFFSET, 0f, t));
-        }
-
-        if (World.Trace.Enabled)
-        {
-            int stageId = stageParamData?.StageId ?? (generateParams.Count > 0 ? generateParams[0].StageId : GameDefine.INT_INVALID);
-            World.Trace.Begin("stage_built")
-                .Field("stage", stageId)
-                .Field("gates", m_createGateList!.Count)
-                .Field("money", m_createMoneyList!.Count)
-                .Field("thorns", m_createThornsList!.Count)
-                .Field("trees", m_createTreeGroupList!.Count)
-                // The settings that change play, so two traces tell why they differ.
-                .Field("gameSpeed", World.Settings.GameSpeed)
-                .Field("steerMode", GameSettings.SteerModeName(World.Settings.SteerMode))
-                .Field("steerSensitivity", World.Settings.SteerSensitivity)
-                .Field("reducedMotion", World.Settings.ReducedMotion).Write();
         }
     }
 
@@ -261,7 +305,7 @@ public sealed class Stage : Component
     {
         if (list == null)
         {
-            list = new List<T>(capacity);
+            list = new List<T>(Math.Max(capacity, 10));
             return;
         }
         for (int i = 0; i < list.Count; i++)
@@ -270,6 +314,7 @@ public sealed class Stage : Component
             World.Destroy(item as Node ?? (item as Component)?.Node);
         }
         list.Clear();
+        list.EnsureCapacity(capacity);
     }
 
     /// <summary>

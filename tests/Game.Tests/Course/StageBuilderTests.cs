@@ -43,6 +43,37 @@ public class StageBuilderTests
         Assert.Equal(73, stage.Goal!.RowId);
     }
 
+    [Fact]
+    public void ALargeCourseBuildsEveryRowInOrderAndLeavesTheCollectorRunning()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        var rows = new List<StageDataTable.Data>();
+        for (int i = 0; i < 30000; i++)
+            rows.Add(Row(i % 50 == 49 ? StageObjectType.Gate : i % 10 == 3 ? StageObjectType.Thorns : StageObjectType.Money, i * 0.01f, (i % 7) / 6f));
+        for (int i = 0; i < rows.Count; i++) rows[i].Id = i + 1;
+        stage.Create(null, rows);
+
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
+        Assert.Equal(rows.Count(r => r.ObjectType == (int)StageObjectType.Money), stage.CreateMoneyList.Count);
+        Assert.Equal(rows.Count(r => r.ObjectType == (int)StageObjectType.Thorns), stage.CreateThornsList.Count);
+        Assert.Equal(3 * rows.Count(r => r.ObjectType == (int)StageObjectType.Gate), stage.CreateGateList.Count);
+        // Copies in row order, and so in creation order.
+        var ids = stage.CreateMoneyList.Select(m => m.RowId).ToList();
+        Assert.Equal(ids.OrderBy(i => i), ids);
+        var created = new Dictionary<Component, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < w.Components.Count; i++) created[w.Components[i]] = i;
+        Assert.True(stage.CreateMoneyList.Zip(stage.CreateMoneyList.Skip(1)).All(p => created[p.First] < created[p.Second]));
+        Assert.Equal(1, stage.BuildCount);
+
+        // Built again from a few rows, the lists hold only those.
+        stage.Create(null, Rows(Row(StageObjectType.Money, 1f), Row(StageObjectType.Gate, 2f)));
+        Assert.Single(stage.CreateMoneyList);
+        Assert.Equal(3, stage.CreateGateList.Count);
+        Assert.Empty(stage.CreateThornsList);
+        Assert.Equal(2, stage.BuildCount);
+    }
+
     [Theory]
     [InlineData(0f, -4.5f)]
     [InlineData(0.5f, 0f)]
