@@ -5,10 +5,22 @@ namespace Strut.Game.Tests.EndToEnd;
 /// <summary>
 /// The same seed plays the same game whatever the frame rate: every shipped stage, played by the
 /// idle and the steering bot through drawn frames of many lengths (hitches included), picks up,
-/// drops and spends the same money, passes the same gates and ends with the same result.
+/// drops and spends the same money, passes the same gates and ends with the same result. One class
+/// a stage and bot, so the plays run side by side.
 /// </summary>
-public class FrameRateEndToEndTests
+public abstract class FrameRateEndToEndTests(int stage, bool steering)
 {
+    public sealed class Stage1Idle() : FrameRateEndToEndTests(1, false);
+    public sealed class Stage1Steering() : FrameRateEndToEndTests(1, true);
+    public sealed class Stage2Idle() : FrameRateEndToEndTests(2, false);
+    public sealed class Stage2Steering() : FrameRateEndToEndTests(2, true);
+    public sealed class Stage3Idle() : FrameRateEndToEndTests(3, false);
+    public sealed class Stage3Steering() : FrameRateEndToEndTests(3, true);
+    public sealed class Stage4Idle() : FrameRateEndToEndTests(4, false);
+    public sealed class Stage4Steering() : FrameRateEndToEndTests(4, true);
+    public sealed class Stage5Idle() : FrameRateEndToEndTests(5, false);
+    public sealed class Stage5Steering() : FrameRateEndToEndTests(5, true);
+
     private const int STEPS_MAX = 6000;
     private const float HZ60 = 1000f / 60f;
 
@@ -36,20 +48,8 @@ public class FrameRateEndToEndTests
 
     private static readonly string[] OUTCOME = { "money_picked", "money_dropped", "money_spent", "gate_passed", "goal_result" };
 
-    public static TheoryData<int, bool> Plays()
-    {
-        var data = new TheoryData<int, bool>();
-        for (int stage = 1; stage <= 5; stage++)
-        {
-            data.Add(stage, false);
-            data.Add(stage, true);
-        }
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Plays))]
-    public void AStageEndsTheSameAtEveryFrameRateAndThroughHitches(int stage, bool steering)
+    [Fact]
+    public void AStageEndsTheSameAtEveryFrameRateAndThroughHitches()
     {
         var baseline = Outcome(stage, steering, s_patterns["60 Hz"], out int baselineFrames);
         Assert.Contains(baseline, l => l.Contains("\"goal_result\""));

@@ -37,70 +37,112 @@ public class BadDataFuzzTests
         public override string ToString() => Name;
     }
 
-    private static readonly Case[] s_cases =
+    /// <summary>The cases by the kind of bad data, one class each, so the kinds run side by side.</summary>
+    private static readonly Dictionary<string, Case[]> s_groups = new()
     {
-        // A key written twice: the file is bad as a whole (its asset keeps the values on construction), the scene is built.
-        new("duplicate key in PlayerParam", g => DuplicateFirstKey(g, "Params/PlayerParam"), "PlayerParam.json\" is not a valid parameter file: the key \"m_frontMoveSpeed\" is written twice in $", Outcome.Plays),
-        new("duplicate key in MoneyParam", g => DuplicateFirstKey(g, "Params/MoneyParam"), "MoneyParam.json\" is not a valid parameter file: the key \"m_gaugeValue\" is written twice in $", Outcome.Plays),
-        new("duplicate key in StageParam", g => DuplicateFirstKey(g, "Params/StageParam"), "StageParam.json\" is not a valid parameter file: the key \"m_moneyOffsetWidth\" is written twice in $", Outcome.Plays),
-        new("duplicate key in EvolutionParam", g => DuplicateFirstKey(g, "Params/EvolutionParam"), "EvolutionParam.json\" is not a valid parameter file: the key \"m_clearStepData\" is written twice in $", Outcome.Plays),
-        new("duplicate key in PanelParam", g => DuplicateFirstKey(g, "Params/PanelParam"), "PanelParam.json\" is not a valid parameter file: the key \"m_shirtsColor\" is written twice in $", Outcome.Plays),
-        new("duplicate key inside a curve key", g => Edit(g, "Params/MoneyParam", t => Regex.Replace(t, "\"time\"\\s*:", "\"time\": 0, \"time\":", RegexOptions.None, TimeSpan.FromSeconds(1))), "the key \"time\" is written twice in $.m_", Outcome.Plays),
+        [nameof(ParameterFiles)] = new Case[]
+        {
+            // A key written twice: the file is bad as a whole (its asset keeps the values on construction), the scene is built.
+            new("duplicate key in PlayerParam", g => DuplicateFirstKey(g, "Params/PlayerParam"), "PlayerParam.json\" is not a valid parameter file: the key \"m_frontMoveSpeed\" is written twice in $", Outcome.Plays),
+            new("duplicate key in MoneyParam", g => DuplicateFirstKey(g, "Params/MoneyParam"), "MoneyParam.json\" is not a valid parameter file: the key \"m_gaugeValue\" is written twice in $", Outcome.Plays),
+            new("duplicate key in StageParam", g => DuplicateFirstKey(g, "Params/StageParam"), "StageParam.json\" is not a valid parameter file: the key \"m_moneyOffsetWidth\" is written twice in $", Outcome.Plays),
+            new("duplicate key in EvolutionParam", g => DuplicateFirstKey(g, "Params/EvolutionParam"), "EvolutionParam.json\" is not a valid parameter file: the key \"m_clearStepData\" is written twice in $", Outcome.Plays),
+            new("duplicate key in PanelParam", g => DuplicateFirstKey(g, "Params/PanelParam"), "PanelParam.json\" is not a valid parameter file: the key \"m_shirtsColor\" is written twice in $", Outcome.Plays),
+            new("duplicate key inside a curve key", g => Edit(g, "Params/MoneyParam", t => Regex.Replace(t, "\"time\"\\s*:", "\"time\": 0, \"time\":", RegexOptions.None, TimeSpan.FromSeconds(1))), "the key \"time\" is written twice in $.m_", Outcome.Plays),
 
-        // Pipes and device links in place of a file: refused before a byte is read.
-        new("pipe for the stage object table", g => SpecialFiles.MakeFifo(g.ContentFile(STAGE_DATA)), "StageDataTable.json\" is not a regular file", Outcome.HoldsLoading),
-        new("pipe for the stage parameter table", g => SpecialFiles.MakeFifo(g.ContentFile(STAGE_PARAM)), "StageParamTable.json\" is not a regular file", Outcome.Plays),
-        new("pipe for a parameter file", g => SpecialFiles.MakeFifo(g.ContentFile("Params/PlayerParam")), "PlayerParam.json\" is not a regular file", Outcome.Plays),
-        new("pipe for the save file", g => SpecialFiles.MakeFifo(g.SaveFile), "savedata.json\" is not a regular file", Outcome.Plays, LineIsWarning: true),
-        new("/dev/zero for the stage object table", g => SpecialFiles.LinkTo(g.ContentFile(STAGE_DATA), "/dev/zero"), "StageDataTable.json\" is not a regular file", Outcome.HoldsLoading),
-        new("/dev/zero for a parameter file", g => SpecialFiles.LinkTo(g.ContentFile("Params/MoneyParam"), "/dev/zero"), "MoneyParam.json\" is not a regular file", Outcome.Plays),
-        new("/dev/urandom for the panel colours", g => SpecialFiles.LinkTo(g.ContentFile("Params/PanelParam"), "/dev/urandom"), "PanelParam.json\" is not a regular file", Outcome.Plays),
-        // The save is a file of the game's own: a link in its place is refused before any read.
-        new("/dev/zero for the save file", g => SpecialFiles.LinkTo(g.SaveFile, "/dev/zero"), "savedata.json\" is a link", Outcome.Plays, LineIsWarning: true),
+            // Speeds no run can use: one line naming the file and the member, and the value on construction plays.
+            new("a forward speed of 0", g => Speed(g, "m_frontMoveSpeed", "0"), "PlayerParam.json: m_frontMoveSpeed 0 is not above 0", Outcome.Plays),
+            new("a forward speed of -20", g => Speed(g, "m_frontMoveSpeed", "-20"), "PlayerParam.json: m_frontMoveSpeed -20 is not above 0", Outcome.Plays),
+            new("a slide speed of 1e308", g => Speed(g, "m_slideMoveSpeed", "1e308"), "PlayerParam.json: m_slideMoveSpeed", Outcome.Plays),
+            new("a slide speed of Infinity", g => Speed(g, "m_slideMoveSpeed", "\"Infinity\""), "PlayerParam.json: m_slideMoveSpeed Infinity is not a finite number", Outcome.Plays),
+            new("a slide speed of 2e6", g => Speed(g, "m_slideMoveSpeed", "2e6"), "PlayerParam.json: m_slideMoveSpeed 2000000 is beyond 1e6 in size", Outcome.Plays),
+        },
+        [nameof(OddFiles)] = new Case[]
+        {
+            // Pipes and device links in place of a file: refused before a byte is read.
+            new("pipe for the stage object table", g => SpecialFiles.MakeFifo(g.ContentFile(STAGE_DATA)), "StageDataTable.json\" is not a regular file", Outcome.HoldsLoading),
+            new("pipe for the stage parameter table", g => SpecialFiles.MakeFifo(g.ContentFile(STAGE_PARAM)), "StageParamTable.json\" is not a regular file", Outcome.Plays),
+            new("pipe for a parameter file", g => SpecialFiles.MakeFifo(g.ContentFile("Params/PlayerParam")), "PlayerParam.json\" is not a regular file", Outcome.Plays),
+            new("pipe for the save file", g => SpecialFiles.MakeFifo(g.SaveFile), "savedata.json\" is not a regular file", Outcome.Plays, LineIsWarning: true),
+            new("/dev/zero for the stage object table", g => SpecialFiles.LinkTo(g.ContentFile(STAGE_DATA), "/dev/zero"), "StageDataTable.json\" is not a regular file", Outcome.HoldsLoading),
+            new("/dev/zero for a parameter file", g => SpecialFiles.LinkTo(g.ContentFile("Params/MoneyParam"), "/dev/zero"), "MoneyParam.json\" is not a regular file", Outcome.Plays),
+            new("/dev/urandom for the panel colours", g => SpecialFiles.LinkTo(g.ContentFile("Params/PanelParam"), "/dev/urandom"), "PanelParam.json\" is not a regular file", Outcome.Plays),
+            // The save is a file of the game's own: a link in its place is refused before any read.
+            new("/dev/zero for the save file", g => SpecialFiles.LinkTo(g.SaveFile, "/dev/zero"), "savedata.json\" is a link", Outcome.Plays, LineIsWarning: true),
 
-        // Size caps: tables 16 MB, parameter and save files 1 MB (padded with blanks, so the text itself is good).
-        new("stage object table over 16 MB", g => Pad(g.ContentFile(STAGE_DATA), 16 * 1024 * 1024 + 1), "StageDataTable.json\" is larger than 16 MB", Outcome.HoldsLoading),
-        new("parameter file over 1 MB", g => Pad(g.ContentFile("Params/StageParam"), 1024 * 1024 + 1), "StageParam.json\" is larger than 1 MB", Outcome.Plays),
-        new("save file over 1 MB", g => { File.WriteAllText(g.SaveFile, "{\"clearCount\":3}"); Pad(g.SaveFile, 1024 * 1024 + 1); }, "savedata.json\" is larger than 1 MB", Outcome.Plays, LineIsWarning: true),
+            // Size caps: tables 16 MB, parameter and save files 1 MB (padded with blanks, so the text itself is good).
+            new("stage object table over 16 MB", g => Pad(g.ContentFile(STAGE_DATA), 16 * 1024 * 1024 + 1), "StageDataTable.json\" is larger than 16 MB", Outcome.HoldsLoading),
+            new("parameter file over 1 MB", g => Pad(g.ContentFile("Params/StageParam"), 1024 * 1024 + 1), "StageParam.json\" is larger than 1 MB", Outcome.Plays),
+            new("save file over 1 MB", g => { File.WriteAllText(g.SaveFile, "{\"clearCount\":3}"); Pad(g.SaveFile, 1024 * 1024 + 1); }, "savedata.json\" is larger than 1 MB", Outcome.Plays, LineIsWarning: true),
+        },
+        [nameof(Tables)] = new Case[]
+        {
+            // Rows.
+            new("PosX NaN and Infinity on pickups and thorns", g => PlaceAcross(g, "\"NaN\"", "\"Infinity\"", "\"-Infinity\""), "StageDataTable row(s) have no place on the course and were skipped", Outcome.Plays),
+            new("int members written as 2.0", g => Edit(g, STAGE_DATA, t => Regex.Replace(t, "(\"(?:Id|StageId|ObjectType)\"\\s*:\\s*)(-?\\d+)(?=\\s*[,}\\n])", "$1$2.0", RegexOptions.None, TimeSpan.FromSeconds(5))), null, Outcome.Plays),
+            new("an int member with a real fraction", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"ObjectType\": 2,", "\"ObjectType\": 2.5,", 3)), "2.5 is not a whole number (row ", Outcome.HoldsLoading),
+            new("null rows in the stage parameter table", g => Edit(g, STAGE_PARAM, t => t.Replace("\"Elements\": [", "\"Elements\": [ null, null,")), null, Outcome.Plays),
 
-        // Rows.
-        new("PosX NaN and Infinity on pickups and thorns", g => PlaceAcross(g, "\"NaN\"", "\"Infinity\"", "\"-Infinity\""), "StageDataTable row(s) have no place on the course and were skipped", Outcome.Plays),
-        new("int members written as 2.0", g => Edit(g, STAGE_DATA, t => Regex.Replace(t, "(\"(?:Id|StageId|ObjectType)\"\\s*:\\s*)(-?\\d+)(?=\\s*[,}\\n])", "$1$2.0", RegexOptions.None, TimeSpan.FromSeconds(5))), null, Outcome.Plays),
-        new("an int member with a real fraction", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"ObjectType\": 2,", "\"ObjectType\": 2.5,", 3)), "2.5 is not a whole number (row ", Outcome.HoldsLoading),
-        new("null rows in the stage parameter table", g => Edit(g, STAGE_PARAM, t => t.Replace("\"Elements\": [", "\"Elements\": [ null, null,")), null, Outcome.Plays),
+            // Tables of the wrong shape.
+            new("a table without Elements", g => Edit(g, STAGE_DATA, t => t.Replace("\"Elements\"", "\"Rows\"")), "StageDataTable.json\" has no \"Elements\" array", Outcome.HoldsLoading),
+            new("rows whose members are misspelt", g => Edit(g, STAGE_DATA, t => t.Replace("\"StageId\"", "\"stageId\"")), "stage 1 has no StageDataTable rows, so there is no goal: the run cannot end", Outcome.RunsWithoutEnd),
 
-        // Tables of the wrong shape.
-        new("a table without Elements", g => Edit(g, STAGE_DATA, t => t.Replace("\"Elements\"", "\"Rows\"")), "StageDataTable.json\" has no \"Elements\" array", Outcome.HoldsLoading),
-        new("rows whose members are misspelt", g => Edit(g, STAGE_DATA, t => t.Replace("\"StageId\"", "\"stageId\"")), "stage 1 has no StageDataTable rows, so there is no goal: the run cannot end", Outcome.RunsWithoutEnd),
+            // Runs that can never reach a goal.
+            new("no goal row on the stage", g => DropGoalRows(g, stageId: 1), "stage 1 has no goal (no StageDataTable row of ObjectType 1 with a place on the course): the run cannot end", Outcome.RunsWithoutEnd),
 
-        // Safe areas: large insets shrink the screens but keep them on the screen and playable.
-        new("large safe-area insets", g => Inset(g, (100, 300, 100, 300)), null, Outcome.Plays),
-        new("safe-area insets beyond the screen", g => Inset(g, (int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)), null, Outcome.Plays),
-
-        // Runs that can never reach a goal.
-        new("no goal row on the stage", g => DropGoalRows(g, stageId: 1), "stage 1 has no goal (no StageDataTable row of ObjectType 1 with a place on the course): the run cannot end", Outcome.RunsWithoutEnd),
-
-        // Speeds no run can use: one line naming the file and the member, and the value on construction plays.
-        new("a forward speed of 0", g => Speed(g, "m_frontMoveSpeed", "0"), "PlayerParam.json: m_frontMoveSpeed 0 is not above 0", Outcome.Plays),
-        new("a forward speed of -20", g => Speed(g, "m_frontMoveSpeed", "-20"), "PlayerParam.json: m_frontMoveSpeed -20 is not above 0", Outcome.Plays),
-        new("a slide speed of 1e308", g => Speed(g, "m_slideMoveSpeed", "1e308"), "PlayerParam.json: m_slideMoveSpeed", Outcome.Plays),
-        new("a slide speed of Infinity", g => Speed(g, "m_slideMoveSpeed", "\"Infinity\""), "PlayerParam.json: m_slideMoveSpeed Infinity is not a finite number", Outcome.Plays),
-        new("a slide speed of 2e6", g => Speed(g, "m_slideMoveSpeed", "2e6"), "PlayerParam.json: m_slideMoveSpeed 2000000 is beyond 1e6 in size", Outcome.Plays),
-
-        // Table rows the loader can read but should not take without a word.
-        new("a key written twice in a stage object row", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"PosX\":", "\"PosX\": 0.1, \"PosX\":", 2)), "StageDataTable.json\" is not valid table JSON: the key \"PosX\" is written twice in $.Elements[1] (row 2)", Outcome.HoldsLoading),
-        new("a key written twice in a stage parameter row", g => Edit(g, STAGE_PARAM, t => ReplaceNth(t, "\"StageId\":", "\"StageId\": 1, \"StageId\":", 1)), "StageParamTable.json\" is not valid table JSON: the key \"StageId\" is written twice in $.Elements[0] (row 1)", Outcome.Plays),
-        new("a row of an unknown ObjectType", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"ObjectType\": 2,", "\"ObjectType\": 99,", 3)), "has ObjectType 99, not one of 0 to 4; it places nothing", Outcome.Plays, LineIsWarning: true),
+            // Table rows the loader can read but should not take without a word.
+            new("a key written twice in a stage object row", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"PosX\":", "\"PosX\": 0.1, \"PosX\":", 2)), "StageDataTable.json\" is not valid table JSON: the key \"PosX\" is written twice in $.Elements[1] (row 2)", Outcome.HoldsLoading),
+            new("a key written twice in a stage parameter row", g => Edit(g, STAGE_PARAM, t => ReplaceNth(t, "\"StageId\":", "\"StageId\": 1, \"StageId\":", 1)), "StageParamTable.json\" is not valid table JSON: the key \"StageId\" is written twice in $.Elements[0] (row 1)", Outcome.Plays),
+            new("a row of an unknown ObjectType", g => Edit(g, STAGE_DATA, t => ReplaceNth(t, "\"ObjectType\": 2,", "\"ObjectType\": 99,", 3)), "has ObjectType 99, not one of 0 to 4; it places nothing", Outcome.Plays, LineIsWarning: true),
+        },
+        [nameof(SafeAreas)] = new Case[]
+        {
+            // Safe areas: large insets shrink the screens but keep them on the screen and playable.
+            new("large safe-area insets", g => Inset(g, (100, 300, 100, 300)), null, Outcome.Plays),
+            new("safe-area insets beyond the screen", g => Inset(g, (int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)), null, Outcome.Plays),
+        },
     };
+
+    private static readonly Case[] s_cases = s_groups.Values.SelectMany(g => g).ToArray();
 
     private static void Speed(GameHarness g, string member, string value)
         => Edit(g, "Params/PlayerParam", t => Regex.Replace(t, $"\"{member}\"\\s*:\\s*[0-9.]+", $"\"{member}\": {value}", RegexOptions.None, TimeSpan.FromSeconds(1)));
 
-    public static IEnumerable<object[]> Cases() => s_cases.Select(c => new object[] { c.Name });
+    public static IEnumerable<object[]> Cases(string group) => s_groups[group].Select(c => new object[] { c.Name });
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name)
+    /// <summary>Parameter files with a key twice or a speed no run can use.</summary>
+    public sealed class ParameterFiles
+    {
+        [Theory]
+        [MemberData(nameof(Cases), nameof(ParameterFiles), MemberType = typeof(BadDataFuzzTests))]
+        public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name) => Check(name);
+    }
+
+    /// <summary>Pipes, devices and files too large in place of the game's files.</summary>
+    public sealed class OddFiles
+    {
+        [Theory]
+        [MemberData(nameof(Cases), nameof(OddFiles), MemberType = typeof(BadDataFuzzTests))]
+        public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name) => Check(name);
+    }
+
+    /// <summary>Table rows and tables of the wrong shape, and stages that can never end.</summary>
+    public sealed class Tables
+    {
+        [Theory]
+        [MemberData(nameof(Cases), nameof(Tables), MemberType = typeof(BadDataFuzzTests))]
+        public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name) => Check(name);
+    }
+
+    /// <summary>Safe areas that leave little or nothing of the screen.</summary>
+    public sealed class SafeAreas
+    {
+        [Theory]
+        [MemberData(nameof(Cases), nameof(SafeAreas), MemberType = typeof(BadDataFuzzTests))]
+        public void EachCaseSaysWhatIsWrongInOneLineAndBehavesAsItsKindOfBadDataShould(string name) => Check(name);
+    }
+
+    private static void Check(string name)
     {
         var c = s_cases.Single(k => k.Name == name);
         GameHarness? game = null;

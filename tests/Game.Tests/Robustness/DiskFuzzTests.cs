@@ -12,20 +12,66 @@ public class DiskFuzzTests
 {
     private const string STAGE_DATA = "DataTable/StageDataTable";
     private const string STAGE_PARAM = "DataTable/StageParamTable";
-    private static readonly string[] s_params =
-        { "Params/PlayerParam", "Params/MoneyParam", "Params/StageParam", "Params/EvolutionParam", "Params/PanelParam" };
 
     /// <summary>Mutations whose result does not depend on the seed need one case only.</summary>
     private static int SeedsOf(Mutation m) => m is Mutation.Empty or Mutation.NullDocument or Mutation.ArrayRoot or Mutation.Folder ? 1 : 3;
 
+    /// <summary>Every mutation of one file, with its seeds.</summary>
     public static IEnumerable<object[]> ContentCases()
     {
-        var files = new List<string> { STAGE_DATA, STAGE_PARAM };
-        files.AddRange(s_params);
-        foreach (var file in files)
-            foreach (Mutation m in Enum.GetValues<Mutation>())
-                for (int seed = 1; seed <= SeedsOf(m); seed++)
-                    yield return new object[] { file, m, seed };
+        foreach (Mutation m in Enum.GetValues<Mutation>())
+            for (int seed = 1; seed <= SeedsOf(m); seed++)
+                yield return new object[] { m, seed };
+    }
+
+    // One class a file, so the files' plays run side by side.
+    public sealed class StageDataTableFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken(STAGE_DATA, mutation, seed);
+    }
+
+    public sealed class StageParamTableFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken(STAGE_PARAM, mutation, seed);
+    }
+
+    public sealed class PlayerParamFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/PlayerParam", mutation, seed);
+    }
+
+    public sealed class MoneyParamFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/MoneyParam", mutation, seed);
+    }
+
+    public sealed class StageParamFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/StageParam", mutation, seed);
+    }
+
+    public sealed class EvolutionParamFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/EvolutionParam", mutation, seed);
+    }
+
+    public sealed class PanelParamFile
+    {
+        [Theory]
+        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/PanelParam", mutation, seed);
     }
 
     private static GameHarness PlayWithBroken(string resourcePath, Mutation mutation, int seed)
@@ -45,9 +91,7 @@ public class DiskFuzzTests
         return g;
     }
 
-    [Theory]
-    [MemberData(nameof(ContentCases))]
-    public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(string resourcePath, Mutation mutation, int seed)
+    private static void Broken(string resourcePath, Mutation mutation, int seed)
     {
         using var g = PlayWithBroken(resourcePath, mutation, seed);
         string name = Path.GetFileName(resourcePath);
