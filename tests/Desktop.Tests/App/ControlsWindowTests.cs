@@ -11,6 +11,8 @@ public static class ControlsWindowTests
     private const string START_X = "270", START_Y = "802";
     private const string GAME = "\"main_state\",\"state\":\"Game\"";
     private const string TITLE_WAIT = "\"state\":\"TitleWait\"";
+    // The waits below are generous: with the suite's window tests side by side on a loaded machine the
+    // game has taken over 10 s to answer a key. A pass costs only the time the game takes.
 
     private static (XSession x, string window) Open(params string[] extra)
     {
@@ -37,7 +39,7 @@ public static class ControlsWindowTests
                 {
                     x.WaitForTrace(TITLE_WAIT);
                     x.X("mousemove", "--window", w, START_X, START_Y, "mousedown", "1", "sleep", "0.005", "mouseup", "1");
-                    x.WaitForTrace(GAME, 10);
+                    x.WaitForTrace(GAME, 30);
                 }
             }
         }
@@ -51,7 +53,7 @@ public static class ControlsWindowTests
             {
                 x.WaitForTrace(TITLE_WAIT);
                 x.X("mousemove", "--window", w, START_X, START_Y, "click", "1");
-                x.WaitForTrace(GAME, 10);
+                x.WaitForTrace(GAME, 30);
             }
         }
 
@@ -63,7 +65,7 @@ public static class ControlsWindowTests
             {
                 x.WaitForTrace(TITLE_WAIT);
                 x.X("key", "Return");
-                x.WaitForTrace(GAME, 10);
+                x.WaitForTrace(GAME, 30);
             }
         }
     }
@@ -79,11 +81,11 @@ public static class ControlsWindowTests
             {
                 x.WaitForTrace("\"money_picked\"", 30);
                 x.X("key", "p");
-                int on = x.WaitForTrace("\"paused\",\"on\":true", 5);
+                int on = x.WaitForTrace("\"paused\",\"on\":true", 20);
                 Thread.Sleep(1500);
                 Assert.Equal(on + 1, x.Trace().Length); // not a pickup, sound or state while paused
                 x.X("key", "p");
-                int off = x.WaitForTrace("\"paused\",\"on\":false", 5, on);
+                int off = x.WaitForTrace("\"paused\",\"on\":false", 20, on);
                 x.WaitForTrace("\"money_picked\"", 20, off);
                 var lines = x.Trace();
                 int Frame(string l) => int.Parse(l.Split("\"frame\":")[1].Split(',')[0]);
@@ -108,7 +110,7 @@ public static class ControlsWindowTests
                 Thread.Sleep(500);
                 Assert.DoesNotContain(x.Trace(), l => l.Contains("\"on\":false"));
                 x.X("key", "Escape");
-                x.WaitForTrace("\"paused\",\"on\":false", 5);
+                x.WaitForTrace("\"paused\",\"on\":false", 20);
             }
         }
 
@@ -120,9 +122,9 @@ public static class ControlsWindowTests
             {
                 x.WaitForTrace(TITLE_WAIT);
                 x.X("key", "Escape");
-                x.WaitForTrace("\"paused\",\"on\":true", 5);
+                x.WaitForTrace("\"paused\",\"on\":true", 20);
                 x.X("key", "Down", "sleep", "0.2", "key", "Return");
-                var game = x.WaitForExitOfFirstGame(10);
+                var game = x.WaitForExitOfFirstGame(30);
                 Assert.Equal(0, game);
             }
         }
@@ -139,9 +141,9 @@ public static class ControlsWindowTests
             {
                 x.WaitForTrace(TITLE_WAIT);
                 x.X("key", "m");
-                x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":true", 5);
+                x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":true", 20);
                 var settings = Path.Combine(x.SaveDir, "settings.json");
-                var until = DateTime.UtcNow.AddSeconds(5);
+                var until = DateTime.UtcNow.AddSeconds(20);
                 while (!File.Exists(settings) && DateTime.UtcNow < until) Thread.Sleep(50);
                 Assert.Contains("\"mute\": true", File.ReadAllText(settings));
             }
@@ -159,7 +161,7 @@ public static class ControlsWindowTests
                 {
                     x.X("key", "--window", w, "alt+Return");
                     int want = i + 1;
-                    var until = DateTime.UtcNow.AddSeconds(10);
+                    var until = DateTime.UtcNow.AddSeconds(30);
                     while (DateTime.UtcNow < until && x.Trace().Count(l => l.Contains("\"name\":\"fullscreen\"")) < want) Thread.Sleep(20);
                     Thread.Sleep(150);
                 }
