@@ -118,7 +118,7 @@ public static class SettingsWindowTests
             var game = x.StartGame("--frames", FRAMES);
             var (w, h) = Geometry(x, x.WaitForWindow());
             Assert.True(w <= 1280 && h <= 1024, $"a {w}x{h} window on a 1280x1024 screen");
-            Assert.True(game.WaitForExit(60_000), "300 frames of a window cut to the screen took over a minute");
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS), $"300 frames of a window cut to the screen took over {EXIT_WAIT_MS / 1000} s");
             Assert.Equal(0, game.ExitCode);
             var stored = File.ReadAllText(StoredFile(x));
             Assert.DoesNotContain("\"x\"", stored);
@@ -176,7 +176,7 @@ public static class SettingsWindowTests
             Assert.Equal((600, 824), Geometry(x, window));
             x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
             Assert.Contains("Position: 10,100", text);
-            Assert.True(game.WaitForExit(60_000));
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
             Assert.Equal(0, game.ExitCode);
         }
     }
