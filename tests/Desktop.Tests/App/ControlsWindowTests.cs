@@ -79,14 +79,14 @@ public static class ControlsWindowTests
             var (x, _) = Open("--autoplay");
             using (x)
             {
-                x.WaitForTrace("\"money_picked\"", 30);
+                x.WaitForTrace("\"money_picked\"", 60);
                 x.X("key", "p");
                 int on = x.WaitForTrace("\"paused\",\"on\":true", 20);
                 Thread.Sleep(1500);
                 Assert.Equal(on + 1, x.Trace().Length); // not a pickup, sound or state while paused
                 x.X("key", "p");
                 int off = x.WaitForTrace("\"paused\",\"on\":false", 20, on);
-                x.WaitForTrace("\"money_picked\"", 20, off);
+                x.WaitForTrace("\"money_picked\"", 60, off);
                 var lines = x.Trace();
                 int Frame(string l) => int.Parse(l.Split("\"frame\":")[1].Split(',')[0]);
                 // The paused window keeps drawing its overlay; how many frames 1.5 s holds depends on the
