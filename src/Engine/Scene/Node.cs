@@ -98,9 +98,23 @@ public sealed class Node
 
     // ---- placement ----
 
-    public Vector3 LocalPosition { get => m_localPosition; set { m_localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation { get => m_localRotation; set { m_localRotation = value; MarkDirty(); } }
-    public Vector3 LocalScale { get => m_localScale; set { m_localScale = value; MarkDirty(); } }
+    // Setting the very value it holds (a chain money following a girl who stands still) moves
+    // nothing: no wake-ups, no physics or draw re-filing down the subtree.
+    public Vector3 LocalPosition { get => m_localPosition; set { if (Same(m_localPosition, value)) return; m_localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => m_localRotation; set { if (Same(m_localRotation, value)) return; m_localRotation = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => m_localScale; set { if (Same(m_localScale, value)) return; m_localScale = value; MarkDirty(); } }
+
+    // Bit for bit (a -0 for a 0 is a change: it can show in what is computed from it).
+    private static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalEulerAngles { set => LocalRotation = MathEx.Euler(value); }
 

@@ -185,6 +185,27 @@ public class DormancyTests
     }
 
     [Fact]
+    public void SettingASleepersNodeToTheVeryPlaceItHoldsLeavesItAsleep()
+    {
+        var (w, _, _, far, _) = Course();
+        w.Steps(1);
+        Assert.Equal(1, far.Ticks);
+        var node = far.Node;
+        for (int i = 0; i < 5; i++)
+        {
+            node.LocalPosition = node.LocalPosition;
+            node.LocalRotation = node.LocalRotation;
+            node.LocalScale = node.LocalScale;
+            w.Steps(1);
+        }
+        Assert.Equal(1, far.Ticks);
+        // A -0 for a 0 is a change of its own (bit for bit): it wakes the sleeper.
+        node.LocalPosition = new Vector3(-0f, 0f, 1000f);
+        w.Steps(1);
+        Assert.Equal(2, far.Ticks);
+    }
+
+    [Fact]
     public void MovingASleepersParentDuringTheTicksWakesItAtTheFramesEnd()
     {
         Sleeper? child = null; Mover? mover = null;
