@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public string? TracePath { get; set; }
     public string? ScreenshotDir { get; set; }
     public List<int> Shots { get; } = new();
+    /// <summary>--press: keys pressed at drawn frames (window only), as a player would press them, in frame order.</summary>
+    public List<(int Frame, Strut.Engine.Key Key)> Presses { get; } = new();
     /// <summary>Safe-area insets in pixels: left, top, right, bottom.</summary>
     public (int L, int T, int R, int B)? SafeArea { get; set; }
     public bool FixedStep { get; set; }

@@ -68,6 +68,7 @@ public sealed class SettingsMenu : Component
         return true;
     }
     private int m_closedFrame = -1;
+    private int m_openedFrame = -1;
 
     public static SettingsMenu? Of(World world) => world.TryGetSingleton<SettingsMenu>(out var m) && m.Node.IsAlive() ? m : null;
 
@@ -105,6 +106,7 @@ public sealed class SettingsMenu : Component
         m_fromPause = World.IsPaused;
         World.IsPaused = true;
         m_open = true;
+        m_openedFrame = World.Time.FrameCount;
         m_waitingForKey = false;
         m_chosen = 0;
         m_overlay?.SetActive(true);
@@ -136,6 +138,8 @@ public sealed class SettingsMenu : Component
             return;
         }
         Layout(force: false);
+        // The press that opened the screen (Enter on the pause screen's SETTINGS) is not a press on its first row.
+        if (World.Time.FrameCount == m_openedFrame) return;
         // The release has been seen by the buttons (they run before this): a swallowed click is over.
         if (input.PointerReleased) m_swallowClick = false;
         if (m_waitingForKey)

@@ -22,6 +22,11 @@ public static class UiBuilder
 
     private static readonly Vector2 BUTTON_SIZE = new(620f, 200f);
     private const float BUTTON_FONT_SIZE = 88f;
+    /// <summary>The title's button row: the buttons' middles above the safe area's bottom, in canvas units.</summary>
+    private const float TITLE_ROW_MIDDLE = 156f;
+    private const float BUTTON_GAP = 24f;
+    private static readonly Vector2 START_SIZE = new(560f, 200f);
+    private static readonly Vector2 SETTINGS_SIZE = new(320f, 140f);
 
     /// <summary>
     /// The screen fade: a full-window cover on the top-most canvas. Its <see cref="FadeMain"/>
@@ -240,15 +245,17 @@ public static class UiBuilder
         var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 180f));
         var hintText = AddText(hint, ControlPrompts.POINTER_HINT, 60f, Color.White, UiArt.Palette.Plum);
 
-        // Below START, clear of the girl; the settings key (O) and the pad's Back open it too. Made
-        // before START, so START is on top wherever a squeezed safe area lays the two over each other.
-        var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0.07f));
-        settings.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(460f, 130f);
-        settings.Node.GetComponentInChildren<Text>()!.FontSize = 60f;
+        // START and SETTINGS side by side under her feet, each held a fixed height above the safe
+        // area's bottom (not a fraction of it), so an inset lifts them only by the inset and they
+        // stay clear of her (her feet at 0.24 of the height). The settings key (O) and the pad's
+        // Back open the settings too.
+        var settings = MakeButton(world, groupNode, "SettingsButton", "SETTINGS", UiArt.Palette.Lavender, UiArt.Palette.Navy, new Vector2(0.5f, 0f));
+        PlaceOnBottomRow(settings, SETTINGS_SIZE, -(START_SIZE.X + BUTTON_GAP) / 2f);
+        settings.Node.GetComponentInChildren<Text>()!.FontSize = 48f;
         settings.OnClick.Subscribe(() => SettingsMenu.Of(world)?.Open());
 
-        // Low enough to stay under her feet on a screen without an inset (START's top at 0.22 of the height).
-        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0.165f));
+        var button = MakeButton(world, groupNode, "StartButton", "START", UiArt.Palette.Pink, UiArt.Palette.DeepPink, new Vector2(0.5f, 0f));
+        PlaceOnBottomRow(button, START_SIZE, (SETTINGS_SIZE.X + BUTTON_GAP) / 2f);
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
 
@@ -486,6 +493,15 @@ public static class UiBuilder
         text.OutlineColor = outline;
         text.OutlineWidth = size * 0.07f;
         return text;
+    }
+
+    /// <summary>Puts a title button on the row above the safe area's bottom, its middle this far right of the row's middle.</summary>
+    private static void PlaceOnBottomRow(Button button, Vector2 size, float rightOfMiddle)
+    {
+        var rt = button.Node.GetComponent<RectTransform>()!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = new Vector2(rightOfMiddle, TITLE_ROW_MIDDLE);
     }
 
     /// <summary>A rounded button of the given colour with a white label.</summary>

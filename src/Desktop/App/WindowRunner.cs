@@ -169,6 +169,7 @@ public static class WindowRunner
         // A replay ignores real input: the polls only keep the window alive.
         input.Feeding = !session.IsReplaying;
         long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
+        int pressed = 0;
 
         while (!input.CloseRequested && signals.Received == 0)
         {
@@ -203,6 +204,9 @@ public static class WindowRunner
             long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
             watch?.Poll();
+            // --press: the keys of the frame about to be drawn, fed as the poll would feed a real press.
+            while (pressed < options.Presses.Count && options.Presses[pressed].Frame <= world.Clock.Frames + 1)
+                world.Input.FeedKeyPress(options.Presses[pressed++].Key);
             if (!DrawnFrame.Run(world, dt, session))
             {
                 GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage);

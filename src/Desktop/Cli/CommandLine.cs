@@ -1,5 +1,6 @@
 using System.Globalization;
 using Strut.Content;
+using Strut.Engine;
 
 namespace Strut.Desktop.Cli;
 
@@ -27,6 +28,7 @@ public static class CommandLine
         new("--trace", "FILE", "write game events as JSON lines", (o, v) => o.TracePath = Path("--trace", v!)),
         new("--screenshot", "DIR", "save DIR/shot-F.png at the frames given by --shots", (o, v) => o.ScreenshotDir = Path("--screenshot", v!)),
         new("--shots", "F1,F2,...", "the frames --screenshot saves", (o, v) => ParseShots(o.Shots, v!)),
+        new("--press", "F:KEY,...", "(window) press these keys at these drawn frames, as a player would (for scripted screenshots)", (o, v) => ParsePresses(o.Presses, v!)),
         new("--safe-area", "L,T,R,B", "inset the safe area by these pixels", (o, v) => o.SafeArea = ParseSafeArea(v!)),
         new("--fixed-step", null, "advance 1/60 s per frame whatever the real time", (o, _) => o.FixedStep = true),
         new("--frame-time", "MS[,MS...]", "frames report these times in turn, whatever the real time (the play is the same)", (o, v) => ParseFrameTimes(o.FrameTimes, v!)),
@@ -117,6 +119,8 @@ public static class CommandLine
             if (o.ScreenshotDir != null && o.Shots.Count == 0) throw new UsageException("--screenshot needs --shots F1,F2,...");
             if (o.ScreenshotDir == null && o.Shots.Count > 0) throw new UsageException("--shots needs --screenshot DIR");
             if (o.Headless && o.ScreenshotDir != null) throw new UsageException("--screenshot needs a window (drop --headless)");
+            if (o.Headless && o.Presses.Count > 0) throw new UsageException("--press needs a window (drop --headless)");
+            if (o.ReplayPath != null && o.Presses.Count > 0) throw new UsageException("--press is refused beside --replay (the input comes from the replay)");
             CheckSafeAreaRoom(o.SafeArea, o.Window?.Width ?? App.GameHost.DEFAULT_WIDTH, o.Window?.Height ?? App.GameHost.DEFAULT_HEIGHT);
             if (o.Headless && o.Window != null) throw new UsageException("--window needs a window (drop --headless)");
             if (o.TraceDrawn && o.TracePath == null) throw new UsageException("--trace-drawn needs --trace FILE");
@@ -231,6 +235,25 @@ public static class CommandLine
                 throw new UsageException($"--frame-time: {part.Trim()} ms is out of range (above 0, at most {MAX_FRAME_TIME_MS:0})");
             times.Add(ms);
         }
+    }
+
+    private static void ParsePresses(List<(int Frame, Key Key)> presses, string text)
+    {
+        presses.Clear();
+        foreach (var part in text.Split(','))
+        {
+            int colon = part.IndexOf(':');
+            if (colon < 0 || !int.TryParse(part.AsSpan(0, colon).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                throw new UsageException($"--press: \"{part}\" is not FRAME:KEY (a frame number, 1 or more, and a key name such as Escape)");
+            string name = part[(colon + 1)..].Trim();
+            if (!Enum.TryParse(name, ignoreCase: true, out Key key) || key == Key.None || int.TryParse(name, out _))
+                throw new UsageException($"--press: \"{name}\" is not a key name (for example Escape, Down, Enter, O)");
+            presses.Add((f, key));
+        }
+        // In frame order; presses of one frame keep the order they were given in.
+        var ordered = presses.OrderBy(p => p.Frame).ToList();
+        presses.Clear();
+        presses.AddRange(ordered);
     }
 
     private static void ParseShots(List<int> shots, string text)

@@ -7,8 +7,8 @@ namespace Strut.Desktop.Tests.App;
 /// </summary>
 public static class ControlsWindowTests
 {
-    // The START button's middle in a 540 x 960 window (anchored at 0.165 of the height from the bottom).
-    private const string START_X = "270", START_Y = "802";
+    // The START button's middle in a 540 x 960 window (its middle 156 canvas units, 78 px, above the bottom, 172 units right of the middle).
+    private const string START_X = "356", START_Y = "882";
     private const string GAME = "\"main_state\",\"state\":\"Game\"";
     private const string TITLE_WAIT = "\"state\":\"TitleWait\"";
     // The waits below are generous: with the suite's window tests side by side on a loaded machine the

@@ -1,3 +1,4 @@
+using Strut.Engine;
 using Strut.Content;
 using Strut.Desktop.Cli;
 
@@ -41,6 +42,14 @@ public class CommandLineTests
         Assert.Equal((1, 2, 3, 4), o.SafeArea);
         Assert.True(o.FixedStep);
         Assert.True(o.TraceDrawn);
+    }
+
+    [Fact]
+    public void PressesAreKeysByNameAtFramesInFrameOrder()
+    {
+        var r = Parse("--press 360:enter,320:Escape,350:Down,350:O");
+        Assert.True(r.ShouldRun, r.Message);
+        Assert.Equal(new[] { (320, Key.Escape), (350, Key.Down), (350, Key.O), (360, Key.Enter) }, r.Options!.Presses);
     }
 
     [Theory]
@@ -118,6 +127,14 @@ public class CommandLineTests
     [InlineData("--trace-drawn", "--trace-drawn needs --trace")]
     [InlineData("--trace-drawn --trace t.jsonl --headless --frames 5", "--trace-drawn needs a window")]
     [InlineData("--trace-drawn=yes --trace t.jsonl", "--trace-drawn")]
+    [InlineData("--press 10", "--press")]
+    [InlineData("--press 0:Escape", "--press")]
+    [InlineData("--press x:Escape", "--press")]
+    [InlineData("--press 10:Esc", "--press")]
+    [InlineData("--press 10:None", "--press")]
+    [InlineData("--press 10:3", "--press")]
+    [InlineData("--press 10:Escape --headless --frames 20", "--press")]
+    [InlineData("--press 10:Escape --replay r.rpl", "--press")]
     [InlineData("stage", "stage")]
     public void BadCommandLinesExitWithTwoAndNameTheOption(string line, string named)
     {

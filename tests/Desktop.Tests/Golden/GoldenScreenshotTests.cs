@@ -24,6 +24,13 @@ public static class GoldenScreenshotTests
     /// <summary>Moments of the failed first stage (the bot only presses the buttons).</summary>
     private static readonly (string Name, int Frame)[] FAILURE = { ("failure", 1600), ("retry", 1860) };
 
+    /// <summary>Stage 4 run straight ahead: she meets a thorn at frame 287 and drops her money.</summary>
+    private static readonly (string Name, int Frame)[] THORN = { ("thorn-drop", 292) };
+
+    /// <summary>The bot's run of stage 1 paused by Esc at 320, then Down, Down and Enter open the settings screen at 360.</summary>
+    private static readonly (string Name, int Frame)[] MENUS = { ("pause", 340), ("settings", 400) };
+    private const string MENU_KEYS = "320:Escape,350:Down,355:Down,360:Enter";
+
     private static string GoldenRoot => Path.Combine(Checkout.Root, "tests", "Desktop.Tests", "Golden");
     private static bool Accepting => Environment.GetEnvironmentVariable(ACCEPT_VARIABLE) == "1";
 
@@ -49,7 +56,11 @@ public static class GoldenScreenshotTests
         if (Directory.Exists(output)) Directory.Delete(output, true);
         Directory.CreateDirectory(output);
 
-        var plays = new[] { ("--autoplay", PLAY), ("--autoplay=idle", FAILURE) }
+        var plays = new[]
+            {
+                (new[] { "--autoplay" }, PLAY), (new[] { "--autoplay=idle" }, FAILURE),
+                (new[] { "--autoplay=idle", "--stage", "4" }, THORN), (new[] { "--autoplay", "--press", MENU_KEYS }, MENUS),
+            }
             .AsParallel()
             .Select(p => Shoot(p.Item1, p.Item2, size, output))
             .ToArray();
@@ -85,13 +96,14 @@ public static class GoldenScreenshotTests
     }
 
     /// <summary>One seeded window play at size, with a screenshot at each moment's frame; the pictures by moment.</summary>
-    private static List<(string Name, string Path)> Shoot(string autoplay, (string Name, int Frame)[] moments, string size, string output)
+    private static List<(string Name, string Path)> Shoot(string[] play, (string Name, int Frame)[] moments, string size, string output)
     {
         using var x = new XSession();
         var dir = Path.Combine(x.Folder, "shots");
         int last = moments.Max(m => m.Frame);
-        var game = x.StartGame(autoplay, "--window", size, "--screenshot", dir, "--shots",
-            string.Join(",", moments.Select(m => m.Frame)), "--frames", (last + 1).ToString());
+        string autoplay = string.Join(" ", play);
+        var game = x.StartGame(play.Concat(new[] { "--window", size, "--screenshot", dir, "--shots",
+            string.Join(",", moments.Select(m => m.Frame)), "--frames", (last + 1).ToString() }).ToArray());
         Assert.True(game.WaitForExit(300_000), $"the {autoplay} play at {size} did not end");
         Assert.True(game.ExitCode == 0, $"the {autoplay} play at {size} ended with {game.ExitCode}: {x.ErrorOutput(game)}");
         var shots = new List<(string, string)>();

@@ -37,6 +37,27 @@ public class SettingsMenuTests
         Assert.Equal(kind, Menu(g).Chosen.Kind);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void TheKeyThatPressesThePauseScreensSettingsOpensItWithoutChoosingItsFirstRow(Key confirm)
+    {
+        using var g = GameHarness.GameScene();
+        AtTitle(g);
+        Press(g, Key.Escape);
+        Assert.True(PauseMenu.Instance!.IsOpen);
+        Press(g, Key.Down);
+        Press(g, Key.Down);
+        Press(g, confirm);
+        Assert.True(Menu(g).IsOpen);
+        Assert.False(Menu(g).IsWaitingForKey);
+        g.Steps(3);
+        Assert.False(Menu(g).IsWaitingForKey);
+        // A press of its own on the next frame does choose the row.
+        Press(g, confirm);
+        Assert.True(Menu(g).IsWaitingForKey);
+    }
+
     [Fact]
     public void ThePadAloneOpensSettingsFromTheTitleChangesARowGoesBackAndStarts()
     {
