@@ -10,10 +10,14 @@ namespace Strut.Testing;
 public static class ScreenBounds
 {
     /// <summary>The projected box of the active mesh renderers under root; null when none is in front of the camera.</summary>
-    public static PixelRect? Of(Camera camera, Node root)
+    public static PixelRect? Of(Camera camera, Node root) => Of(camera, root, leftOut: null);
+
+    /// <summary>As <see cref="Of(Camera, Node)"/>, leaving out what lies under nodes of a name (a character's shadow on the ground).</summary>
+    public static PixelRect? Of(Camera camera, Node root, string? leftOut)
     {
         var renderers = new List<Renderer>();
         root.GetComponentsInChildren(renderers, includeInactive: false);
+        if (leftOut != null) renderers.RemoveAll(r => IsUnder(r.Node, leftOut));
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         bool any = false;
         foreach (var r in renderers)
@@ -30,6 +34,13 @@ public static class ScreenBounds
             }
         }
         return any ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    private static bool IsUnder(Node? n, string name)
+    {
+        for (; n != null; n = n.Parent)
+            if (n.Name == name) return true;
+        return false;
     }
 
     /// <summary>Whether a lies wholly inside the screen of width x height.</summary>

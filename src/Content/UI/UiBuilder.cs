@@ -23,7 +23,7 @@ public static class UiBuilder
     private static readonly Vector2 BUTTON_SIZE = new(620f, 200f);
     private const float BUTTON_FONT_SIZE = 88f;
     /// <summary>The title's button row: the buttons' middles above the safe area's bottom, in canvas units.</summary>
-    private const float TITLE_ROW_MIDDLE = 156f;
+    private const float TITLE_ROW_MIDDLE = 140f;
     private const float BUTTON_GAP = 24f;
     private static readonly Vector2 START_SIZE = new(560f, 200f);
     private static readonly Vector2 SETTINGS_SIZE = new(320f, 140f);

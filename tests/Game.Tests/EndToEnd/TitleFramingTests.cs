@@ -31,7 +31,8 @@ public class TitleFramingTests
         Assert.True(g.StepUntil(() => g.LastMainState == "TitleWait", 600), g.Describe());
         g.Steps(30);
         var camera = g.W.FindFirst<Camera>()!;
-        var girl = ScreenBounds.Of(camera, g.Girl)!.Value;
+        // Her, not her shadow on the road.
+        var girl = ScreenBounds.Of(camera, g.Girl, Strut.Content.Art.BlobShadow.NODE_NAME)!.Value;
         var start = Fields.Get<Button>(g.Title, "m_startButton").Node.GetComponent<RectTransform>()!;
         var settings = start.Node.Parent!.Find("SettingsButton")!.GetComponent<RectTransform>()!;
         foreach (var (name, rect) in new[] { ("START", start), ("SETTINGS", settings) })
