@@ -7,7 +7,7 @@ namespace Strut.Engine;
 /// lies partway between the step before the last and the last (<see cref="StepClock.Alpha"/>);
 /// drawing the last step as it is would show the girl standing still on one frame and jumping on
 /// the next. So the poses of the tracked nodes (the drawing camera always, and what the game
-/// tracks: the girl, the money) are kept as each step starts, and drawing lerps and slerps from
+/// tracks: the girl, money carried or flying) are kept as each step starts, and drawing lerps and slerps from
 /// them to the present pose by alpha. A node's subtree moves with its nearest tracked node (the
 /// girl's limbs with the girl); what nothing tracks is drawn where the last step left it.
 /// <para>Only drawing reads this: the play never does, so it stays the same at every frame rate.
@@ -64,14 +64,24 @@ public sealed class DrawPoses
     /// <summary>The alpha of the last <see cref="BeginDraw"/>.</summary>
     public float Alpha { get; private set; } = 1f;
 
-    /// <summary>Draws node (and what hangs under it) between the last two steps. Call once it moves; again does nothing.</summary>
+    /// <summary>
+    /// Draws node (and what hangs under it) between the last two steps. Call as it starts to move:
+    /// where it is then is where this step's sweep starts. Again does nothing.
+    /// </summary>
     public void Track(Node? node)
     {
         if (!Enabled || node == null || node.IsTemplate || node.IsRemoved || node.m_drawPoseSlot >= 0) return;
         if (m_count == m_entries.Length) Array.Resize(ref m_entries, m_count * 2);
-        m_entries[m_count] = new Entry { Node = node };
+        m_entries[m_count] = new Entry { Node = node, Previous = node.Position, PreviousRotation = node.Rotation, HasPrevious = true };
         node.m_drawPoseSlot = m_count;
         m_count++;
+    }
+
+    /// <summary>Draws node where the last step left it again (it stopped moving, or is gone from sight).</summary>
+    public void Untrack(Node? node)
+    {
+        if (node == null || node.m_drawPoseSlot < 0 || node.m_drawPoseSlot >= m_count || m_entries[node.m_drawPoseSlot].Node != node) return;
+        RemoveAt(node.m_drawPoseSlot);
     }
 
     /// <summary>Places the screen element node over target as camera sees it, between steps too. Again does nothing.</summary>

@@ -52,8 +52,6 @@ public sealed class Money : Component, IHitObject
         DropMemory.Of(World).PrevDropDeg = INVALID_DROP_DEG;
         m_defaultParent = MyTransform.Parent;
         m_defaultScale = MyTransform.LocalScale;
-        // Carried or flying it moves against the view: drawn between steps (lying, it stays put).
-        World.DrawPoses.Track(MyTransform);
         InitData();
     }
 
@@ -97,6 +95,8 @@ public sealed class Money : Component, IHitObject
     public void OnHitAction(Player player)
     {
         m_player = player;
+        // Carried (and later flying) it moves against the view: drawn between steps. Lying, it stays put.
+        World.DrawPoses.Track(MyTransform);
         MyTransform.SetLayerRecursively(World.Layers.NameToLayer(GameDefine.LAYER_PLAYER));
         player.OnHitMoneyAction(this);
         if (m_myCollider != null) m_myCollider.IsTrigger = false;
@@ -110,6 +110,7 @@ public sealed class Money : Component, IHitObject
         IsGateHit = true;
         if (m_myCollider != null) m_myCollider.Enabled = false;
         MyTransform.SetActive(false);
+        World.DrawPoses.Untrack(MyTransform);
     }
 
     /// <summary>Removed at the goal.</summary>
@@ -117,6 +118,7 @@ public sealed class Money : Component, IHitObject
     {
         if (m_myCollider != null) m_myCollider.Enabled = false;
         MyTransform.SetActive(false);
+        World.DrawPoses.Untrack(MyTransform);
     }
 
     /// <summary>Knocked loose by a thorn: back to the course parent, flying forward within the drop angle.</summary>
@@ -126,6 +128,7 @@ public sealed class Money : Component, IHitObject
         ResetScale();
         SetParent(m_defaultParent);
         IsDropping = true;
+        World.DrawPoses.Track(MyTransform);
         m_dropStartPosition = MyTransform.Position;
 
         var memory = DropMemory.Of(World);

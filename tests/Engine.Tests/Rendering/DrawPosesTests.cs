@@ -121,17 +121,40 @@ public class DrawPosesTests
     }
 
     [Fact]
-    public void ANodeTrackedDuringAStepIsDrawnWhereItIsUntilItHasAStepBehindIt()
+    public void ANodeTrackedAsItStartsToMoveIsSweptFromWhereItWasThen()
     {
         var (w, _, _) = Scene(track: false);
         Node late = null!;
-        Step(w, () => { late = w.CreateNode("Late"); w.DrawPoses.Track(late); late.Position = new Vector3(0f, 0f, 5f); });
+        Step(w, () =>
+        {
+            late = w.CreateNode("Late");
+            late.Position = new Vector3(0f, 0f, 1f);
+            w.DrawPoses.Track(late);
+            late.Position = new Vector3(0f, 0f, 2f);
+        });
         w.DrawPoses.BeginDraw(0.5f);
-        Assert.Equal(late.WorldMatrix, w.DrawPoses.DrawMatrix(late));
+        Tolerance.Near(new Vector3(0f, 0f, 1.5f), w.DrawPoses.DrawMatrix(late).Translation);
 
-        Step(w, () => late.Position = new Vector3(0f, 0f, 6f));
+        Step(w, () => late.Position = new Vector3(0f, 0f, 3f));
         w.DrawPoses.BeginDraw(0.5f);
-        Tolerance.Near(new Vector3(0f, 0f, 5.5f), w.DrawPoses.DrawMatrix(late).Translation);
+        Tolerance.Near(new Vector3(0f, 0f, 2.5f), w.DrawPoses.DrawMatrix(late).Translation);
+    }
+
+    [Fact]
+    public void AnUntrackedNodeIsDrawnWhereTheLastStepLeftItAndTheOthersKeepTheirPoses()
+    {
+        var (w, mover, _) = Scene();
+        var other = w.CreateNode("Other");
+        w.DrawPoses.Track(other);
+        Step(w, () => { });
+        int tracked = w.DrawPoses.Count;
+        Step(w, () => { mover.Position += new Vector3(0f, 0f, 1f); other.Position = new Vector3(0f, 0f, 1f); });
+        w.DrawPoses.Untrack(mover);
+        w.DrawPoses.Untrack(mover);
+        Assert.Equal(tracked - 1, w.DrawPoses.Count);
+        w.DrawPoses.BeginDraw(0.5f);
+        Assert.Equal(mover.WorldMatrix, w.DrawPoses.DrawMatrix(mover));
+        Tolerance.Near(new Vector3(0f, 0f, 0.5f), w.DrawPoses.DrawMatrix(other).Translation);
     }
 
     [Fact]
