@@ -147,7 +147,10 @@ public sealed class DataReload
             if (kind != Kind.Params)
             {
                 var table = kind == Kind.StageDataTable ? DataTableImport.Table.StageData : DataTableImport.Table.StageParam;
-                DataTableImport.SetFault(table, (fault ?? TableFault.OfFile(why)) with { Table = DataTableImport.JSON_CLASS_NAMES[(int)table], File = shown });
+                var said = (fault ?? TableFault.OfFile(why)) with { Table = DataTableImport.JSON_CLASS_NAMES[(int)table], File = shown };
+                DataTableImport.SetFault(table, said);
+                string at = said.Where;
+                world.Log.ShowAs($"{name} was not reloaded{(at.Length > 0 ? " (" + at + ")" : "")}: {said.What}. The previous data stays in play; fix the file and save it again.");
             }
             TraceReloaded(world, name, false);
             return false;

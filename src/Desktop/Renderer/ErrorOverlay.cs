@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Strut.Desktop.Renderer;
 
 /// <summary>
-/// Shows the log's last error over everything, wrapped to the window, so a fault is never a
+/// Shows the log's last error over everything (in the words given for it, where there are some), wrapped to the window, so a fault is never a
 /// silent blank frame. The text is laid out again only when the message or the width changes.
 /// </summary>
 public sealed unsafe class ErrorOverlay
@@ -24,9 +24,10 @@ public sealed unsafe class ErrorOverlay
     public void Draw(World world, int width, int height)
     {
         var log = world.Log;
-        if (log.LastError == null) return;
-        if (!ReferenceEquals(log.LastError, m_message) || log.ErrorCount != m_errorCount || width != m_width)
-            Layout(log.LastError, log.ErrorCount, width);
+        var shown = log.ShownError;
+        if (shown == null) return;
+        if (!ReferenceEquals(shown, m_message) || log.ErrorCount != m_errorCount || width != m_width)
+            Layout(shown, log.ErrorCount, width);
 
         int pad = m_fontSize / 2;
         int lineHeight = m_fontSize + m_fontSize / 3;

@@ -20,6 +20,18 @@ public sealed class Log
     /// <summary>Takes the last error off display (its cause was put right); the count stays.</summary>
     public void DismissLastError() => LastError = null;
 
+    private string? m_wordsFor, m_words;
+
+    /// <summary>The last error as the screen shows it: the words given for it by <see cref="ShowAs"/>, else the line itself.</summary>
+    public string? ShownError => LastError != null && ReferenceEquals(m_wordsFor, LastError) ? m_words : LastError;
+
+    /// <summary>Shows the last error on the screen in these words (a parser's own words stay in the log line); a later error replaces them.</summary>
+    public void ShowAs(string words)
+    {
+        m_wordsFor = LastError;
+        m_words = words;
+    }
+
     /// <summary>Logs an exception caught at the frame boundary as one error line.</summary>
     public void Exception(Exception e, object? where)
         => Error(where == null ? $"{e.GetType().Name}: {e.Message}" : $"{where}: {e.GetType().Name}: {e.Message}");

@@ -51,7 +51,8 @@ public static class DataTableImport
         {
             string why = request.Error ?? $"\"{path}\" could not be loaded";
             world.Log.Error($"{JSON_CLASS_NAMES[(int)table]}: {why}");
-            store.Faults[(int)table] = TableFault.OfFile(why) with { Table = JSON_CLASS_NAMES[(int)table], File = world.Resources.ResolveTextFile(path) ?? FileOf(why) ?? path };
+            var fault = store.Faults[(int)table] = TableFault.OfFile(why) with { Table = JSON_CLASS_NAMES[(int)table], File = world.Resources.ResolveTextFile(path) ?? FileOf(why) ?? path };
+            world.Log.ShowAs(OnScreen(table, fault));
             yield break;
         }
         store.Texts[(int)table] = request.Asset;
@@ -100,8 +101,22 @@ public static class DataTableImport
         string file = world.Resources.ResolveTextFile(GetResourcePath(table)) ?? GetResourcePath(table);
         if (TryParseText(GetTableData(table), elements, out parsed, out string why, out var fault)) return true;
         world.Log.Error($"{name}: \"{file}\" {why}");
-        Store.Faults[(int)table] = fault! with { Table = name, File = file };
+        var said = Store.Faults[(int)table] = fault! with { Table = name, File = file };
+        world.Log.ShowAs(OnScreen(table, said));
         return false;
+    }
+
+    /// <summary>
+    /// What the error strip says of a table that did not load: the file, where and what in words,
+    /// what it means for play and what to do ("StageParamTable.json, row 1, SkirtClearLevel:
+    /// SkirtClearLevel should be a whole number, not \"six\". ...").
+    /// </summary>
+    public static string OnScreen(Table table, TableFault fault)
+    {
+        string where = fault.Where;
+        string file = Path.GetFileName(fault.File);
+        string meaning = table == Table.StageParam ? "The stages play without their clear levels." : "The game cannot start.";
+        return $"{file}{(where.Length > 0 ? ", " + where : "")}: {fault.What}. {meaning} Fix the file, then start again (or save it, while the data is watched).";
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Strut.Content;
 using Strut.Testing;
 
 namespace Strut.Game.Tests.Data;
@@ -89,6 +90,25 @@ public class TableFaultTests
     [InlineData("is empty", "the file is empty")]
     public void ALoaderFaultIsSaidWithoutThePath(string loaderWhy, string what)
         => Assert.Equal(what, TableFault.OfFile(loaderWhy).What);
+
+    [Fact]
+    public void AStageParameterTableBrokenAtLaunchIsShownInWordsWhileTheLogKeepsTheParsersLine()
+    {
+        using var g = new GameHarness(1, new LaunchOptions { Autoplay = LaunchOptions.AutoplayMode.Play }, copyContent: true, playerBuild: true);
+        string file = g.ContentFile("DataTable/StageParamTable");
+        string good = File.ReadAllText(file);
+        int at = good.IndexOf("\"SkirtClearLevel\": 6", StringComparison.Ordinal);
+        File.WriteAllText(file, good[..at] + "\"SkirtClearLevel\": \"six\"" + good[(at + "\"SkirtClearLevel\": 6".Length)..]);
+        g.Start();
+        Assert.True(g.StepUntil(() => g.Reached("Game"), 900), g.Describe());
+
+        Assert.Contains("\"six\" is not a whole number (row 1, $.Elements[0].SkirtClearLevel)", g.W.Log.LastError);
+        string shown = g.W.Log.ShownError!;
+        Assert.StartsWith("StageParamTable.json, row 1, SkirtClearLevel (line ", shown);
+        Assert.Contains(": SkirtClearLevel should be a whole number, not \"six\". The stages play without their clear levels.", shown);
+        Assert.DoesNotContain("$.", shown);
+        Assert.Null(DataFaultPanel.Of(g.W)!.Shown); // the stages play: no card over them
+    }
 
     /// <summary>The first and last lines (from 1) of the third row's object in a broken text.</summary>
     private static (int First, int Last) LinesOfRow3(string text)

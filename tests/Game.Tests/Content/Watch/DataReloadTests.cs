@@ -81,10 +81,10 @@ public sealed class DataReloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Elements\": [ { \"Id\": 1, ")]
-    [InlineData("")]
-    [InlineData("{ \"Rows\": [] }")]
-    public void ABrokenStageTableIsShownAsAnErrorAndTheStageInPlayContinues(string broken)
+    [InlineData("{ \"Elements\": [ { \"Id\": 1, ", "the file ends too soon: a closing } or ] is missing")]
+    [InlineData("", "the file is empty")]
+    [InlineData("{ \"Rows\": [] }", "there is no \"Elements\": [ ] list of rows")]
+    public void ABrokenStageTableIsShownAsAnErrorAndTheStageInPlayContinues(string broken, string words)
     {
         var (play, reload) = Start();
         play.RunUntilTrace(e => IsState(e, "Game"), 700);
@@ -93,6 +93,9 @@ public sealed class DataReloadTests : IDisposable
         var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
         Assert.False(refused.GetProperty("ok").GetBoolean());
         Assert.Contains("the previous data stays in play", play.W.Log.LastError);
+        // The strip says it in words; the log keeps the parser's.
+        Assert.StartsWith(STAGE_DATA + " was not reloaded", play.W.Log.ShownError);
+        Assert.Contains(": " + words + ". The previous data stays in play", play.W.Log.ShownError);
         Assert.Single(play.Events("error"));
 
         play.Steps(120);
