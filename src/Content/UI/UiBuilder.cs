@@ -238,6 +238,8 @@ public static class UiBuilder
         var groupNode = Rect(world, "StartGroup", safe);
         groupNode.GetComponent<RectTransform>()!.Stretch();
         var group = groupNode.AddComponent<CanvasGroup>();
+        // The logo's outlines, the hint's and the buttons' labels fade out as one picture.
+        group.FadeAsOneLayer = true;
 
         var logo = Rect(world, "Logo", groupNode, new Vector2(0.5f, 0.74f), new Vector2(960f, 320f));
         AddImage(logo, UiArt.Logo, raycast: false);

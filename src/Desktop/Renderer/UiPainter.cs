@@ -60,15 +60,27 @@ public static unsafe class UiPainter
         // High contrast: plates fully opaque, text outlines twice as wide.
         bool contrast = world.Settings.HighContrast;
         s_outlineFactor = contrast ? 2f : 1f;
+        CanvasGroup? layer = null;
+        float layerAlpha = 1f;
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            // A group that fades as one layer is drawn into the layer texture while it is faded.
+            var itemLayer = item.Layer != null && item.LayerAlpha < OPAQUE_LAYER ? item.Layer : null;
+            if (itemLayer != layer)
+            {
+                if (layer != null) EndLayer(layerAlpha);
+                layer = itemLayer;
+                layerAlpha = item.LayerAlpha;
+                if (layer != null && layerAlpha >= MIN_VISIBLE_ALPHA) BeginLayer(screenWidth, screenHeight);
+            }
+            if (layer != null && layerAlpha < MIN_VISIBLE_ALPHA) continue;
             var g = item.Graphic;
             if (g.IsRemoved || !g.Enabled) continue;
             var rt = g.RectTransform;
             if (rt == null) continue;
             var tint = g.Color * g.Tint;
-            float alpha = (contrast && g is EImage { IsPlate: true } ? 1f : tint.A) * item.GroupAlpha;
+            float alpha = (contrast && g is EImage { IsPlate: true } ? 1f : tint.A) * (layer != null ? item.AlphaInLayer : item.GroupAlpha);
             if (alpha < MIN_VISIBLE_ALPHA) continue;
             var r = rt.ScreenRect;
             if (r.Width <= 0f || r.Height <= 0f) continue;
@@ -99,13 +111,54 @@ public static unsafe class UiPainter
             }
             if (clipped) Raylib.EndScissorMode();
         }
+        if (layer != null) EndLayer(layerAlpha);
     }
 
-    /// <summary>Forgets the glyph runs laid out by the painter.</summary>
+    /// <summary>Forgets the glyph runs laid out by the painter and frees the layer texture.</summary>
     public static void Dispose()
     {
         s_runs.Clear();
         s_pixelRuns.Clear();
+        if (s_layerTexture.Id != 0) Raylib.UnloadRenderTexture(s_layerTexture);
+        s_layerTexture = default;
+        s_layerOpen = false;
+    }
+
+    // ---- layers ----
+
+    /// <summary>Above this a layer is drawn straight to the screen: nothing shows through it to mix.</summary>
+    private const float OPAQUE_LAYER = 0.999f;
+    private static RenderTexture2D s_layerTexture;
+    private static bool s_layerOpen;
+
+    private static void BeginLayer(int width, int height)
+    {
+        if (s_layerTexture.Id == 0 || s_layerTexture.Texture.Width != width || s_layerTexture.Texture.Height != height)
+        {
+            if (s_layerTexture.Id != 0) Raylib.UnloadRenderTexture(s_layerTexture);
+            s_layerTexture = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(s_layerTexture);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blended as usual, coverage added up: the texture holds the layer premultiplied,
+        // with the alpha it would have as one picture.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        s_layerOpen = true;
+    }
+
+    private static void EndLayer(float alpha)
+    {
+        if (!s_layerOpen) return;
+        s_layerOpen = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var tex = s_layerTexture.Texture;
+        byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first: a negative source height turns it upright.
+        Raylib.DrawTextureRec(tex, new Rectangle(0f, 0f, tex.Width, -tex.Height), Vector2.Zero, new RColor(a, a, a, a));
+        Raylib.EndBlendMode();
     }
 
     // ---- images ----

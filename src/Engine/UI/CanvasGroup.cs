@@ -11,6 +11,12 @@ public sealed class CanvasGroup : Component
     [Designer] public float Alpha = 1f;
     [Designer] public bool Interactable = true;
     [Designer] public bool BlocksRaycasts = true;
+    /// <summary>
+    /// While faded, the group is drawn whole at full strength first and then laid over the frame at
+    /// its alpha, so overlapping pieces (outlines under letters, a label on its button) fade as one
+    /// picture instead of showing through each other.
+    /// </summary>
+    [Designer] public bool FadeAsOneLayer;
 
     /// <summary>Product of the alphas of this group and every enabled group above it.</summary>
     public float EffectiveAlpha

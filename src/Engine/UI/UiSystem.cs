@@ -217,11 +217,11 @@ public sealed class UiSystem
         {
             var c = m_canvases[i];
             if (c.IsRemoved || !c.IsActiveAndEnabled) continue;
-            Collect(c.Node, c, 1f, true, null, isRoot: true);
+            Collect(c.Node, c, 1f, true, null, null, 1f, isRoot: true);
         }
     }
 
-    private void Collect(Node node, Canvas canvas, float alpha, bool blocks, RectTransform? clip, bool isRoot)
+    private void Collect(Node node, Canvas canvas, float alpha, bool blocks, RectTransform? clip, CanvasGroup? layer, float layerAlpha, bool isRoot)
     {
         if (!node.ActiveSelf || node.IsRemoved || node.IsDestroyPending) return;
         var cs = node.Components;
@@ -233,12 +233,17 @@ public sealed class UiSystem
             {
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
+                if (layer == null && g.FadeAsOneLayer)
+                {
+                    layer = g;
+                    layerAlpha = alpha;
+                }
             }
             if (c is RectMask mask && mask.Enabled && !mask.IsRemoved) clip = node.GetComponent<RectTransform>() ?? clip;
         }
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Graphic gr && gr.Enabled && !gr.IsRemoved) m_draw.Add(new UiDrawItem(gr, canvas, alpha, blocks, clip));
-        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), canvas, alpha, blocks, clip, false);
+            if (cs[i] is Graphic gr && gr.Enabled && !gr.IsRemoved) m_draw.Add(new UiDrawItem(gr, canvas, alpha, blocks, clip, layer, layerAlpha));
+        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), canvas, alpha, blocks, clip, layer, layerAlpha, false);
     }
 
     private static void LayoutTree(Node node)
