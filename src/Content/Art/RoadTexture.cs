@@ -47,6 +47,29 @@ public static class RoadTexture
         return t;
     }
 
+    /// <summary>
+    /// The kerb's soft outer edge: the kerb's stripes, opaque along the middle of the width and
+    /// clear at both sides. Laid half over the kerb's top and half out over the grass, the middle
+    /// on the kerb's outer edge, it fades the kerb into the grass over a few pixels instead of a
+    /// stair-stepped line. Clear at both sides, so the wrap of the repeating texture adds no seam
+    /// (the inner half lies on the kerb's own colour and does not show).
+    /// </summary>
+    public static Texture CreateKerbFringe()
+    {
+        const int W = 16, H = 32;
+        var t = new Texture("KerbFringe", W, H) { Repeat = true };
+        for (int y = 0; y < H; y++)
+        for (int x = 0; x < W; x++)
+        {
+            // A tent across: 0 at both sides, 1 in the middle.
+            float across = 1f - MathF.Abs((x + 0.5f) / W * 2f - 1f);
+            var c = Shade(y < H / 2 ? KERB_RED : KERB_WHITE, Noise(x, y) * 0.03f);
+            t.SetPixel(x, y, c.WithAlpha(MathF.Min(1f, across * 1.4f)));
+        }
+        t.MarkChanged();
+        return t;
+    }
+
     /// <summary>Goal plaza: two by two tiles in two warm tones with light joints.</summary>
     public static Texture CreatePlaza()
     {

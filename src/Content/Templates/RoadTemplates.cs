@@ -18,6 +18,8 @@ public static class RoadTemplates
     public const float KERB_LOOP_LENGTH = 2f;
     public const float KERB_WIDTH = 0.5f;
     public const float KERB_HEIGHT = 0.22f;
+    /// <summary>How far the kerb's soft outer edge reaches over the grass (and back over its top).</summary>
+    public const float KERB_FRINGE = 0.07f;
     /// <summary>The floor's top stands just above the ground so the two never fight.</summary>
     public const float ROAD_TOP = 0.02f;
     private const float ROAD_THICKNESS = 0.2f;
@@ -49,6 +51,7 @@ public static class RoadTemplates
     {
         public readonly Material Surface = new("RoadSurface", Color.White) { MainTexture = RoadTexture.CreateRoad() };
         public readonly Material Kerb = new("Kerb", Color.White) { MainTexture = RoadTexture.CreateKerb() };
+        public readonly Material KerbFringe = new("KerbFringe", Color.White) { MainTexture = RoadTexture.CreateKerbFringe() };
     }
 
     internal static Road BuildRoad(World world, Node root, RoadMaterials materials)
@@ -64,12 +67,12 @@ public static class RoadTemplates
         road.m_road = floor;
         road.m_meshRenderer = floorMesh;
         road.m_tillingMaterial = floorTiling;
-        road.m_leftCorner = BuildKerb(world, root, "KerbL", -1f, materials.Kerb);
-        road.m_rightCorner = BuildKerb(world, root, "KerbR", 1f, materials.Kerb);
+        road.m_leftCorner = BuildKerb(world, root, "KerbL", -1f, materials.Kerb, materials.KerbFringe);
+        road.m_rightCorner = BuildKerb(world, root, "KerbR", 1f, materials.Kerb, materials.KerbFringe);
         return road;
     }
 
-    private static Node BuildKerb(World world, Node root, string name, float side, Material material)
+    private static Node BuildKerb(World world, Node root, string name, float side, Material material, Material fringe)
     {
         var kerb = world.CreateNode(name, root);
         kerb.LocalPosition = new Vector3(side * 0.5f * BASE_WIDTH, 0f, 0f);
@@ -77,6 +80,12 @@ public static class RoadTemplates
         var mesh = AddBox(world, kerb, "KerbMesh", new Vector3(side * 0.5f * KERB_WIDTH, KERB_HEIGHT * 0.5f - 0.05f, 0.5f),
             new Vector3(KERB_WIDTH, KERB_HEIGHT + 0.1f, 1f), material);
         AddTiling(mesh, TillingMaterial.TillingParam.Vertical, KERB_LOOP_LENGTH);
+        // The soft edge: a flat strip on the kerb's top, its middle on the outer edge (a hair above the top).
+        var edge = AddBox(world, kerb, "KerbFringe", new Vector3(side * KERB_WIDTH, KERB_HEIGHT + 0.003f, 0.5f),
+            new Vector3(2f * KERB_FRINGE, 0.01f, 1f), fringe);
+        edge.Shape = PrimitiveShape.Plane;
+        edge.CastShadows = false;
+        AddTiling(edge, TillingMaterial.TillingParam.Vertical, KERB_LOOP_LENGTH);
         return kerb;
     }
 

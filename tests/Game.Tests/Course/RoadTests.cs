@@ -88,6 +88,49 @@ public class RoadTests
         Near(new Vector2(1f, 31f / RoadTemplates.KERB_LOOP_LENGTH), kerb.TextureScale);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(14f)]
+    public void EachKerbsSoftEdgeLiesOnItsOuterTopEdgeAndItsStripesMeetTheKerbs(float width)
+    {
+        var (_, road) = SceneRoad(new Vector3(0f, 0f, -31f));
+        road.SetScale(new Vector3(width, 1f, 31f));
+        foreach (var (corner, side) in new[] { (road.m_leftCorner!, -1f), (road.m_rightCorner!, 1f) })
+        {
+            var kerb = corner.Find("KerbMesh")!;
+            var fringe = corner.Find("KerbFringe")!;
+            // The middle of the strip on the outer edge of the kerb's top, just above it.
+            var outerTop = kerb.TransformPoint(new Vector3(0.5f * side, 0.5f, 0f));
+            var middle = fringe.TransformPoint(Vector3.Zero);
+            Approx(outerTop.X, middle.X);
+            Assert.InRange(middle.Y - outerTop.Y, 0.0005f, 0.01f);
+            Approx(2f * RoadTemplates.KERB_FRINGE, fringe.LossyScale.X);
+            Assert.Equal(PrimitiveShape.Plane, fringe.GetComponent<MeshRenderer>()!.Shape);
+            // The stripes repeat with the kerb's, from the same place.
+            var a = kerb.GetComponent<MeshRenderer>()!.Material!;
+            var b = fringe.GetComponent<MeshRenderer>()!.Material!;
+            Near(a.TextureScale, b.TextureScale);
+            Near(a.TextureOffset, b.TextureOffset);
+        }
+    }
+
+    [Fact]
+    public void TheSoftEdgeIsClearAtBothSidesAndOpaqueInTheMiddle()
+    {
+        var t = Strut.Content.Art.RoadTexture.CreateKerbFringe();
+        for (int y = 0; y < t.Height; y += 5)
+        {
+            // Clear at both sides, so the repeating texture's wrap adds no line.
+            Assert.True(t.GetPixel(0, y).A < 0.1f);
+            Assert.True(t.GetPixel(t.Width - 1, y).A < 0.1f);
+            Assert.Equal(1f, t.GetPixel(t.Width / 2, y).A, 3);
+        }
+        // The kerb's stripes: the same colour as the kerb texture row by row.
+        var kerb = Strut.Content.Art.RoadTexture.CreateKerb();
+        Assert.True(MathF.Abs(kerb.GetPixel(0, 2).R - t.GetPixel(t.Width / 2, 2).R) < 0.05f);
+        Assert.True(MathF.Abs(kerb.GetPixel(0, 20).G - t.GetPixel(t.Width / 2, 20).G) < 0.05f);
+    }
+
     [Fact]
     public void EachPieceTilesItsOwnMaterialAndLeavesTheSharedOneAlone()
     {
