@@ -24,55 +24,21 @@ public class DiskFuzzTests
                 yield return new object[] { m, seed };
     }
 
-    // One class a file, so the files' plays run side by side.
-    public sealed class StageDataTableFile
+    /// <summary>One file broken every way; one class a file, so the files' plays run side by side.</summary>
+    public abstract class ContentFile(string resourcePath)
     {
         [Theory]
         [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken(STAGE_DATA, mutation, seed);
+        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken(resourcePath, mutation, seed);
     }
 
-    public sealed class StageParamTableFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken(STAGE_PARAM, mutation, seed);
-    }
-
-    public sealed class PlayerParamFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/PlayerParam", mutation, seed);
-    }
-
-    public sealed class MoneyParamFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/MoneyParam", mutation, seed);
-    }
-
-    public sealed class StageParamFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/StageParam", mutation, seed);
-    }
-
-    public sealed class EvolutionParamFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/EvolutionParam", mutation, seed);
-    }
-
-    public sealed class PanelParamFile
-    {
-        [Theory]
-        [MemberData(nameof(ContentCases), MemberType = typeof(DiskFuzzTests))]
-        public void ABrokenContentFileIsReportedByNameAndNeverThrowsOutOfAFrame(Mutation mutation, int seed) => Broken("Params/PanelParam", mutation, seed);
-    }
+    public sealed class StageDataTableFile() : ContentFile(STAGE_DATA);
+    public sealed class StageParamTableFile() : ContentFile(STAGE_PARAM);
+    public sealed class PlayerParamFile() : ContentFile("Params/PlayerParam");
+    public sealed class MoneyParamFile() : ContentFile("Params/MoneyParam");
+    public sealed class StageParamFile() : ContentFile("Params/StageParam");
+    public sealed class EvolutionParamFile() : ContentFile("Params/EvolutionParam");
+    public sealed class PanelParamFile() : ContentFile("Params/PanelParam");
 
     private static GameHarness PlayWithBroken(string resourcePath, Mutation mutation, int seed)
     {
