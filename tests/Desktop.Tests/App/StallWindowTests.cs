@@ -34,6 +34,8 @@ public class StallWindowTests
         throw new TimeoutException("the game did not stop");
     }
 
+    private static int FrameOf(string line) => int.Parse(line.Split("\"frame\":")[1].Split(',')[0]);
+
     [SkippableFact]
     public void AProcessStoppedThreeSecondsInPlayComesBackPausedForTheStallWithNothingPlayedBetween()
     {
@@ -45,13 +47,17 @@ public class StallWindowTests
         Signal("STOP", game);
         // kill returns before the stop lands: read the trace once the process really stands still.
         WaitUntilStopped(game);
-        int before = x.Trace().Length;
+        var stopped = x.Trace();
+        int before = stopped.Length;
+        // The stop may land inside a frame, between two of its lines: the rest of that frame comes after.
+        int frameAtStop = FrameOf(stopped[^1]);
         Thread.Sleep(3000);
         Signal("CONT", game);
         int at = x.WaitForTrace("\"reason\":\"stall\"", 10, before);
         var lines = x.Trace();
-        // The first line after the stall is the pause: no pickup, gate, sound or state came first.
-        Assert.True(at == before, $"lines before the pause: {string.Join(" | ", lines[before..at])}");
+        // The first line of a later frame is the pause: no pickup, gate, sound or state came first.
+        var played = lines[before..at].Where(l => FrameOf(l) > frameAtStop).ToArray();
+        Assert.True(played.Length == 0, $"frame {frameAtStop} was the stop's; lines before the pause: {string.Join(" | ", lines[before..at])}");
         Assert.Contains("\"paused\",\"on\":true", lines[at]);
         Thread.Sleep(1000);
         // Paused: no pickup, gate, sound or state since (a slow frame's dropped time is the host's, not play).
