@@ -164,6 +164,7 @@ public static class WindowRunner
         using var stalls = new StallWatch();
         bool watchStalls = !options.FixedStep && !times.Given && !session.IsReplaying;
         var startup = new StartupClock();
+        var screen = new ScreenFeed();
         // The window paces its own frames (raylib's own wait would not poll in between).
         SetTargetFPS(0);
         // A replay ignores real input: the polls only keep the window alive.
@@ -197,7 +198,7 @@ public static class WindowRunner
             if (!session.IsReplaying)
             {
                 long asked = System.Diagnostics.Stopwatch.GetTimestamp();
-                FeedScreen(world);
+                screen.Feed(world, keeper.PlaceChanges);
                 stalls.DisplayWait(asked, System.Diagnostics.Stopwatch.GetTimestamp());
             }
             if (!session.BeforeFrame(world, ref dt)) break;
@@ -309,13 +310,29 @@ public static class WindowRunner
         }
     }
 
-    private static void FeedScreen(World world)
+    /// <summary>
+    /// The window's size, density and orientation for the world each frame. The monitor under the
+    /// window is asked again only after the window was resized, moved or switched to fullscreen:
+    /// each of those questions is a round trip to the X server.
+    /// </summary>
+    private sealed class ScreenFeed
     {
-        int width = GetScreenWidth(), height = GetScreenHeight();
-        world.Screen.SetResolution(width, height);
-        int monitor = GetCurrentMonitor();
-        world.Screen.Dpi = ScreenMetrics.DpiFromMonitor(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor));
-        world.Screen.Orientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        private int m_placeSeen = -1;
+        private float m_dpi;
+
+        public void Feed(World world, int placeChanges)
+        {
+            int width = GetScreenWidth(), height = GetScreenHeight();
+            world.Screen.SetResolution(width, height);
+            if (placeChanges != m_placeSeen || IsWindowResized())
+            {
+                m_placeSeen = placeChanges;
+                int monitor = GetCurrentMonitor();
+                m_dpi = ScreenMetrics.DpiFromMonitor(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor));
+            }
+            world.Screen.Dpi = m_dpi;
+            world.Screen.Orientation = width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        }
     }
 
     /// <summary>
@@ -346,6 +363,9 @@ public static class WindowRunner
         private long m_changedAt;
         private bool m_unsettled;
 
+        /// <summary>Counts the window's moves, resizes and fullscreen switches seen (the monitor under it may have changed).</summary>
+        public int PlaceChanges { get; private set; }
+
         public SettingsKeeper(string path, bool canStore, WindowSettings stored, World world, DisplayProbe.Connection probe)
         {
             m_probe = probe;
@@ -367,6 +387,7 @@ public static class WindowRunner
             if (want == m_fullscreen) return false;
             if (!m_fullscreen) RememberWindow();
             ToggleBorderlessWindowed();
+            PlaceChanges++;
             m_fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
             world.Screen.Fullscreen = m_fullscreen;
             m_stored.Fullscreen = m_fullscreen;
@@ -413,6 +434,7 @@ public static class WindowRunner
             if (w != m_seenW || h != m_seenH || x != m_seenX || y != m_seenY)
             {
                 (m_seenW, m_seenH, m_seenX, m_seenY) = (w, h, x, y);
+                PlaceChanges++;
                 m_changedAt = now;
                 m_unsettled = true;
                 return;
