@@ -14,17 +14,18 @@ namespace Strut.Desktop.Renderer;
 /// instance costs, and a tree fifty metres away does not need a fine sphere. Shapes whose bounds
 /// cover less than a few pixels are not drawn at all (specks at the horizon, under the fog).
 /// Groups for the first colours and shapes seen are made up front, so a course coming into view
-/// allocates nothing until it holds more kinds than that; matrix arrays grow to the scene's size.
+/// allocates nothing until it holds more kinds than that; the frame's matrices share one buffer.
 /// </summary>
-public sealed class MeshBatcher
+public sealed unsafe class MeshBatcher
 {
     private readonly record struct GroupKey(PrimitiveShape Shape, int Detail, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
 
     private sealed class Group
     {
         public GroupKey Key;
-        public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
+        // Where the group's matrices start in the frame's sorted buffer, and how many are placed.
+        public int Offset, Placed;
         public float FarDepth;
         public float NearDepth;
         public bool Translucent;
@@ -40,6 +41,14 @@ public sealed class MeshBatcher
     /// <summary>Below this screen radius of the bounds (about a pixel of the shape itself) nothing is drawn.</summary>
     public const float CULL_BELOW_PIXELS = 3f;
 
+    /// <summary>Instances a frame holds before the buffers grow (a stage draws about 500).</summary>
+    public const int PREMADE_INSTANCES = 4096;
+
+    // The frame's instances in the order they came and the group of each, then sorted by group
+    // into one buffer each group draws a run of: no array per group to grow in play.
+    private Matrix4x4[] m_matrices = new Matrix4x4[PREMADE_INSTANCES];
+    private Group[] m_owners = new Group[PREMADE_INSTANCES];
+    private Matrix4x4[] m_sorted = new Matrix4x4[PREMADE_INSTANCES];
     private readonly Dictionary<GroupKey, Group> m_groups = new(2 * PREMADE_GROUPS);
     private readonly List<Group> m_frame = new(2 * PREMADE_GROUPS);
     private readonly List<Group> m_translucent = new(2 * PREMADE_GROUPS);
@@ -106,8 +115,11 @@ public sealed class MeshBatcher
             g.Translucent = color.A < 0.998f || (key.Texture != null && textures.HasTranslucency(key.Texture));
             m_frame.Add(g);
         }
-        if (g.Count == g.Matrices.Length) Array.Resize(ref g.Matrices, g.Count * 2);
-        g.Matrices[g.Count++] = Space.ToRaylibModel(m);
+        int at = InstanceCount;
+        if (at == m_matrices.Length) Grow(at * 2);
+        m_matrices[at] = Space.ToRaylibModel(m);
+        m_owners[at] = g;
+        g.Count++;
         float centreDepth = view.Depth(center);
         if (centreDepth < g.NearDepth) g.NearDepth = centreDepth;
         if (g.Translucent)
@@ -116,6 +128,20 @@ public sealed class MeshBatcher
             if (depth > g.FarDepth) g.FarDepth = depth;
         }
         InstanceCount++;
+    }
+
+    /// <summary>Makes room for this many instances a frame (before play, so a frame grows nothing).</summary>
+    public void Reserve(int instances)
+    {
+        // Doubled: a course that gains a few drawn things in play does not grow again.
+        if (instances > m_matrices.Length) Grow(Math.Max(instances, 2 * m_matrices.Length));
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref m_matrices, size);
+        Array.Resize(ref m_owners, size);
+        m_sorted = new Matrix4x4[size];
     }
 
     /// <summary>The level of detail for a bounding sphere this many pixels wide from its centre.</summary>
@@ -127,6 +153,21 @@ public sealed class MeshBatcher
     {
         DrawCalls = 0;
         m_translucent.Clear();
+        // Each group's run in the sorted buffer, then every instance into its group's run (in the order it came).
+        int offset = 0;
+        for (int i = 0; i < m_frame.Count; i++)
+        {
+            var g = m_frame[i];
+            g.Offset = offset;
+            g.Placed = 0;
+            offset += g.Count;
+        }
+        for (int i = 0; i < InstanceCount; i++)
+        {
+            var g = m_owners[i];
+            m_sorted[g.Offset + g.Placed++] = m_matrices[i];
+            m_owners[i] = null!;
+        }
         // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
         // groups' shading (the ground and road come last, under everything that stands on them).
         m_frame.Sort(s_nearFirst);
@@ -153,7 +194,8 @@ public sealed class MeshBatcher
         var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
         var shader = shaders.For(k.Texture != null, k.Shape);
         shader.SetGroup(RaylibColor.From(k.Color), tex, k.Scale, k.Offset, k.Unlit);
-        DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, g.Matrices, g.Count);
+        fixed (Matrix4x4* run = &m_sorted[g.Offset])
+            DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, run, g.Count);
         DrawCalls++;
     }
 

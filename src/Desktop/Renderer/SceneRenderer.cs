@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly EColor DEFAULT_BACKGROUND = new(0.62f, 0.85f, 0.98f, 1f);
     /// <summary>Fog starts at this share of the far clip.</summary>
     private const float FOG_START = 0.6f;
+    private const int MAX_RESERVED_INSTANCES = 16384;
 
     private readonly ShaderSet m_shader;
     private readonly ShapeMeshes m_meshes;
@@ -93,6 +94,8 @@ public sealed class SceneRenderer : IDisposable
         ctx.CameraRotation = rotation;
         ctx.View = view;
 
+        // Room for all that is filed, up to a screenful of a long course, made while the stage is set up.
+        m_meshBatcher.Reserve(Math.Min(world.Draws.Count, MAX_RESERVED_INSTANCES));
         m_meshBatcher.Begin();
         m_spriteBatcher.Begin();
         // Only what lies in the camera's reach along the course, in creation order as before.

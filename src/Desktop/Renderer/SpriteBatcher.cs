@@ -22,7 +22,8 @@ public sealed class SpriteBatcher
         public int Sequence;
     }
 
-    private Item[] m_items = new Item[64];
+    // Room for every sprite a course shows at once (stage 5 shows about 120), so play grows nothing.
+    private Item[] m_items = new Item[512];
     private int m_count;
     private static readonly Comparison<Item> s_order = Compare;
 

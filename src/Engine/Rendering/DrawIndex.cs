@@ -28,6 +28,10 @@ public sealed class DrawIndex
     private const int NONE = int.MaxValue;
     /// <summary>Frames a mover must hold still before it goes back into a bucket.</summary>
     private const int MOVER_REST_FRAMES = 30;
+    /// <summary>Emptied bucket lists kept without growing the stack that holds them.</summary>
+    private const int SPARE_LISTS = 256;
+    /// <summary>A refresh filing this many is a stage being set up: its buckets get room to take more in play.</summary>
+    private const int SET_UP_FILINGS = 256;
 
     private readonly Shelf m_meshes = new(BUCKET_DEPTH * 0.5f);
     private readonly Shelf m_sprites = new(SPRITE_REACH);
@@ -134,6 +138,12 @@ public sealed class DrawIndex
             c.m_drawBucket = key;
             File(c, shelf.ListFor(key));
         }
+        if (m_stale.Count >= SET_UP_FILINGS)
+        {
+            m_meshes.MakeRoom();
+            m_sprites.MakeRoom();
+            m_particles.MakeRoom();
+        }
         m_stale.Clear();
     }
 
@@ -199,7 +209,7 @@ public sealed class DrawIndex
         private readonly List<Component> m_movers = new(64);
         // Lists of buckets that emptied, for the next bucket that fills: a girl running down the
         // course leaves and enters buckets every frame without making a list each time.
-        private readonly Stack<List<Component>> m_spare = new();
+        private readonly Stack<List<Component>> m_spare = new(SPARE_LISTS);
 
         public Shelf(float reach) { Reach = reach; }
 
@@ -224,6 +234,21 @@ public sealed class DrawIndex
                 var c = m_movers[i];
                 if (!c.m_drawStale && frame - c.m_drawMovedFrame > MOVER_REST_FRAMES) index.Settle(c);
             }
+        }
+
+        /// <summary>
+        /// Room in every bucket for twice what it holds (things that stop moving settle into one),
+        /// and in the movers' list for everything filed here: set-up time, not a frame in play.
+        /// </summary>
+        public void MakeRoom()
+        {
+            int filed = m_wide.Count + m_movers.Count;
+            foreach (var list in m_buckets.Values)
+            {
+                list.EnsureCapacity(2 * list.Count);
+                filed += list.Count;
+            }
+            m_movers.EnsureCapacity(filed);
         }
 
         public void Release(int key)

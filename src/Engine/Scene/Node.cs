@@ -72,6 +72,9 @@ public sealed class Node
     public IReadOnlyList<Node> Children => m_children;
     public int ChildCount => m_children.Count;
     public Node GetChild(int index) => m_children[index];
+
+    /// <summary>Makes room for this many children, so adding them later grows nothing.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => m_components;
 
     // ---- active flags ----

@@ -232,6 +232,7 @@ public sealed partial class GameMain : Component
         var rows = StageDataTable.Instance?.GetDataListFromStageId(stageId);
         if (rows == null) return;
         m_stage?.Create(record, rows);
+        if (m_stage != null) m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
     }
 
     private void PlaySuccessEffect()

@@ -148,6 +148,31 @@ public partial class Player : IEntriesDelivered
     };
 
     /// <summary>Empties the carried list (the money itself is left where it is).</summary>
+    /// <summary>
+    /// Makes room, at stage set-up, for a chain of every money on the course, so no pickup in play
+    /// grows a list (the chain's, its sort buffers', the money root's children).
+    /// </summary>
+    public void ReserveForMoney(int count)
+    {
+        m_haveMoneyList.EnsureCapacity(count);
+        m_sortBuffer.EnsureCapacity(count);
+        if (m_chainKeys.Length < count) m_chainKeys = new ChainKey[count];
+        m_moneyRoot?.ReserveChildren(m_moneyRoot.ChildCount + count);
+    }
+
+    // By reference from the front-most end (the one spent is the last): List.Remove would make an
+    // equality comparer the first time, in play.
+    private void RemoveCarried(Money money)
+    {
+        var list = m_haveMoneyList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], money)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
     private void ForgetCarried()
     {
         var list = m_haveMoneyList;

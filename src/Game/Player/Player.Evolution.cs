@@ -250,7 +250,7 @@ public partial class Player
         gate.SetSharePanelGauge(GetEvoLevel(part));
         m_frontMoveRate = Param.GateFrontMoveRate;
         if (m_gameCamera.IsAlive()) m_gameCamera!.SetCameraView(VirtualCameraType.Gate);
-        m_haveMoneyList.Remove(money);
+        RemoveCarried(money);
         money.m_carrier = null;
         RefreshTraceTarget();
         SoundSE.Instance?.Play(GameDefine.SE_HIT_GATE);
