@@ -33,6 +33,8 @@ public sealed class LaunchOptions
     public List<float> FrameTimes { get; } = new();
     /// <summary>(window only) no frame cap; at the end one line gives frames per second and draw calls.</summary>
     public bool BenchFps { get; set; }
+    /// <summary>(window only, with BenchFps) after each frame, the same draws again with nothing else, timed apart.</summary>
+    public bool BenchBare { get; set; }
     /// <summary>(window only) the window's size for this run; the stored size is left as it is.</summary>
     public (int Width, int Height)? Window { get; set; }
     /// <summary>Start muted for this run; the stored setting is left as it is.</summary>

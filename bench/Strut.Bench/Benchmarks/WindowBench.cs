@@ -50,6 +50,7 @@ public sealed partial class WindowBench : IBenchmark
         report.Add("window: billboard sprites a frame", all.Sprites, "sprites");
         all.Startup.Sort();
         report.Add($"start-up: process start to the first drawn title frame (median of {RUNS})", all.Startup[RUNS / 2], "s", Goal.AtMost(0.4));
+        BareFrame(report, exe, save, root);
         LongCourse(report, exe, save, root);
     }
 

@@ -165,6 +165,7 @@ public static class WindowRunner
         bool watchStalls = !options.FixedStep && !times.Given && !session.IsReplaying;
         var startup = new StartupClock();
         var screen = new ScreenFeed();
+        var bare = options.BenchBare ? new BareFrameBench() : null;
         // The window paces its own frames (raylib's own wait would not poll in between).
         SetTargetFPS(0);
         // A replay ignores real input: the polls only keep the window alive.
@@ -244,6 +245,7 @@ public static class WindowRunner
             stalls.DisplayWait(presented, System.Diagnostics.Stopwatch.GetTimestamp());
             input.AfterPoll(world);
             startup.AfterFrame(world, options);
+            bare?.AfterFrame(renderer, frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
 
             if (options.Frames is int last && frame >= last) break;
             // A fixed step at a lower game speed takes its frames further apart instead.
@@ -252,6 +254,7 @@ public static class WindowRunner
         session.End();
         stats.Report(world.Log);
         if (options.BenchFps) SafeConsole.Out(stats.BenchLine());
+        if (bare != null) SafeConsole.Out(bare.Line());
         return session.Failed ? CommandLine.EXIT_FAILURE : CommandLine.EXIT_OK;
     }
 

@@ -41,6 +41,7 @@ public static class CommandLine
         new("--edit", null, "the course editor: the stage (--stage N) of the --data folder, or in a checkout the shipped tables", (o, _) => o.Edit = true),
         new("--play-from", "T[,M,S,K,H]", "(the editor's plays) skip the title, start at timing T with M money and outfit levels S,K,H", (o, v) => o.PlayFrom = ParsePlayFrom(v!), Listed: false),
         new("--bench-fps", null, "(for the benchmark) no frame cap; print frames per second and draw calls at the end", (o, _) => o.BenchFps = true, Listed: false),
+        new("--bench-bare", null, "(for the benchmark) as --bench-fps, each frame followed by one of the same draws alone; print both frames' cost", (o, _) => o.BenchFps = o.BenchBare = true, Listed: false),
         new("--help", null, "print this text", (_, _) => { }),
     };
 

@@ -76,6 +76,7 @@ public sealed unsafe class MeshBatcher
         for (int i = 0; i < m_frame.Count; i++) m_frame[i].Count = 0;
         m_frame.Clear();
         InstanceCount = 0;
+        m_placed = false;
     }
 
     /// <summary>Adds one renderer if its bounds touch the view.</summary>
@@ -148,26 +149,12 @@ public sealed unsafe class MeshBatcher
     public static int DetailFor(float screenRadius)
         => screenRadius >= MEDIUM_DETAIL_BELOW_PIXELS ? 0 : screenRadius >= LOW_DETAIL_BELOW_PIXELS ? 1 : 2;
 
-    /// <summary>Draws the frame's groups; call inside the camera block.</summary>
+    /// <summary>Draws the frame's groups (again, the same calls, until the next Begin); call inside the camera block.</summary>
     public void Draw(ShaderSet shader, ShapeMeshes meshes, TextureCache textures)
     {
         DrawCalls = 0;
         m_translucent.Clear();
-        // Each group's run in the sorted buffer, then every instance into its group's run (in the order it came).
-        int offset = 0;
-        for (int i = 0; i < m_frame.Count; i++)
-        {
-            var g = m_frame[i];
-            g.Offset = offset;
-            g.Placed = 0;
-            offset += g.Count;
-        }
-        for (int i = 0; i < InstanceCount; i++)
-        {
-            var g = m_owners[i];
-            m_sorted[g.Offset + g.Placed++] = m_matrices[i];
-            m_owners[i] = null!;
-        }
+        if (!m_placed) Place();
         // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
         // groups' shading (the ground and road come last, under everything that stands on them).
         m_frame.Sort(s_nearFirst);
@@ -186,6 +173,28 @@ public sealed unsafe class MeshBatcher
             Rlgl.EnableDepthMask();
         }
         ForgetStaleGroups();
+    }
+
+    private bool m_placed;
+
+    // Each group's run in the sorted buffer, then every instance into its group's run (in the order it came).
+    private void Place()
+    {
+        m_placed = true;
+        int offset = 0;
+        for (int i = 0; i < m_frame.Count; i++)
+        {
+            var g = m_frame[i];
+            g.Offset = offset;
+            g.Placed = 0;
+            offset += g.Count;
+        }
+        for (int i = 0; i < InstanceCount; i++)
+        {
+            var g = m_owners[i];
+            m_sorted[g.Offset + g.Placed++] = m_matrices[i];
+            m_owners[i] = null!;
+        }
     }
 
     private void DrawGroup(Group g, ShaderSet shaders, ShapeMeshes meshes, TextureCache textures)

@@ -66,13 +66,16 @@ public sealed class SceneRenderer : IDisposable
 
         if (camera == null)
         {
-            ClearBackground(RaylibColor.From(DEFAULT_BACKGROUND));
+            m_lastClear = RaylibColor.From(DEFAULT_BACKGROUND);
+            ClearBackground(m_lastClear);
         }
         else
         {
-            ClearBackground(RaylibColor.From(camera.Background.WithAlpha(1f)));
+            m_lastClear = RaylibColor.From(camera.Background.WithAlpha(1f));
+            ClearBackground(m_lastClear);
             DrawScene(world, camera, width, height);
         }
+        m_lastHadScene = camera != null;
 
         for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
         Textures.EndFrame();
@@ -132,11 +135,36 @@ public sealed class SceneRenderer : IDisposable
 
         BeginMode3D(cam3);
         // Our own clip planes: raylib's defaults (0.01..1000) waste depth precision.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * MathEx.DEG_TO_RAD, aspect, near, far));
+        m_lastProjection = Raymath.MatrixPerspective(camera.FieldOfView * MathEx.DEG_TO_RAD, aspect, near, far);
+        Rlgl.SetMatrixProjection(m_lastProjection);
         m_meshBatcher.Draw(m_shader, m_meshes, Textures);
         m_spriteBatcher.Draw(Textures);
         for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
         EndMode3D();
+    }
+
+    private Raylib_cs.Color m_lastClear;
+    private Matrix4x4 m_lastProjection;
+    private bool m_lastHadScene;
+
+    /// <summary>
+    /// For the benchmark: the last frame's draws again and nothing else (the same mesh calls and
+    /// instances, sprites, passes), no step, no gathering or batching. Call inside BeginDrawing/EndDrawing after a Draw.
+    /// </summary>
+    public void DrawAgain()
+    {
+        var ctx = Context;
+        ClearBackground(m_lastClear);
+        if (m_lastHadScene)
+        {
+            BeginMode3D(ctx.RaylibCamera);
+            Rlgl.SetMatrixProjection(m_lastProjection);
+            m_meshBatcher.Draw(m_shader, m_meshes, Textures);
+            m_spriteBatcher.Draw(Textures);
+            for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
+            EndMode3D();
+        }
+        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
     }
 
     /// <summary>The camera drawn through (the world's rule, shared with what sleeps out of its sight).</summary>

@@ -29,7 +29,12 @@ public sealed class SpriteBatcher
 
     public int Count => m_count;
 
-    public void Begin() => m_count = 0;
+    public void Begin()
+    {
+        // The last frame's pictures were kept for a bench redraw; let them go now.
+        for (int i = 0; i < m_count; i++) m_items[i].Texture = null!;
+        m_count = 0;
+    }
 
     public void Add(SpriteRenderer sr, in ViewVolume view, Camera camera, Vector3 cameraPosition)
         => Add(sr, sr.Node.WorldMatrix, view, camera, cameraPosition);
@@ -87,7 +92,7 @@ public sealed class SpriteBatcher
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 
-    /// <summary>Draws the frame's sprites; call inside the camera block after the opaque meshes.</summary>
+    /// <summary>Draws the frame's sprites (again, until the next Begin); call inside the camera block after the opaque meshes.</summary>
     public void Draw(TextureCache textures)
     {
         if (m_count == 0) return;
@@ -107,7 +112,6 @@ public sealed class SpriteBatcher
             Rlgl.TexCoord2f(it.U1, it.V1); Rlgl.Vertex3f(it.TR.X, it.TR.Y, it.TR.Z);
             Rlgl.TexCoord2f(it.U0, it.V1); Rlgl.Vertex3f(it.TL.X, it.TL.Y, it.TL.Z);
             Rlgl.End();
-            it.Texture = null!;
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
