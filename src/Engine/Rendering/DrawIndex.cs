@@ -30,8 +30,8 @@ public sealed class DrawIndex
     private const int MOVER_REST_FRAMES = 30;
     /// <summary>Emptied bucket lists kept without growing the stack that holds them.</summary>
     private const int SPARE_LISTS = 256;
-    /// <summary>A refresh filing this many is a stage being set up: its buckets get room to take more in play.</summary>
-    private const int SET_UP_FILINGS = 256;
+    /// <summary>A refresh after this many registrations is a stage being set up: its buckets get room to take more in play.</summary>
+    private const int SET_UP_REGISTRATIONS = 256;
 
     private readonly Shelf m_meshes = new(BUCKET_DEPTH * 0.5f);
     private readonly Shelf m_sprites = new(SPRITE_REACH);
@@ -39,6 +39,8 @@ public sealed class DrawIndex
     private readonly List<Component> m_stale = new(256);
     private readonly World m_world;
     private long m_lastRefreshFrame = -1;
+    // Things registered since the last refresh: many of them at once is a stage being set up.
+    private int m_registered;
     private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
 
     /// <summary>Things filed (for tests and benchmarks).</summary>
@@ -51,6 +53,7 @@ public sealed class DrawIndex
     internal void Register(Component c)
     {
         Count++;
+        m_registered++;
         c.Node.m_drawCount++;
         c.m_drawBucket = NONE;
         MarkStale(c);
@@ -138,13 +141,14 @@ public sealed class DrawIndex
             c.m_drawBucket = key;
             File(c, shelf.ListFor(key));
         }
-        if (m_stale.Count >= SET_UP_FILINGS)
+        if (m_registered >= SET_UP_REGISTRATIONS)
         {
             m_meshes.MakeRoom();
             m_sprites.MakeRoom();
             m_particles.MakeRoom();
         }
         m_stale.Clear();
+        m_registered = 0;
     }
 
     // How far the thing reaches from its node's position, as the drawer bounds it.

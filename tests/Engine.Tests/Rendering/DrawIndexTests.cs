@@ -105,4 +105,41 @@ public class DrawIndexTests
         Assert.Equal(0, w.Draws.Count);
         Assert.True(GC.GetTotalMemory(true) < before + 2_000_000, "removed renderers are still held");
     }
+
+    /// <summary>
+    /// A course set up with a crowded stretch, then eighty things riding up to it and coming to
+    /// rest there (dropped money, a passed gate's panels): they go onto the movers' list and then
+    /// into the crowded bucket, and no list grows in play for it.
+    /// </summary>
+    [Fact]
+    public void ThingsThatRideAlongAndSettleInACrowdedStretchGrowNoListInPlay()
+    {
+        // The first world runs the same play to have every path compiled before the one measured.
+        Play(new World(1), out _);
+        Play(new World(1), out long allocated);
+        Assert.Equal(0, allocated);
+
+        static void Play(World w, out long allocated)
+        {
+            var into = new List<Component>(1024);
+            var riders = new List<Node>();
+            for (int i = 0; i < 200; i++) Mesh(w, "Crowd", 4f);
+            for (int i = 0; i < 80; i++) riders.Add(Mesh(w, "Rider", 15f).Node);
+            w.Draws.CollectMeshes(0f, 8f, into); // the set-up's refresh
+            w.Step(1 / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 80; f++)
+            {
+                // Ten frames on the way from the next stretch, then still: each rider moves two
+                // frames running, then rests.
+                if (f < 10)
+                    for (int i = 0; i < riders.Count; i++) riders[i].LocalPosition = new Vector3(0, 0, 15f - (f + 1) * 1.1f);
+                w.Draws.CollectMeshes(0f, 8f, into);
+                w.Step(1 / 60f);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            w.Draws.CollectMeshes(0f, 8f, into);
+            Assert.Equal(280, into.Count);
+        }
+    }
 }
