@@ -12,14 +12,24 @@ namespace Strut.Content.Watch;
 /// scene under the fade, on the stage in play. A file that does not parse is logged as an error
 /// (so it shows on screen) and the last good text keeps serving, so nothing in play changes.
 /// Every outcome is traced as <c>data_reloaded</c> and a short note says what was reloaded.
+/// <para>A large table (<see cref="PARSE_APART_BYTES"/> or more) is read and checked on a pool
+/// thread as soon as it is reported, while the game plays on; it is taken at the first safe moment
+/// after the check is done, exactly as a small one (read and checked in that frame) would be.</para>
 /// </summary>
 public sealed class DataReload
 {
     public const float NOTE_SECONDS = 3f;
+    /// <summary>A table this large is read and checked off the game thread (a frame would stall on it).</summary>
+    public const long PARSE_APART_BYTES = 256 * 1024;
 
     private enum Kind { StageParamTable, StageDataTable, Params }
 
+    /// <summary>What a read and check of one file found: its text and rows when good, else why not.</summary>
+    private sealed record Checked(string? Text, string? Why, object? Rows, TableFault? Fault);
+
     private readonly List<string> m_pending = new();
+    // Checks running or done on a pool thread, by path; the file they read.
+    private readonly Dictionary<string, (Task<Checked> Job, string File)> m_apart = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_lastGood = new(StringComparer.Ordinal);
 
     /// <summary>The resource paths a reload understands: the two tables and the parameter files.</summary>
@@ -59,13 +69,30 @@ public sealed class DataReload
         if (dot > path.LastIndexOf('/')) path = path[..dot];
         if (Array.IndexOf(WATCHED_PATHS, path) < 0) return false;
         if (!m_pending.Contains(path)) m_pending.Add(path);
+        // Changed again while being checked: that check read the old text, so it is started afresh.
+        m_apart.Remove(path);
         return true;
+    }
+
+    /// <summary>Checks still running off the game thread.</summary>
+    public int ChecksRunning
+    {
+        get
+        {
+            int running = 0;
+            foreach (var (job, _) in m_apart.Values) if (!job.IsCompleted) running++;
+            return running;
+        }
     }
 
     /// <summary>Handles the reported files when the game is at a safe moment. Call before each step.</summary>
     public void BeforeFrame(World world)
     {
         if (m_pending.Count == 0) return;
+        bool checking = false;
+        foreach (var path in m_pending) checking |= CheckApart(world, path);
+        // The game plays on while a large table is checked; it is taken once every check is in.
+        if (checking) return;
         if (!IsSafeMoment(world, out bool covered, out var fade)) return;
 
         bool rebuild = false, reloadScene = false;
@@ -75,6 +102,7 @@ public sealed class DataReload
             if (kind == Kind.Params) reloadScene = true; else rebuild = true;
         }
         m_pending.Clear();
+        m_apart.Clear();
 
         if (reloadScene) Run(world, fade!, covered, () => ReloadScene(world));
         else if (rebuild && !covered) Run(world, fade!, covered, () => Retry(world));
@@ -118,21 +146,23 @@ public sealed class DataReload
     /// <summary>Reads and checks one changed file; takes it into play when it is good.</summary>
     private bool Apply(World world, string path, out Kind kind)
     {
-        kind = path.StartsWith(DataTableImport.DATA_TABLE_PATH + "/", StringComparison.Ordinal)
-            ? (path.EndsWith(DataTableImport.JSON_CLASS_NAMES[(int)DataTableImport.Table.StageParam], StringComparison.Ordinal) ? Kind.StageParamTable : Kind.StageDataTable)
-            : Kind.Params;
-        string? file = world.Resources.ResolveTextFile(path);
-        string shown = file ?? path;
-        string? text = null, why = null;
-        object? rows = null;
-        TableFault? fault = null;
-        if (file == null) why = "was removed";
+        kind = KindOf(path);
+        string? file;
+        Checked found;
+        if (m_apart.TryGetValue(path, out var apart))
+        {
+            file = apart.File;
+            found = apart.Job.IsCompletedSuccessfully ? apart.Job.Result : new Checked(null, "could not be checked: " + apart.Job.Exception?.GetBaseException().Message, null, null);
+        }
         else
         {
-            var (read, error) = ResourceStore.ReadTextFile(file, kind == Kind.Params ? BoundedRead.PARAMETER_MAX_BYTES : BoundedRead.TABLE_MAX_BYTES);
-            if (read == null) why = error;
-            else { text = read; why = Check(kind, path, read, out rows, out fault); }
+            file = world.Resources.ResolveTextFile(path);
+            found = file == null ? new Checked(null, "was removed", null, null) : ReadAndCheck(kind, path, file);
         }
+        string shown = file ?? path;
+        string? text = found.Text, why = found.Why;
+        object? rows = found.Rows;
+        TableFault? fault = found.Fault;
 
         string name = path + ".json";
         if (why != null)
@@ -165,6 +195,40 @@ public sealed class DataReload
         NoteUntil = world.Time.UnscaledElapsed + NOTE_SECONDS;
         TraceReloaded(world, name, true);
         return true;
+    }
+
+    private static Kind KindOf(string path)
+        => path.StartsWith(DataTableImport.DATA_TABLE_PATH + "/", StringComparison.Ordinal)
+            ? (path.EndsWith(DataTableImport.JSON_CLASS_NAMES[(int)DataTableImport.Table.StageParam], StringComparison.Ordinal) ? Kind.StageParamTable : Kind.StageDataTable)
+            : Kind.Params;
+
+    /// <summary>
+    /// Starts the read and check of a large table on a pool thread, once per report; true while
+    /// that check runs. A small file, or one that cannot be looked at, is read in its frame.
+    /// </summary>
+    private bool CheckApart(World world, string path)
+    {
+        if (m_apart.TryGetValue(path, out var started)) return !started.Job.IsCompleted;
+        var kind = KindOf(path);
+        if (kind == Kind.Params) return false;
+        string? file = world.Resources.ResolveTextFile(path);
+        if (file == null) return false;
+        long size;
+        try { size = new FileInfo(file).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
+        if (size < PARSE_APART_BYTES) return false;
+        var job = Task.Run(() => ReadAndCheck(kind, path, file));
+        m_apart[path] = (job, file);
+        return true;
+    }
+
+    /// <summary>Reads a file and checks it for its kind; touches nothing of the game (it may run on any thread).</summary>
+    private static Checked ReadAndCheck(Kind kind, string path, string file)
+    {
+        var (read, error) = ResourceStore.ReadTextFile(file, kind == Kind.Params ? BoundedRead.PARAMETER_MAX_BYTES : BoundedRead.TABLE_MAX_BYTES);
+        if (read == null) return new Checked(null, error, null, null);
+        string? why = Check(kind, path, read, out var rows, out var fault);
+        return new Checked(read, why, rows, fault);
     }
 
     /// <summary>Null when the text is good for its file, else why not; a good table's parsed rows. Changes nothing.</summary>

@@ -203,6 +203,101 @@ public sealed class DataReloadTests : IDisposable
         Assert.Null(play.W.Log.LastError);
     }
 
+    /// <summary>The shipped rows plus count money rows on a stage that is not in play: a table of that many rows.</summary>
+    private void WriteLargeTable(int count, bool brokenAtTheEnd)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ShippedFile(STAGE_DATA)))!;
+        var rows = root["Elements"]!.AsArray();
+        int id = rows.Count + 1;
+        for (int i = 0; i < count; i++)
+            rows.Add(new JsonObject { ["Id"] = id++, ["StageId"] = 5, ["ObjectType"] = (int)StageObjectType.Money, ["Timing"] = 1f + i * 0.001f, ["PosX"] = (i % 7) / 6f });
+        string text = root.ToJsonString();
+        if (brokenAtTheEnd) text = text[..^40];
+        File.WriteAllText(DataFile(STAGE_DATA), text);
+        Assert.True(new FileInfo(DataFile(STAGE_DATA)).Length >= DataReload.PARSE_APART_BYTES);
+    }
+
+    private static string ShippedFile(string relative) => Path.Combine(AppContext.BaseDirectory, "Resources", relative);
+
+    /// <summary>Rows of a stage in the table in play.</summary>
+    private static int RowsInPlay(int stage) => StageDataTable.Instance!.GetDataListFromStageId(stage)!.Count;
+
+    private static int ShippedRows(int stage)
+        => JsonNode.Parse(File.ReadAllText(ShippedFile(STAGE_DATA)))!["Elements"]!.AsArray().Count(r => (int)r!["StageId"]! == stage);
+
+    /// <summary>Plays frames while the reload's check of a large table runs; how many.</summary>
+    private static int StepsWhileChecking(GameHarness play, DataReload reload)
+    {
+        int steps = 0;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            play.Step();
+            steps++;
+        } while (reload.ChecksRunning > 0 && waited.Elapsed.TotalSeconds < 60);
+        return steps;
+    }
+
+    [Fact]
+    public void ALargeTableIsCheckedOffTheGameThreadWhileThePlayGoesOnThenTaken()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        WriteLargeTable(100_000, brokenAtTheEnd: false);
+        int builds = play.Events("stage_built").Count;
+
+        Assert.True(reload.Request(STAGE_DATA));
+        play.Step();
+        // Not taken in the frame it was reported: it is being checked apart, and the play goes on.
+        Assert.Empty(play.Events("data_reloaded"));
+        Assert.True(StepsWhileChecking(play, reload) > 1, "no frame was played while the table was checked");
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.True(reloaded.GetProperty("ok").GetBoolean());
+        Assert.Equal(ShippedRows(5) + 100_000, RowsInPlay(5));
+
+        // Taken as a small one is: the stage in play built again through Retry.
+        play.RunUntilTrace(e => GameHarness.Is(e, "stage_built") && e.GetProperty("frame").GetInt32() > reloaded.GetProperty("frame").GetInt32(), 240);
+        Assert.True(play.Events("stage_built").Count > builds);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Fact]
+    public void ALargeBrokenTableCheckedApartIsRefusedAsASmallOneIs()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        WriteLargeTable(100_000, brokenAtTheEnd: true);
+        reload.Request(STAGE_DATA);
+        play.Step();
+        Assert.Empty(play.Events("data_reloaded"));
+        StepsWhileChecking(play, reload);
+        var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.False(refused.GetProperty("ok").GetBoolean());
+        Assert.Contains("the previous data stays in play", play.W.Log.LastError);
+        Assert.Contains("is not valid table JSON", play.W.Log.LastError);
+        Assert.Single(play.Events("error"));
+        Assert.Equal(ShippedRows(5), RowsInPlay(5));
+    }
+
+    [Fact]
+    public void ATableChangedAgainWhileBeingCheckedIsCheckedAgainAndTheLastTextIsTaken()
+    {
+        var (play, reload) = Start();
+        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        WriteLargeTable(100_000, brokenAtTheEnd: true);
+        reload.Request(STAGE_DATA);
+        play.Step();
+        // Put right before the broken text's check is taken: only the good one counts.
+        WriteLargeTable(50_000, brokenAtTheEnd: false);
+        reload.Request(STAGE_DATA);
+        StepsWhileChecking(play, reload);
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        Assert.True(reloaded.GetProperty("ok").GetBoolean());
+        Assert.Single(play.Events("data_reloaded"));
+        Assert.Empty(play.Events("error"));
+        Assert.Equal(ShippedRows(5) + 50_000, RowsInPlay(5));
+    }
+
     [Theory]
     [InlineData("DataTable/Other.json")]
     [InlineData("Params/Notes.txt")]
