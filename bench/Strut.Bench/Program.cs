@@ -21,6 +21,7 @@ public static class Program
         new WindowBench(),
         new DrawPoseBench(),
         new CourseStartBench(),
+        new ReloadBench(),
         new SoakMemoryBench(),
         new ReplayBench(),
         new SimBench(),

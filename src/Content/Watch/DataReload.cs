@@ -12,8 +12,8 @@ namespace Strut.Content.Watch;
 /// scene under the fade, on the stage in play. A file that does not parse is logged as an error
 /// (so it shows on screen) and the last good text keeps serving, so nothing in play changes.
 /// Every outcome is traced as <c>data_reloaded</c> and a short note says what was reloaded.
-/// <para>A large table (<see cref="PARSE_APART_BYTES"/> or more) is read and checked on a pool
-/// thread as soon as it is reported, while the game plays on; it is taken at the first safe moment
+/// <para>A large table (<see cref="PARSE_APART_BYTES"/> or more) is read and checked on a thread
+/// of its own as soon as it is reported, while the game plays on; it is taken at the first safe moment
 /// after the check is done, exactly as a small one (read and checked in that frame) would be.</para>
 /// </summary>
 public sealed class DataReload
@@ -28,7 +28,7 @@ public sealed class DataReload
     private sealed record Checked(string? Text, string? Why, object? Rows, TableFault? Fault);
 
     private readonly List<string> m_pending = new();
-    // Checks running or done on a pool thread, by path; the file they read.
+    // Checks running or done off the game thread, by path; the file they read.
     private readonly Dictionary<string, (Task<Checked> Job, string File)> m_apart = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> m_lastGood = new(StringComparer.Ordinal);
 
@@ -203,7 +203,7 @@ public sealed class DataReload
             : Kind.Params;
 
     /// <summary>
-    /// Starts the read and check of a large table on a pool thread, once per report; true while
+    /// Starts the read and check of a large table on a thread of its own, once per report; true while
     /// that check runs. A small file, or one that cannot be looked at, is read in its frame.
     /// </summary>
     private bool CheckApart(World world, string path)
@@ -217,7 +217,16 @@ public sealed class DataReload
         try { size = new FileInfo(file).Length; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
         if (size < PARSE_APART_BYTES) return false;
-        var job = Task.Run(() => ReadAndCheck(kind, path, file));
+        // A thread of its own, not a pool thread: the parsers' pooled buffers (tens of MB for a large
+        // table) are kept per thread, and go with it instead of staying in memory after the reload.
+        var done = new TaskCompletionSource<Checked>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult(ReadAndCheck(kind, path, file)); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "table check" };
+        thread.Start();
+        var job = done.Task;
         m_apart[path] = (job, file);
         return true;
     }
