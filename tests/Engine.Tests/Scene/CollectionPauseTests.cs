@@ -9,6 +9,10 @@ public class CollectionPauseTests
 {
     public const string SERIAL = "collection pause";
 
+    /// <summary>Alone, not beside other tests: a pause holds the whole process's collector off (tests that weigh the heap would feel it).</summary>
+    [CollectionDefinition(SERIAL, DisableParallelization = true)]
+    public sealed class Serial { }
+
     [Fact]
     public void APauseStartsAndEndsAndANestedOneDoesNot()
     {
