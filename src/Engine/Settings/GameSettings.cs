@@ -278,50 +278,89 @@ public sealed class GameSettings
 
     public static string SteerModeName(SteerMode mode) => mode == SteerMode.Step ? "step" : "hold";
 
-    /// <summary>Every member back to its default (each change traced).</summary>
+    /// <summary>
+    /// One member of the model, listed once in <see cref="s_members"/>: how its default comes back
+    /// (through the traced setter), how another model's value is taken (untraced) and how two
+    /// models compare. The key maps hold one value per action.
+    /// </summary>
+    private sealed class Member
+    {
+        public required bool PerAction;
+        /// <summary>(this, defaults, action): back to the default, traced when it changes.</summary>
+        public required Action<GameSettings, GameSettings, int> Reset;
+        /// <summary>(this, other, action): the other's value, untraced.</summary>
+        public required Action<GameSettings, GameSettings, int> Copy;
+        public required Func<GameSettings, GameSettings, int, bool> Same;
+    }
+
+    private static Member Value<T>(Func<GameSettings, T> get, Action<GameSettings, T> set, Action<GameSettings, T> store) => new()
+    {
+        PerAction = false,
+        Reset = (s, d, _) => set(s, get(d)),
+        Copy = (s, o, _) => store(s, get(o)),
+        Same = (s, o, _) => EqualityComparer<T>.Default.Equals(get(s), get(o)),
+    };
+
+    /// <summary>Every member; a new setting is added here (and to the file's reading and writing).</summary>
+    private static readonly Member[] s_members =
+    {
+        new()
+        {
+            PerAction = true,
+            Reset = (s, d, a) =>
+            {
+                if (s.m_keys[a].AsSpan().SequenceEqual(d.m_keys[a])) return;
+                s.PutKeys((GameAction)a, DEFAULT_KEYS[a]);
+                s.Announce(KEYS, ActionName((GameAction)a), s.KeyList((GameAction)a));
+            },
+            Copy = (s, o, a) => s.PutKeys((GameAction)a, o.m_keys[a]),
+            Same = (s, o, a) => s.m_keys[a].AsSpan().SequenceEqual(o.m_keys[a]),
+        },
+        new()
+        {
+            PerAction = true,
+            Reset = (s, d, a) =>
+            {
+                if (s.m_pad[a] == d.m_pad[a]) return;
+                s.m_pad[a] = d.m_pad[a];
+                s.Announce(PAD_KEYS, ActionName((GameAction)a), PadList(s.m_pad[a]));
+            },
+            Copy = (s, o, a) => s.m_pad[a] = o.m_pad[a],
+            Same = (s, o, a) => s.m_pad[a] == o.m_pad[a],
+        },
+        Value(s => s.m_steerSensitivity, (s, v) => s.SteerSensitivity = v, (s, v) => s.m_steerSensitivity = v),
+        Value(s => s.m_deadZone, (s, v) => s.DeadZone = v, (s, v) => s.m_deadZone = v),
+        Value(s => s.m_steerMode, (s, v) => s.SteerMode = v, (s, v) => s.m_steerMode = v),
+        Value(s => s.m_effectsVolume, (s, v) => s.EffectsVolume = v, (s, v) => s.m_effectsVolume = v),
+        Value(s => s.m_musicVolume, (s, v) => s.MusicVolume = v, (s, v) => s.m_musicVolume = v),
+        Value(s => s.m_uiScale, (s, v) => s.UiScale = v, (s, v) => s.m_uiScale = v),
+        Value(s => s.m_highContrast, (s, v) => s.HighContrast = v, (s, v) => s.m_highContrast = v),
+        Value(s => s.m_reducedMotion, (s, v) => s.ReducedMotion = v, (s, v) => s.m_reducedMotion = v),
+        Value(s => s.m_gameSpeed, (s, v) => s.GameSpeed = v, (s, v) => s.m_gameSpeed = v),
+    };
+
+    /// <summary>Every member back to its default (each change traced): the key maps action by action, then the rest in order.</summary>
     public void ResetToDefaults()
     {
         var d = new GameSettings();
         for (int a = 0; a < ACTION_COUNT; a++)
-        {
-            var action = (GameAction)a;
-            if (!KeysOf(action).SequenceEqual(d.KeysOf(action))) { PutKeys(action, DEFAULT_KEYS[a]); Announce(KEYS, ActionName(action), KeyList(action)); }
-            if (m_pad[a] != d.m_pad[a]) { m_pad[a] = d.m_pad[a]; Announce(PAD_KEYS, ActionName(action), PadList(m_pad[a])); }
-        }
-        SteerSensitivity = d.SteerSensitivity;
-        DeadZone = d.DeadZone;
-        SteerMode = d.SteerMode;
-        EffectsVolume = d.EffectsVolume;
-        MusicVolume = d.MusicVolume;
-        UiScale = d.UiScale;
-        HighContrast = d.HighContrast;
-        ReducedMotion = d.ReducedMotion;
-        GameSpeed = d.GameSpeed;
+            foreach (var m in s_members) if (m.PerAction) m.Reset(this, d, a);
+        foreach (var m in s_members) if (!m.PerAction) m.Reset(this, d, 0);
     }
 
     /// <summary>Takes every member of another model (not traced).</summary>
     public void CopyFrom(GameSettings o)
     {
-        for (int a = 0; a < ACTION_COUNT; a++) PutKeys((GameAction)a, o.m_keys[a]);
-        Array.Copy(o.m_pad, m_pad, ACTION_COUNT);
-        m_steerSensitivity = o.m_steerSensitivity;
-        m_deadZone = o.m_deadZone;
-        m_steerMode = o.m_steerMode;
-        m_effectsVolume = o.m_effectsVolume;
-        m_musicVolume = o.m_musicVolume;
-        m_uiScale = o.m_uiScale;
-        m_highContrast = o.m_highContrast;
-        m_reducedMotion = o.m_reducedMotion;
-        m_gameSpeed = o.m_gameSpeed;
+        foreach (var m in s_members)
+            for (int a = 0, n = m.PerAction ? ACTION_COUNT : 1; a < n; a++) m.Copy(this, o, a);
     }
 
     public bool SameAs(GameSettings o)
     {
-        for (int a = 0; a < ACTION_COUNT; a++)
-            if (!m_keys[a].AsSpan().SequenceEqual(o.m_keys[a]) || m_pad[a] != o.m_pad[a]) return false;
-        return m_steerSensitivity == o.m_steerSensitivity && m_deadZone == o.m_deadZone && m_steerMode == o.m_steerMode
-            && m_effectsVolume == o.m_effectsVolume && m_musicVolume == o.m_musicVolume && m_uiScale == o.m_uiScale
-            && m_highContrast == o.m_highContrast && m_reducedMotion == o.m_reducedMotion && m_gameSpeed == o.m_gameSpeed;
+        foreach (var m in s_members)
+            for (int a = 0, n = m.PerAction ? ACTION_COUNT : 1; a < n; a++)
+                if (!m.Same(this, o, a)) return false;
+        return true;
     }
 
     private void Announce(string name, int value)

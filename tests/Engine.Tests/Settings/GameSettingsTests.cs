@@ -151,6 +151,52 @@ public sealed class GameSettingsTests
         Assert.Equal(2, world.Trace.Captured!.Count);
     }
 
+    public static TheoryData<string, Action<GameSettings>> OneMemberChanged => new()
+    {
+        { "keys", s => s.TrySetKeys(GameAction.Pause, new[] { Key.Q }, out _) },
+        { "padKeys", s => s.TrySetPad(GameAction.Fullscreen, PadButtons.RightThumb, out _) },
+        { "steerSensitivity", s => s.SteerSensitivity = 60 },
+        { "deadZone", s => s.DeadZone = 0.5f },
+        { "steerMode", s => s.SteerMode = SteerMode.Step },
+        { "effectsVolume", s => s.EffectsVolume = 1 },
+        { "musicVolume", s => s.MusicVolume = 9 },
+        { "uiScale", s => s.UiScale = 80 },
+        { "highContrast", s => s.HighContrast = true },
+        { "reducedMotion", s => s.ReducedMotion = true },
+        { "gameSpeed", s => s.GameSpeed = 90 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneMemberChanged))]
+    public void EachMemberIsComparedCopiedAndPutBack(string member, Action<GameSettings> change)
+    {
+        var world = new World();
+        var s = world.Settings;
+        change(s);
+        Assert.False(s.SameAs(new GameSettings()), member);
+
+        var copy = new GameSettings();
+        copy.CopyFrom(s);
+        Assert.True(copy.SameAs(s), member);
+
+        world.Trace.Capture();
+        s.ResetToDefaults();
+        Assert.True(s.SameAs(new GameSettings()), member);
+        var line = JsonDocument.Parse(Assert.Single(world.Trace.Captured!)).RootElement;
+        Assert.StartsWith(member, line.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void EveryStoredFieldIsAMemberOfTheTable()
+    {
+        // The model's own state: everything but the trace it writes to and the key sets made from the key lists.
+        var fields = typeof(GameSettings).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.Name is not ("m_trace" or "m_keySets")).Select(f => f.Name).ToList();
+        var table = (Array)typeof(GameSettings).GetField("s_members", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+        Assert.Equal(OneMemberChanged.Count(), fields.Count);
+        Assert.Equal(fields.Count, table.Length);
+    }
+
     [Fact]
     public void MappedKeysAndPadButtonsDriveTheirAction()
     {
