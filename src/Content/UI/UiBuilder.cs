@@ -241,11 +241,19 @@ public static class UiBuilder
         // The logo's outlines, the hint's and the buttons' labels fade out as one picture.
         group.FadeAsOneLayer = true;
 
-        var logo = Rect(world, "Logo", groupNode, new Vector2(0.5f, 0.74f), new Vector2(960f, 320f));
+        // The game's name is a picture, not text to read: a larger text size leaves it as it is.
+        var logoSize = new Vector2(960f, 320f);
+        var logo = Rect(world, "Logo", groupNode, new Vector2(0.5f, 0.74f), logoSize);
         AddImage(logo, UiArt.Logo, raycast: false);
+        var logoFit = logo.AddComponent<FitWidth>();
+        logoFit.m_size = logoSize;
+        logoFit.m_keepScreenSize = true;
 
-        var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), new Vector2(1000f, 180f));
+        var hintSize = new Vector2(1000f, 180f);
+        var hint = Rect(world, "Hint", groupNode, new Vector2(0.5f, 0.6f), hintSize);
         var hintText = AddText(hint, ControlPrompts.POINTER_HINT, 60f, Color.White, UiArt.Palette.Plum);
+        hintText.Wrap = true;
+        hint.AddComponent<FitWidth>().m_size = hintSize;
 
         // START and SETTINGS side by side under her feet, each held a fixed height above the safe
         // area's bottom (not a fraction of it), so an inset lifts them only by the inset and they
@@ -260,6 +268,7 @@ public static class UiBuilder
         PlaceOnBottomRow(button, START_SIZE, (SETTINGS_SIZE.X + BUTTON_GAP) / 2f);
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
+        button.Node.AddComponent<StayAbove>().m_below = settings.Node.GetComponent<RectTransform>();
 
         var prompts = root.AddComponent<ControlPrompts>();
         prompts.m_hint = hintText;
