@@ -12,15 +12,26 @@ public sealed class GateArt
     /// <summary>Font pixels are drawn as blocks of this many texture pixels.</summary>
     private const int DIGIT_SCALE = 6;
     private const int DIGIT_OUTLINE = 3;
-    /// <summary>Height of a digit sprite in scene units.</summary>
-    public const float DIGIT_HEIGHT = 0.34f;
+    /// <summary>
+    /// Texture pixels from one digit's cell to the next: a power of two, so every mip level keeps
+    /// the cells apart, with an empty gutter round each digit. Filtering a shrunk digit would
+    /// otherwise take in its neighbour's outline (a thin tick beside every number).
+    /// </summary>
+    public const int DIGIT_STRIDE = 64;
+    /// <summary>Height of a digit sprite in scene units: nearly the panel's own height, so the level reads from afar.</summary>
+    public const float DIGIT_HEIGHT = 0.44f;
     private const int NAME_SCALE = 5;
     private const int NAME_OUTLINE = 3;
-    /// <summary>Height of a part name sprite in scene units.</summary>
-    public const float NAME_HEIGHT = 0.34f;
+    /// <summary>Height of a part name sprite in scene units (set out proportionally, the widest name fills the plate).</summary>
+    public const float NAME_HEIGHT = 0.42f;
     private const int ICON_SIZE = 96;
     /// <summary>Edge of an icon sprite in scene units.</summary>
-    public const float ICON_SIZE_UNITS = 0.66f;
+    public const float ICON_SIZE_UNITS = 0.52f;
+    /// <summary>Share of a sign sprite's height its capitals take (the rest is outline).</summary>
+    public static float DigitCapitalShare => Share(DIGIT_SCALE, DIGIT_OUTLINE);
+    public static float NameCapitalShare => Share(NAME_SCALE, NAME_OUTLINE);
+
+    private static float Share(int scale, int outline) => PixelFont.GLYPH_HEIGHT * scale / (float)(PixelFont.GLYPH_HEIGHT * scale + 2 * outline);
     private const int PLATE_WIDTH = 160;
     private const int PLATE_HEIGHT = 120;
 
@@ -72,14 +83,16 @@ public sealed class GateArt
     private static SpriteList MakeDigits()
     {
         var (cw, ch) = PixelFont.TextureSize("0", DIGIT_SCALE, DIGIT_OUTLINE);
-        var atlas = new Texture("Digits", cw * 11, ch) { PointFilter = true, Repeat = false };
+        int gutterX = (DIGIT_STRIDE - cw) / 2, gutterY = (DIGIT_STRIDE - ch) / 2;
+        var atlas = new Texture("Digits", DIGIT_STRIDE * 11, DIGIT_STRIDE) { PointFilter = true, Repeat = false };
         var sprites = new Sprite?[11];
         float ppu = ch / DIGIT_HEIGHT;
         for (int i = 0; i <= 10; i++)
         {
-            if (i < 10) PixelFont.Draw(atlas, ((char)('0' + i)).ToString(), i * cw + DIGIT_OUTLINE, DIGIT_OUTLINE, DIGIT_SCALE, s_white, s_ink, DIGIT_OUTLINE);
+            int x = i * DIGIT_STRIDE + gutterX;
+            if (i < 10) PixelFont.Draw(atlas, ((char)('0' + i)).ToString(), x + DIGIT_OUTLINE, gutterY + DIGIT_OUTLINE, DIGIT_SCALE, s_white, s_ink, DIGIT_OUTLINE);
             string name = i < 10 ? "Digit " + i : "Digit Blank";
-            sprites[i] = new Sprite(name, atlas, new PixelRect(i * cw, 0, cw, ch), ppu);
+            sprites[i] = new Sprite(name, atlas, new PixelRect(x, gutterY, cw, ch), ppu);
         }
         atlas.MarkChanged();
         return new SpriteList(sprites);
@@ -96,7 +109,7 @@ public sealed class GateArt
 
     private static Sprite MakeName(string text, Color fill)
     {
-        var t = PixelFont.Render("Name " + text, text, NAME_SCALE, fill, s_white, NAME_OUTLINE);
+        var t = PixelFont.Render("Name " + text, text, NAME_SCALE, fill, s_white, NAME_OUTLINE, proportional: true);
         return Sprite.Whole(t, t.Height / NAME_HEIGHT);
     }
 

@@ -139,30 +139,54 @@ public static class PixelFont
     /// <summary>The rows of a glyph, top first ('#' lit); a blank glyph for a character the font lacks.</summary>
     public static string[] GlyphRows(char c) => s_glyphs.TryGetValue(c, out var rows) ? rows : s_blank;
 
-    /// <summary>Width in font pixels of a line of text (characters without a glyph take a blank cell).</summary>
-    public static int MeasureWidth(string text)
-        => text.Length == 0 ? 0 : text.Length * (GLYPH_WIDTH + SPACING) - SPACING;
+    /// <summary>
+    /// Width in font pixels of a line of text (characters without a glyph take a blank cell). Set
+    /// out proportionally, each glyph takes its lit columns only, as the labels' font does.
+    /// </summary>
+    public static int MeasureWidth(string text, bool proportional = false)
+    {
+        if (text.Length == 0) return 0;
+        if (!proportional) return text.Length * (GLYPH_WIDTH + SPACING) - SPACING;
+        int w = 0;
+        foreach (char c in text) w += LitColumns(c).width + SPACING;
+        return w - SPACING;
+    }
 
     /// <summary>Texture size in pixels of a line drawn at a scale with an outline of outlinePx pixels.</summary>
-    public static (int width, int height) TextureSize(string text, int scale, int outlinePx)
-        => (MeasureWidth(text) * scale + 2 * outlinePx, GLYPH_HEIGHT * scale + 2 * outlinePx);
+    public static (int width, int height) TextureSize(string text, int scale, int outlinePx, bool proportional = false)
+        => (MeasureWidth(text, proportional) * scale + 2 * outlinePx, GLYPH_HEIGHT * scale + 2 * outlinePx);
+
+    /// <summary>
+    /// The columns a glyph takes when set proportionally: from its first lit column, as wide as its
+    /// lit columns reach. Digits keep the full width so numbers line up; a space is narrower than a glyph.
+    /// </summary>
+    public static (int first, int width) LitColumns(char c)
+    {
+        if (c == ' ') return (0, SPACE_ADVANCE - SPACING);
+        if (char.IsDigit(c) || !s_glyphs.TryGetValue(c, out var rows)) return (0, GLYPH_WIDTH);
+        int first = GLYPH_WIDTH, last = -1;
+        foreach (var row in rows)
+            for (int col = 0; col < GLYPH_WIDTH; col++)
+                if (row[col] == '#') { first = Math.Min(first, col); last = Math.Max(last, col); }
+        return last < first ? (0, GLYPH_WIDTH) : (first, last - first + 1);
+    }
 
     /// <summary>
     /// Draws text at (x, y) (top-left of the first glyph, outline excluded): the outline first,
     /// then the fill over it. Pixels outside the texture are skipped.
     /// </summary>
-    public static void Draw(Texture target, string text, int x, int y, int scale, Color fill, Color outline, int outlinePx)
+    public static void Draw(Texture target, string text, int x, int y, int scale, Color fill, Color outline, int outlinePx, bool proportional = false)
     {
-        if (outlinePx > 0) DrawPass(target, text, x, y, scale, outline, outlinePx);
-        DrawPass(target, text, x, y, scale, fill, 0);
+        if (outlinePx > 0) DrawPass(target, text, x, y, scale, outline, outlinePx, proportional);
+        DrawPass(target, text, x, y, scale, fill, 0, proportional);
     }
 
     /// <summary>A texture holding one line of text, transparent around it.</summary>
-    public static Texture Render(string name, string text, int scale, Color fill, Color outline, int outlinePx)
+    public static Texture Render(string name, string text, int scale, Color fill, Color outline, int outlinePx, bool proportional = false)
     {
-        var (w, h) = TextureSize(text, scale, outlinePx);
+        var (w, h) = TextureSize(text, scale, outlinePx, proportional);
         var t = new Texture(name, w, h) { PointFilter = true, Repeat = false };
-        Draw(t, text, outlinePx, outlinePx, scale, fill, outline, outlinePx);
+        Draw(t, text, outlinePx, outlinePx, scale, fill, outline, outlinePx, proportional);
         t.MarkChanged();
         return t;
     }
@@ -204,21 +228,25 @@ public static class PixelFont
         return new BitmapFont("PixelFont", atlas, FIRST_CHAR, glyphs, GLYPH_HEIGHT + DESCENDER, GLYPH_HEIGHT, LINE_HEIGHT, SPACING);
     }
 
-    private static void DrawPass(Texture target, string text, int x, int y, int scale, Color color, int grow)
+    private static void DrawPass(Texture target, string text, int x, int y, int scale, Color color, int grow, bool proportional)
     {
+        int gx = x;
         for (int ci = 0; ci < text.Length; ci++)
         {
-            if (!s_glyphs.TryGetValue(text[ci], out var rows)) continue;
-            int gx = x + ci * (GLYPH_WIDTH + SPACING) * scale;
-            // Signs draw capitals' rows only: their textures are one capital high.
-            for (int row = 0; row < GLYPH_HEIGHT; row++)
+            var (first, width) = proportional ? LitColumns(text[ci]) : (0, GLYPH_WIDTH);
+            if (s_glyphs.TryGetValue(text[ci], out var rows))
             {
-                for (int col = 0; col < GLYPH_WIDTH; col++)
+                // Signs draw capitals' rows only: their textures are one capital high.
+                for (int row = 0; row < GLYPH_HEIGHT; row++)
                 {
-                    if (rows[row][col] != '#') continue;
-                    FillRect(target, gx + col * scale - grow, y + row * scale - grow, scale + 2 * grow, scale + 2 * grow, color);
+                    for (int col = first; col < first + width; col++)
+                    {
+                        if (rows[row][col] != '#') continue;
+                        FillRect(target, gx + (col - first) * scale - grow, y + row * scale - grow, scale + 2 * grow, scale + 2 * grow, color);
+                    }
                 }
             }
+            gx += (width + SPACING) * scale;
         }
     }
 

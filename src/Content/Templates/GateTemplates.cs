@@ -29,8 +29,11 @@ public static class GateTemplates
     public const float PANEL_BASE_Y = 0.05f;
     /// <summary>Gap from the column top to the centre of the icon plate.</summary>
     public const float ICON_OFFSET_Y = 0.85f;
-    public const float DIGIT_CELL_WIDTH = 0.26f;
+    /// <summary>Spacing of a number's digits: a digit's width and a little gap.</summary>
+    public const float DIGIT_CELL_WIDTH = 0.35f;
     public const float AREA_HEIGHT = 3f;
+    /// <summary>The icon plate's outer frame in scene units.</summary>
+    public const float SIGN_WIDTH = 2f, SIGN_HEIGHT = 1.44f;
     /// <summary>Depth between the stacked sprites of the icon plate.</summary>
     public const float SPRITE_LAYER_GAP = 0.08f;
     /// <summary>The shade on the road under a gate's column: its width and a stretch either side of it.</summary>
@@ -179,10 +182,11 @@ public static class GateTemplates
         // The plate sprite is 1 x 0.75 units; the frames scale it to their size. The layers stand
         // SPRITE_LAYER_GAP apart towards the camera, so sorting by depth alone stacks them right
         // and the sprites of gates further away never draw over a nearer plate.
-        icon.m_frameOutsideRenderer = AddSprite(world, node, "FrameOutside", plate, new Vector3(0f, 0f, -0.02f), new Vector3(2f, 1.44f / 0.75f, 1f));
+        icon.m_frameOutsideRenderer = AddSprite(world, node, "FrameOutside", plate, new Vector3(0f, 0f, -0.02f), new Vector3(SIGN_WIDTH, SIGN_HEIGHT / 0.75f, 1f));
         icon.m_frameInsideRenderer = AddSprite(world, node, "FrameInside", plate, new Vector3(0f, 0f, -0.02f - SPRITE_LAYER_GAP), new Vector3(1.8f, 1.24f / 0.75f, 1f));
-        icon.m_iconRenderer = AddSprite(world, node, "Icon", null, new Vector3(0f, 0.2f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
-        icon.m_nameRenderer = AddSprite(world, node, "Name", null, new Vector3(0f, -0.38f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
+        // The icon above, the name below it as large as the plate's width allows.
+        icon.m_iconRenderer = AddSprite(world, node, "Icon", null, new Vector3(0f, 0.28f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
+        icon.m_nameRenderer = AddSprite(world, node, "Name", null, new Vector3(0f, -0.32f, -0.02f - 2f * SPRITE_LAYER_GAP), Vector3.One);
         return icon;
     }
 

@@ -103,6 +103,30 @@ public class GateContentTests : IDisposable
     }
 
     [Fact]
+    public void EachDigitStandsInACellOfItsOwnThatShrinkingNeverMixes()
+    {
+        // A shrunk digit is filtered from blocks of 2, 4, 8... texels: each cell starts on a
+        // power-of-two boundary, and the texels round a digit (half a block of the coarsest
+        // level that still shows) hold nothing of another digit.
+        const int REACH = 8;
+        var digits = GateArt.Shared.Digits;
+        var atlas = digits.GetSprite(0)!.Texture;
+        Assert.Equal(0, GateArt.DIGIT_STRIDE & (GateArt.DIGIT_STRIDE - 1));
+        for (int i = 0; i < digits.Length; i++)
+        {
+            var r = digits.GetSprite(i)!.Rect;
+            int cell = (int)r.X / GateArt.DIGIT_STRIDE;
+            Assert.Equal(i, cell);
+            for (int y = Math.Max(0, (int)r.Y - REACH); y < Math.Min(atlas.Height, (int)r.YMax + REACH); y++)
+                for (int x = Math.Max(0, (int)r.X - REACH); x < Math.Min(atlas.Width, (int)r.XMax + REACH); x++)
+                {
+                    bool inside = x >= r.X && x < r.XMax && y >= r.Y && y < r.YMax;
+                    if (!inside) Assert.True(atlas.GetPixel(x, y).A == 0f, $"digit {i}: texel ({x}, {y}) beside it is drawn");
+                }
+        }
+    }
+
+    [Fact]
     public void IconsAndNamesAreDrawnAndDistinct()
     {
         var art = GateArt.Shared;

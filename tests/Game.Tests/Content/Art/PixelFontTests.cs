@@ -48,6 +48,20 @@ public sealed class PixelFontTests
     }
 
     [Fact]
+    public void SignsSetOutProportionallyAsTheLabelsAre()
+    {
+        // The labels' font and a sign's texture give a word the same width.
+        foreach (var word in new[] { "Shirts", "Skirt", "Heels", "10 il" })
+            Assert.Equal(PixelFont.Font.MeasureWidth(word), PixelFont.MeasureWidth(word, proportional: true));
+        Assert.True(PixelFont.MeasureWidth("Shirts", proportional: true) < PixelFont.MeasureWidth("Shirts"));
+        // Set proportionally, the lit columns run from the texture's first column to its last.
+        var t = PixelFont.Render("t", "ii", 1, Color.White, Color.Clear, 0, proportional: true);
+        Assert.Equal(PixelFont.MeasureWidth("ii", proportional: true), t.Width);
+        Assert.True(Enumerable.Range(0, t.Height).Any(y => t.GetPixel(0, y).A > 0f), "the first column is drawn");
+        Assert.True(Enumerable.Range(0, t.Height).Any(y => t.GetPixel(t.Width - 1, y).A > 0f), "the last column is drawn");
+    }
+
+    [Fact]
     public void NarrowLettersTakeNarrowRoomAndDigitsLineUp()
     {
         var font = PixelFont.Font;
