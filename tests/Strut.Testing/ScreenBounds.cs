@@ -43,6 +43,25 @@ public static class ScreenBounds
         return false;
     }
 
+    /// <summary>The projected box of a sprite renderer's quad; null when it has no sprite or a corner is behind the camera.</summary>
+    public static PixelRect? OfSprite(Camera camera, SpriteRenderer sr)
+    {
+        var sprite = sr.Sprite;
+        if (sprite == null) return null;
+        var size = sprite.WorldSize;
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            var local = new Vector3(x0 + ((c & 1) == 0 ? 0f : size.X), y0 + ((c & 2) == 0 ? 0f : size.Y), 0f);
+            var p = camera.WorldToScreenPoint(sr.Node.TransformPoint(local));
+            if (p.Z <= 0f) return null;
+            lx = MathF.Min(lx, p.X); ly = MathF.Min(ly, p.Y);
+            hx = MathF.Max(hx, p.X); hy = MathF.Max(hy, p.Y);
+        }
+        return new PixelRect(lx, ly, hx - lx, hy - ly);
+    }
+
     /// <summary>Whether a lies wholly inside the screen of width x height.</summary>
     public static bool Inside(PixelRect a, float width, float height)
         => a.X >= 0f && a.Y >= 0f && a.XMax <= width && a.YMax <= height;

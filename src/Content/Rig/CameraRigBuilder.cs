@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strut.Content.Templates;
 using Strut.Engine;
 
 namespace Strut.Content.Rig;
@@ -18,6 +19,10 @@ public static class CameraRigBuilder
     /// <summary>Each of the pair as the success views frame them: a standing box with room for raised arms.</summary>
     public const float PAIR_RADIUS = 0.6f;
     public const float PAIR_HEIGHT = 2.4f;
+    /// <summary>Share of the screen the girl and the gate signs may fill in the gate view.</summary>
+    public const float GATE_FRACTION = 0.96f;
+    /// <summary>Her standing box in the gate view: her height and the money in her hands (the counter above her is a screen label).</summary>
+    public const float GIRL_HEIGHT = 2f;
     /// <summary>Share of the screen the pair may fill in the success views.</summary>
     public const float PAIR_FRACTION = 0.9f;
 
@@ -102,6 +107,15 @@ public static class CameraRigBuilder
                 framing.Height = PAIR_HEIGHT;
                 framing.Fraction = PAIR_FRACTION;
                 if (type == VirtualCameraType.GoalSuccess2) framing.Window = OVERLOOK_WINDOW;
+            }
+            // The gate view keeps her and the three signs of the group she feeds in frame (the player points it at them).
+            if (type == VirtualCameraType.Gate)
+            {
+                var framing = node.AddComponent<GroupFraming>();
+                framing.Fraction = GATE_FRACTION;
+                framing.KeepLineOfSight = true;
+                var sign = new Vector3(GateTemplates.SIGN_WIDTH * 0.5f, -GateTemplates.SIGN_HEIGHT * 0.5f, GateTemplates.SIGN_HEIGHT * 0.5f);
+                framing.Boxes = new[] { new Vector3(PAIR_RADIUS, 0f, GIRL_HEIGHT), sign, sign, sign };
             }
             cams[i] = vc;
         }

@@ -7,13 +7,32 @@ namespace Strut.Engine;
 /// the middle of the group and, when the group would not fit inside <see cref="Fraction"/> of the
 /// screen at the camera's place, backs away from that middle along its line of sight until it
 /// does. It never moves in closer, so a view that already frames the group keeps the designers'
-/// place. Each figure is a standing box of <see cref="Radius"/> and <see cref="Height"/> at its node.
+/// place. Each figure is a standing box of <see cref="Radius"/> and <see cref="Height"/> at its node
+/// unless <see cref="Boxes"/> gives it one of its own.
 /// </summary>
 public sealed class GroupFraming : Component
 {
     [Designer] public Node?[] Targets = Array.Empty<Node?>();
     [Designer] public float Radius = 0.5f;
     [Designer] public float Height = 2.2f;
+    /// <summary>
+    /// A box of its own per target where given (x: radius, y: bottom, z: top, relative to the
+    /// node): a sign hangs round its node, a figure stands on it. Other targets take Radius and Height.
+    /// </summary>
+    [Designer] public Vector3[] Boxes = Array.Empty<Vector3>();
+
+    /// <summary>
+    /// Slide rather than turn: the camera moves across until its view's own line of sight (towards
+    /// its look-at) runs through the group's middle, then backs off along it. A view from behind
+    /// stays a view from behind, however far to one side the group's middle lies.
+    /// </summary>
+    [Designer] public bool KeepLineOfSight;
+
+    /// <summary>The point on the line through centre along direction (a unit vector) that lies as deep as position does.</summary>
+    public static Vector3 SlideOnto(Vector3 position, Vector3 direction, Vector3 centre)
+        => centre - direction * Vector3.Dot(centre - position, direction);
+
+    private Vector3 BoxOf(int i) => i < Boxes.Length ? Boxes[i] : new Vector3(Radius, 0f, Height);
     /// <summary>Share of the screen's width and height the group may fill.</summary>
     [Designer] public float Fraction = 0.85f;
     /// <summary>
@@ -58,8 +77,9 @@ public sealed class GroupFraming : Component
             var t = Targets[i];
             if (!t.IsAlive()) continue;
             var p = t!.Position;
-            min = Vector3.Min(min, p - new Vector3(Radius, 0f, Radius));
-            max = Vector3.Max(max, p + new Vector3(Radius, Height, Radius));
+            var box = BoxOf(i);
+            min = Vector3.Min(min, p + new Vector3(-box.X, box.Y, -box.X));
+            max = Vector3.Max(max, p + new Vector3(box.X, box.Z, box.X));
             any = true;
         }
         centre = any ? (min + max) * 0.5f : default;
@@ -91,9 +111,10 @@ public sealed class GroupFraming : Component
             var t = Targets[i];
             if (!t.IsAlive()) continue;
             var p = t!.Position;
+            var box = BoxOf(i);
             for (int c = 0; c < 8; c++)
             {
-                var corner = p + new Vector3((c & 1) == 0 ? -Radius : Radius, (c & 2) == 0 ? 0f : Height, (c & 4) == 0 ? -Radius : Radius);
+                var corner = p + new Vector3((c & 1) == 0 ? -box.X : box.X, (c & 2) == 0 ? box.Y : box.Z, (c & 4) == 0 ? -box.X : box.X);
                 var d = corner - target;
                 float along = Vector3.Dot(d, forward);
                 // Depth from the camera is distance + along; the corner fits while its sideways

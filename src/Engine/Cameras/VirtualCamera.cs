@@ -27,6 +27,7 @@ public sealed class VirtualCamera : Component
     private bool m_dollyLooked;
     private bool m_hasState;
     private CameraPose m_state;
+    private Vector3 m_followed;
 
     /// <summary>The tracked dolly on this camera's node, if any.</summary>
     public TrackedDolly? Dolly
@@ -71,7 +72,10 @@ public sealed class VirtualCamera : Component
         else if (Follow.IsAlive())
         {
             var desired = Follow!.Position + FollowOffset;
-            pos = snap || !m_hasState ? desired : Damp(m_state.Position, desired, dt);
+            // The damping runs on the followed place alone: a framing moves the camera on from
+            // there each frame, and fed back it would pull the follow along with it.
+            pos = snap || !m_hasState ? desired : Damp(m_followed, desired, dt);
+            m_followed = pos;
         }
         else { pos = Node.Position; driven = false; }
 
@@ -82,6 +86,11 @@ public sealed class VirtualCamera : Component
         if (framing != null && framing.IsActiveAndEnabled && framing.TryGetCentre(out var centre))
         {
             var screen = World.Screen;
+            if (framing.KeepLineOfSight && LookAt.IsAlive())
+            {
+                var sight = LookAt!.Position + LookAtOffset - pos;
+                if (sight.LengthSquared() > 1e-8f) pos = GroupFraming.SlideOnto(pos, Vector3.Normalize(sight), centre);
+            }
             pos = framing.FrameInWindow(pos, centre, FieldOfView, screen.Height > 0 ? screen.Width / (float)screen.Height : 1f, out target);
             var dir = target - pos;
             if (dir.LengthSquared() > 1e-8f) { rot = MathEx.LookRotation(dir, Vector3.UnitY); aimed = true; }

@@ -249,7 +249,11 @@ public partial class Player
         money.OnExpendAction();
         gate.SetSharePanelGauge(GetEvoLevel(part));
         m_frontMoveRate = Param.GateFrontMoveRate;
-        if (m_gameCamera.IsAlive()) m_gameCamera!.SetCameraView(VirtualCameraType.Gate);
+        if (m_gameCamera.IsAlive())
+        {
+            m_gameCamera!.FrameGateGroup(gate, MyTransform);
+            m_gameCamera.SetCameraView(VirtualCameraType.Gate);
+        }
         RemoveCarried(money);
         money.m_carrier = null;
         RefreshTraceTarget();

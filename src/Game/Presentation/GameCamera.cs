@@ -72,6 +72,28 @@ public sealed class GameCamera : Component
         if (dolly != null) dolly.PathPosition = position;
     }
 
+    private readonly Node?[] m_gateTargets = new Node?[1 + (int)CostumeParts.MAX];
+
+    /// <summary>
+    /// Points the gate view's framing (when it has one) at the girl and the signs of the gate's
+    /// group, in that order, so she and all of its signs stay in frame while she feeds it.
+    /// </summary>
+    public void FrameGateGroup(Gate gate, Node girl)
+    {
+        var framing = GetVirtualCamera(VirtualCameraType.Gate)?.Framing;
+        var parent = gate.Node.Parent;
+        if (framing == null || parent == null) return;
+        Array.Clear(m_gateTargets);
+        m_gateTargets[0] = girl;
+        int n = 1;
+        for (int i = 0; i < parent.ChildCount && n < m_gateTargets.Length; i++)
+        {
+            var other = parent.GetChild(i).GetComponent<Gate>();
+            if (other != null && other.GateGroupId == gate.GateGroupId && other.m_panelIcon.IsAlive()) m_gateTargets[n++] = other.m_panelIcon!.Node;
+        }
+        framing.Targets = m_gateTargets;
+    }
+
     public bool IsCameraBlending() => m_mainCameraBrain != null && m_mainCameraBrain.IsBlending;
 
     /// <summary>The virtual camera of a view (null when the slot is empty).</summary>
