@@ -268,7 +268,14 @@ public static class UiBuilder
         PlaceOnBottomRow(button, START_SIZE, (SETTINGS_SIZE.X + BUTTON_GAP) / 2f);
         button.Node.AddComponent<UiPulse>();
         button.IsDefault = true;
-        button.Node.AddComponent<StayAbove>().m_below = settings.Node.GetComponent<RectTransform>();
+        // At the largest text sizes a portrait window is narrower than START: it narrows, its label stays.
+        button.Node.AddComponent<FitWidth>().m_size = START_SIZE;
+        settings.Node.AddComponent<FitWidth>().m_size = SETTINGS_SIZE;
+        var row = groupNode.AddComponent<ButtonRow>();
+        row.m_first = button.Node.GetComponent<RectTransform>();
+        row.m_second = settings.Node.GetComponent<RectTransform>();
+        row.m_gap = BUTTON_GAP;
+        row.m_middle = TITLE_ROW_MIDDLE;
 
         var prompts = root.AddComponent<ControlPrompts>();
         prompts.m_hint = hintText;

@@ -3,7 +3,7 @@ using Strut.Engine;
 
 namespace Strut.Game.Tests.Content.UI;
 
-/// <summary>The title screen at every text size: the logo stays inside the window and START never runs into SETTINGS.</summary>
+/// <summary>The title screen at every text size: the logo stays inside the window and START and SETTINGS stay inside it and apart.</summary>
 public class TitleLayoutTests
 {
     [Theory]
@@ -27,6 +27,8 @@ public class TitleLayoutTests
 
         Assert.True(logo.X >= 0f && logo.XMax <= width, $"the logo spans x {logo.X:0} to {logo.XMax:0} in a window {width} wide");
         Assert.False(ScreenBounds.Overlap(start, settings), $"START {start} runs into SETTINGS {settings}");
+        foreach (var (name, r) in new[] { ("START", start), ("SETTINGS", settings) })
+            Assert.True(r.X >= 0f && r.XMax <= width, $"{name} spans x {r.X:0} to {r.XMax:0} in a window {width} wide");
         // A picture, not text: it is never drawn larger than at 100 %.
         Assert.True(logo.Width <= 960f * MathF.Min(width / 1080f, height / 1920f) + 0.5f, $"the logo is {logo.Width:0} px wide");
     }
@@ -39,7 +41,9 @@ public class TitleLayoutTests
         Assert.True(g.StepUntil(() => g.LastMainState == "TitleWait", 600), g.Describe());
         g.Steps(5);
         Assert.Equal(new System.Numerics.Vector2(960f, 320f), Find(g, "Logo").SizeDelta);
-        Assert.Equal(0f, Find(g, "StartButton").AnchoredPosition.Y);
+        // START and SETTINGS side by side on the one row.
+        Assert.Equal(Find(g, "StartButton").AnchoredPosition.Y, Find(g, "SettingsButton").AnchoredPosition.Y);
+        Assert.True(Find(g, "StartButton").AnchoredPosition.X > Find(g, "SettingsButton").AnchoredPosition.X);
     }
 
     private static RectTransform Find(GameHarness g, string name)
