@@ -82,10 +82,15 @@ public sealed class Money : Component, IHitObject
 
     public void ResetScale() => MyTransform.LocalScale = m_defaultScale;
 
-    public void SetTraceTarget(Node? target) => m_traceTarget = target;
+    public void SetTraceTarget(Node? target)
+    {
+        m_traceTarget = target;
+        if (target != null) WakeUp();
+    }
 
     public void StartGetAnimation(float delay)
     {
+        WakeUp();
         m_delay = delay;
         m_isAnimation = true;
         m_elapsedTime = 0f;
@@ -94,6 +99,7 @@ public sealed class Money : Component, IHitObject
 
     public void OnHitAction(Player player)
     {
+        WakeUp();
         m_player = player;
         // Carried (and later flying) it moves against the view: drawn between steps. Lying, it stays put.
         World.DrawPoses.Track(MyTransform);
@@ -124,6 +130,7 @@ public sealed class Money : Component, IHitObject
     /// <summary>Knocked loose by a thorn: back to the course parent, flying forward within the drop angle.</summary>
     public void Drop()
     {
+        WakeUp();
         InitData();
         ResetScale();
         SetParent(m_defaultParent);
@@ -191,9 +198,11 @@ public sealed class Money : Component, IHitObject
         float dt = Time.DeltaTime;
         // Lying still out of the camera's sight, it has nothing to do until the girl comes near
         // (a pick-up moves it, which wakes it before the ticks of that frame).
-        if (!IsDropping && !m_isAnimation && !m_traceTarget.IsAlive() && World.Dormancy.IsFar(MyTransform.Position))
+        if (!IsDropping && !m_isAnimation && !m_traceTarget.IsAlive())
         {
-            SleepOutOfSight();
+            // In sight it has nothing to do either: it sleeps until a pickup, a chain or a drop wakes it.
+            if (World.Dormancy.IsFar(MyTransform.Position)) SleepOutOfSight();
+            else SleepUntilWoken();
             return;
         }
         if (IsDropping)

@@ -67,6 +67,32 @@ public class MoneyTests
     }
 
     [Fact]
+    public void LyingMoneySleepsUntilAPickupOrADropWakesItAndThenMovesAsBefore()
+    {
+        var (w, course, money) = Lying();
+        var player = NewGirl(w);
+        w.Steps(2);
+        int asleep = w.Dormancy.SleeperCount;
+        Assert.True(asleep >= 1, "lying money with nothing to do stays awake");
+
+        // Picked up between frames (the physics step): it follows in that very frame.
+        var girlAt = player.m_moneyPivot!.Position;
+        money.OnHitAction(player);
+        w.Steps(1);
+        Assert.True(w.Dormancy.SleeperCount < asleep);
+        Assert.Equal(girlAt.Z + money.MoneyInterval, money.Node.Position.Z, 3);
+
+        // Dropped, it flies and lands, then sleeps again.
+        money.Drop();
+        var from = money.Node.Position;
+        w.Steps(2);
+        Assert.NotEqual(from, money.Node.Position);
+        w.Steps(FramesUntil(1f));
+        Assert.False(money.IsDropping);
+        Assert.True(w.Dormancy.SleeperCount >= asleep);
+    }
+
+    [Fact]
     public void AMoneyCaughtInFlightStopsFlying()
     {
         var (w, _, money) = Lying();

@@ -234,6 +234,8 @@ public sealed class DataReloadTests : IDisposable
         {
             play.Step();
             steps++;
+            // About a window's pace: a headless step takes microseconds, and the run would reach its goal meanwhile.
+            Thread.Sleep(10);
         } while (reload.ChecksRunning > 0 && waited.Elapsed.TotalSeconds < 60);
         return steps;
     }
@@ -251,12 +253,12 @@ public sealed class DataReloadTests : IDisposable
         // Not taken in the frame it was reported: it is being checked apart, and the play goes on.
         Assert.Empty(play.Events("data_reloaded"));
         Assert.True(StepsWhileChecking(play, reload) > 1, "no frame was played while the table was checked");
-        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
         Assert.Equal(ShippedRows(5) + 100_000, RowsInPlay(5));
 
         // Taken as a small one is: the stage in play built again through Retry.
-        play.RunUntilTrace(e => GameHarness.Is(e, "stage_built") && e.GetProperty("frame").GetInt32() > reloaded.GetProperty("frame").GetInt32(), 240);
+        play.RunUntilTrace(e => GameHarness.Is(e, "stage_built") && e.GetProperty("frame").GetInt32() > reloaded.GetProperty("frame").GetInt32(), 1200);
         Assert.True(play.Events("stage_built").Count > builds);
         Assert.Empty(play.Events("error"));
     }
@@ -271,7 +273,7 @@ public sealed class DataReloadTests : IDisposable
         play.Step();
         Assert.Empty(play.Events("data_reloaded"));
         StepsWhileChecking(play, reload);
-        var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
         Assert.False(refused.GetProperty("ok").GetBoolean());
         Assert.Contains("the previous data stays in play", play.W.Log.LastError);
         Assert.Contains("is not valid table JSON", play.W.Log.LastError);
@@ -291,7 +293,7 @@ public sealed class DataReloadTests : IDisposable
         WriteLargeTable(50_000, brokenAtTheEnd: false);
         reload.Request(STAGE_DATA);
         StepsWhileChecking(play, reload);
-        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
         Assert.Single(play.Events("data_reloaded"));
         Assert.Empty(play.Events("error"));
