@@ -6,6 +6,7 @@ namespace Strut.Soak.Tests;
 /// </summary>
 public sealed class ReplayWindowInputTests
 {
+    // The plays are real time (1200 frames: 20 s); on a loaded machine a play has taken over 60 s and a key over 10 s to answer.
     [SkippableFact]
     public void AWindowPlayWithRealKeysReplayedHeadlessWritesTheSameTracePauseAndSettingsIncluded()
     {
@@ -19,17 +20,17 @@ public sealed class ReplayWindowInputTests
         x.WaitForWindow();
         int at = x.WaitForTrace("\"money_picked\"", 30);
         x.X("key", "m");
-        at = x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":false", 5, at);
+        at = x.WaitForTrace("\"setting\",\"name\":\"mute\",\"value\":false", 20, at);
         x.X("key", "minus");
-        at = x.WaitForTrace("\"setting\",\"name\":\"volume\"", 5, at);
+        at = x.WaitForTrace("\"setting\",\"name\":\"volume\"", 20, at);
         x.X("key", "p");
-        at = x.WaitForTrace("\"paused\",\"on\":true", 5, at);
+        at = x.WaitForTrace("\"paused\",\"on\":true", 20, at);
         Thread.Sleep(400);
         x.X("key", "p");
-        at = x.WaitForTrace("\"paused\",\"on\":false", 5, at);
+        at = x.WaitForTrace("\"paused\",\"on\":false", 20, at);
         x.X("key", "F11");
-        x.WaitForTrace("\"setting\",\"name\":\"fullscreen\"", 5, at);
-        Assert.Equal(0, x.WaitForExitOfFirstGame(60));
+        x.WaitForTrace("\"setting\",\"name\":\"fullscreen\"", 20, at);
+        Assert.Equal(0, x.WaitForExitOfFirstGame(180));
 
         string again = Path.Combine(x.Folder, "again.jsonl");
         var r = StrutProcess.Run(new[] { "--headless", "--replay", replay, "--trace", again });
@@ -47,7 +48,7 @@ public sealed class ReplayWindowInputTests
         string w = x.WaitForWindow();
         x.WaitForTrace("\"money_picked\"", 30);
         x.X("windowsize", w, "600", "800");
-        Assert.Equal(0, x.WaitForExitOfFirstGame(60));
+        Assert.Equal(0, x.WaitForExitOfFirstGame(180));
 
         var frames = Strut.Engine.ReplayFormat.Read(replay).Frames;
         Assert.Equal(540, frames[0].Input.ScreenWidth);
