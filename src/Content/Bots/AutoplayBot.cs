@@ -54,6 +54,8 @@ public sealed class AutoplayBot
         }
 
         var state = main.CurrentState;
+        // The course is built before the title is up: what the pilot needs of it is worked out then.
+        if (state != GameMain.GameState.Game && main.m_stage.IsAlive()) m_pilot.Prepare(main.m_stage!);
         var button = state switch
         {
             GameMain.GameState.TitleWait when !main.IsGameStart => main.m_titleUI?.m_startButton,

@@ -35,8 +35,8 @@ public sealed class CourseIndex
     private float[] m_thornZ = Array.Empty<float>();
     private bool[] m_thornHit = Array.Empty<bool>();
 
-    /// <summary>Rebuilds the index after a new build, and takes in what moved since the last frame.</summary>
-    public void Refresh(Stage stage, Player player, float z, float chainFront)
+    /// <summary>Indexes a new build (nothing when this one is indexed already).</summary>
+    public void Prepare(Stage stage)
     {
         var money = stage.CreateMoneyList;
         var thorns = stage.CreateThornsList;
@@ -44,6 +44,14 @@ public sealed class CourseIndex
         Thorns? firstThorn = thorns.Count > 0 ? thorns[0] : null;
         if (firstMoney != m_firstMoney || money.Count != m_moneyCount) IndexMoney(money);
         if (firstThorn != m_firstThorn || thorns.Count != m_thornCount) IndexThorns(thorns);
+    }
+
+    /// <summary>Rebuilds the index after a new build, and takes in what moved since the last frame.</summary>
+    public void Refresh(Stage stage, Player player, float z, float chainFront)
+    {
+        var money = stage.CreateMoneyList;
+        var thorns = stage.CreateThornsList;
+        Prepare(stage);
 
         var carried = player.HaveMoneyList;
         for (int i = 0; i < carried.Count; i++)

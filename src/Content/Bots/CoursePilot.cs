@@ -63,6 +63,9 @@ public sealed class CoursePilot : IBotPilot
         m_planValid = false;
     }
 
+    /// <summary>Indexes the built stage's money and thorns while the title is up.</summary>
+    public void Prepare(Stage stage) => m_index.Prepare(stage);
+
     /// <summary>The x the girl should head for this frame.</summary>
     public float TargetX(Stage stage, Player player)
     {

@@ -7,4 +7,6 @@ public interface IBotPilot
     float TargetX(Stage stage, Player player);
     /// <summary>Sideways speed the bot allows itself, in scene units per second.</summary>
     float LateralSpeed { get; }
+    /// <summary>While the title is up: what can be worked out of the built stage before the run, so the run's frames make nothing.</summary>
+    void Prepare(Stage stage) { }
 }

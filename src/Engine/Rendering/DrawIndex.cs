@@ -135,6 +135,14 @@ public sealed class DrawIndex
                 float z = m.M43;
                 if (!float.IsFinite(z) || MathF.Abs(z) > 1e8f || Extent(c, m) > shelf.Reach) key = WIDE;
                 else key = (int)MathF.Floor(z / BUCKET_DEPTH);
+                // A crowd coming to rest (her chain at the goal) past a bucket's room stays on the
+                // movers' list, looked at every frame, rather than growing the bucket in play; it
+                // tries again a rest later.
+                if (key != WIDE && key != c.m_drawBucket && c.m_drawBucket == MOVER && shelf.IsFull(key))
+                {
+                    key = MOVER;
+                    c.m_drawMovedFrame = frame;
+                }
             }
             if (key == c.m_drawBucket && c.m_drawList != null) continue;
             Unfile(c, shelf);
@@ -254,6 +262,9 @@ public sealed class DrawIndex
             }
             m_movers.EnsureCapacity(filed);
         }
+
+        /// <summary>Whether the bucket exists and has no room left for one more.</summary>
+        public bool IsFull(int key) => m_buckets.TryGetValue(key, out var list) && list.Count == list.Capacity;
 
         public void Release(int key)
         {

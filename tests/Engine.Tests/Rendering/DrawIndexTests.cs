@@ -111,20 +111,22 @@ public class DrawIndexTests
     /// rest there (dropped money, a passed gate's panels): they go onto the movers' list and then
     /// into the crowded bucket, and no list grows in play for it.
     /// </summary>
-    [Fact]
-    public void ThingsThatRideAlongAndSettleInACrowdedStretchGrowNoListInPlay()
+    [Theory]
+    [InlineData(200, 80)]  // room in the stretch for all of them
+    [InlineData(300, 800)] // more than its room: the rest stay on the movers' list
+    public void ThingsThatRideAlongAndSettleInACrowdedStretchGrowNoListInPlay(int crowd, int riding)
     {
         // The first world runs the same play to have every path compiled before the one measured.
-        Play(new World(1), out _);
-        Play(new World(1), out long allocated);
+        Play(new World(1), crowd, riding, out _);
+        Play(new World(1), crowd, riding, out long allocated);
         Assert.Equal(0, allocated);
 
-        static void Play(World w, out long allocated)
+        static void Play(World w, int crowd, int riding, out long allocated)
         {
             var into = new List<Component>(1024);
             var riders = new List<Node>();
-            for (int i = 0; i < 200; i++) Mesh(w, "Crowd", 4f);
-            for (int i = 0; i < 80; i++) riders.Add(Mesh(w, "Rider", 15f).Node);
+            for (int i = 0; i < crowd; i++) Mesh(w, "Crowd", 4f);
+            for (int i = 0; i < riding; i++) riders.Add(Mesh(w, "Rider", 15f).Node);
             w.Draws.CollectMeshes(0f, 8f, into); // the set-up's refresh
             w.Step(1 / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -139,7 +141,7 @@ public class DrawIndexTests
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             w.Draws.CollectMeshes(0f, 8f, into);
-            Assert.Equal(280, into.Count);
+            Assert.Equal(crowd + riding, into.Count);
         }
     }
 }
