@@ -26,7 +26,7 @@ public static class UiBuilder
     private const float TITLE_ROW_MIDDLE = 140f;
     private const float BUTTON_GAP = 24f;
     private static readonly Vector2 START_SIZE = new(560f, 200f);
-    private static readonly Vector2 SETTINGS_SIZE = new(320f, 140f);
+    private static readonly Vector2 SETTINGS_SIZE = new(350f, 140f);
 
     /// <summary>
     /// The screen fade: a full-window cover on the top-most canvas. Its <see cref="FadeMain"/>

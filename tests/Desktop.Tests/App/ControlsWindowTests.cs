@@ -7,8 +7,8 @@ namespace Strut.Desktop.Tests.App;
 /// </summary>
 public static class ControlsWindowTests
 {
-    // The START button's middle in a 540 x 960 window (its middle 140 canvas units, 70 px, above the bottom, 172 units right of the middle).
-    private const string START_X = "356", START_Y = "890";
+    // The START button's middle in a 540 x 960 window (its middle 140 canvas units, 70 px, above the bottom, 187 units right of the middle).
+    private const string START_X = "364", START_Y = "890";
     private const string GAME = "\"main_state\",\"state\":\"Game\"";
     private const string TITLE_WAIT = "\"state\":\"TitleWait\"";
     // The waits below are generous: with the suite's window tests side by side on a loaded machine the
