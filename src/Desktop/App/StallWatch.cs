@@ -78,10 +78,43 @@ internal sealed class StallWatch : IDisposable
         return stalled;
     }
 
-    /// <summary>After a long gap, a little while for a continue signal that is on its way (a tenth of a second at most).</summary>
+    /// <summary>
+    /// Just before the frame's steps: true when the process stood still since this frame's check
+    /// (a stop landing there would otherwise let the frame's steps play on after the continue).
+    /// A stall told here is not told again at the next frame's check.
+    /// </summary>
+    public bool StoodStillSinceCheck(long now, DateTime wallNow)
+    {
+        if (!m_started) return false;
+        double steady = (now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency;
+        double wall = (wallNow - m_lastWall).TotalSeconds;
+        double gap = Math.Max(steady, wall);
+        if (gap <= STALL_SECONDS) return false;
+        var cpu = Environment.CpuUsage.TotalTime;
+        double worked = (cpu - m_lastCpu).TotalSeconds;
+        bool slept = wall - steady > STALL_SECONDS;
+        bool stalled;
+        if (m_continue != null)
+        {
+            bool continued = m_continued || AwaitContinue();
+            m_continued = false;
+            stalled = slept || continued;
+        }
+        else stalled = slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
+        if (!stalled) return false;
+        LastStall = (gap, worked);
+        m_lastFrame = now;
+        m_lastWall = wallNow;
+        m_lastCpu = cpu;
+        m_excused = 0;
+        m_displayWait = 0;
+        return true;
+    }
+
+    /// <summary>After a long gap, a little while for a continue signal that is on its way (a quarter of a second at most: a loaded machine runs the signal's thread late).</summary>
     private bool AwaitContinue()
     {
-        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 10;
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 4;
         while (!m_continued && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.Sleep(1);
         bool continued = m_continued;
         m_continued = false;

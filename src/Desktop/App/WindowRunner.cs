@@ -187,21 +187,18 @@ public static class WindowRunner
             // A stall's time is dropped, and the pause screen opens before anything of the play moves.
             // Watched from the first title frame on: the start's own waits (pictures painted on other
             // threads, the first shaders) are no stall.
-            if (stalls.Check(frameStart, DateTime.UtcNow) && watchStalls && startup.SeenTitle)
-            {
-                // One step, paused before it runs: the pause screen is up at once, whatever the clock owed.
-                dt = (float)StepClock.STEP;
-                world.Input.FeedStall();
-                var stall = stalls.LastStall;
-                world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"stall: {stall.Gap:0.00} s between two frames, {stall.Worked:0.00} s of it the game's own work; paused"));
-            }
+            bool stalled = stalls.Check(frameStart, DateTime.UtcNow) && watchStalls && startup.SeenTitle;
+            if (stalled) PauseForStall(world, stalls, ref dt);
             if (!session.IsReplaying)
             {
                 long asked = System.Diagnostics.Stopwatch.GetTimestamp();
                 screen.Feed(world, keeper.PlaceChanges);
                 stalls.DisplayWait(asked, System.Diagnostics.Stopwatch.GetTimestamp());
             }
+            // A stop that landed after the check (asking the display server, above) is caught here,
+            // before the frame's steps and before the frame is recorded.
+            if (!stalled && watchStalls && startup.SeenTitle && stalls.StoodStillSinceCheck(System.Diagnostics.Stopwatch.GetTimestamp(), DateTime.UtcNow))
+                PauseForStall(world, stalls, ref dt);
             if (!session.BeforeFrame(world, ref dt)) break;
             long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
@@ -256,6 +253,16 @@ public static class WindowRunner
         if (options.BenchFps) SafeConsole.Out(stats.BenchLine());
         if (bare != null) SafeConsole.Out(bare.Line());
         return session.Failed ? CommandLine.EXIT_FAILURE : CommandLine.EXIT_OK;
+    }
+
+    /// <summary>One step, paused before it runs: the pause screen is up at once, whatever the clock owed.</summary>
+    private static void PauseForStall(World world, StallWatch stalls, ref float dt)
+    {
+        dt = (float)StepClock.STEP;
+        world.Input.FeedStall();
+        var stall = stalls.LastStall;
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"stall: {stall.Gap:0.00} s between two frames, {stall.Worked:0.00} s of it the game's own work; paused"));
     }
 
     /// <summary>

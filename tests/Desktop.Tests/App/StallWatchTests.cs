@@ -52,4 +52,21 @@ public class StallWatchTests
         Assert.False(watch.Check(t, wall));
         Assert.True(watch.Check(t + System.Diagnostics.Stopwatch.Frequency / 60, wall.AddMinutes(20)));
     }
+
+    [Fact]
+    public void AStopAfterTheFramesCheckIsToldBeforeItsStepsAndOnlyOnce()
+    {
+        using var watch = new StallWatch(listenForContinue: false);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long second = System.Diagnostics.Stopwatch.Frequency;
+        var wall = DateTime.UtcNow;
+        Assert.False(watch.Check(t, wall));
+        // The frame's own host work, short: no stall before its steps.
+        Assert.False(watch.StoodStillSinceCheck(t + second / 100, wall.AddSeconds(0.01)));
+        // Stopped three seconds between the check and the steps.
+        Assert.True(watch.StoodStillSinceCheck(t + 3 * second, wall.AddSeconds(3)));
+        Assert.InRange(watch.LastStall.Gap, 2.99, 3.01);
+        // The next frame's check does not count the same stop again.
+        Assert.False(watch.Check(t + 3 * second + second / 60, wall.AddSeconds(3 + 1.0 / 60)));
+    }
 }
