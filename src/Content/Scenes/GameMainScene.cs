@@ -95,6 +95,7 @@ public static class GameMainScene
         GirlCostume.Attach(world, girl, player);
 
         Hud.CounterBoardBuilder.Build(world, player, girl, gameCamera.m_camera, ui);
+        Hud.GateTagsBuilder.Build(world, stage, player, gameCamera.m_camera, ui);
 
         main.m_titleUI = title;
         main.m_resultUI = result;

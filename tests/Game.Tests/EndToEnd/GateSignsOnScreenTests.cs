@@ -97,6 +97,84 @@ public class GateSignsOnScreenTests
         Assert.True(small.Count == 0, "under 12 px in the gate view: " + string.Join("; ", small.Take(8)));
     }
 
+    /// <summary>The capital height drawn for each gate of the group: its tag's while one is shown, else its sign's smallest text.</summary>
+    private static List<(Gate gate, float px, bool tagged, float sign)> Drawn(Play p, GateTags tags)
+    {
+        var list = new List<(Gate, float, bool, float)>();
+        foreach (var gate in p.Group)
+        {
+            var tag = tags.Tags.FirstOrDefault(t => t.Gate == gate && t.Alpha > 0f);
+            float sign = SignText(p, gate);
+            list.Add(tag != null ? (gate, MathF.Max(tag.CapitalPx, sign), true, sign) : (gate, sign, false, sign));
+        }
+        return list;
+    }
+
+    private static float SignText(Play p, Gate gate)
+    {
+        float least = ScreenBounds.OfSprite(p.Camera, gate.m_panelIcon!.m_nameRenderer!)?.Height * GateArt.NameCapitalShare ?? 0f;
+        foreach (var panel in gate.Panels!)
+            foreach (var place in panel.m_number!.m_spd)
+                least = MathF.Min(least, ScreenBounds.OfSprite(p.Camera, place.m_spriteRenderer!)?.Height * GateArt.DigitCapitalShare ?? 0f);
+        return least;
+    }
+
+    [Theory]
+    [InlineData(1280, 800, 100)]
+    [InlineData(540, 960, 100)]
+    [InlineData(1280, 800, 150)]
+    [InlineData(360, 640, 100)]
+    public void FromTwoSecondsAheadToTheGateWhatIsDrawnIsAtLeastTheMinimumTextHeight(int width, int height, int uiScale)
+    {
+        using var p = new Play(width, height);
+        p.G.W.Settings.UiScale = uiScale;
+        var tags = p.G.W.FindFirst<GateTags>()!;
+        float min = GateTags.MIN_TEXT_PX * uiScale / 100f;
+        float v;
+        do v = p.Step(); while (p.GateZ - p.G.Girl.Position.Z > 2f * v || v <= 0f);
+
+        // Two seconds ahead the signs are too small: every gate of the group has its tag.
+        var first = Drawn(p, tags);
+        Assert.All(first, d => Assert.True(d.tagged, $"{d.gate.PanelType} untagged 2 s ahead ({d.px:0.0} px)"));
+        var small = new List<string>();
+        var apart = new List<string>();
+        int frames = 0, tagged = 0, untagged = 0;
+        while (p.G.Girl.Position.Z < p.GateZ - 1f && frames++ < 400)
+        {
+            foreach (var d in Drawn(p, tags))
+            {
+                if (d.px < min - 0.01f) small.Add($"{d.gate.PanelType} {d.px:0.0} px at frame {p.G.FrameCount}");
+                if (d.tagged) tagged++;
+                // Once the sign reads by itself, the tag has faded out.
+                if (d.tagged && d.sign >= GateTags.FADE_END * min) small.Add($"{d.gate.PanelType} tagged over a {d.sign:0.0} px sign at frame {p.G.FrameCount}");
+                else if (!d.tagged && d.sign < GateTags.FADE_END * min) untagged++;
+            }
+            var shown = tags.Tags.Where(t => t.Gate != null).Select(t => t.ScreenRect).ToList();
+            for (int i = 0; i < shown.Count; i++)
+            {
+                if (!ScreenBounds.Inside(shown[i], width, height)) apart.Add($"a tag outside the screen at frame {p.G.FrameCount}: {shown[i]}");
+                for (int j = i + 1; j < shown.Count; j++)
+                    if (ScreenBounds.Overlap(shown[i], shown[j])) apart.Add($"tags overlap at frame {p.G.FrameCount}");
+            }
+            p.Step();
+        }
+        Assert.True(small.Count == 0, $"under {min} px: " + string.Join("; ", small.Take(8)));
+        Assert.True(apart.Count == 0, string.Join("; ", apart.Take(8)));
+        Assert.True(tagged > 0);
+        // A small sign in view goes untagged only where it is out of the screen (cut by the view's edge while she turns).
+        Assert.True(untagged < frames / 4, $"{untagged} small signs untagged in {frames} frames");
+    }
+
+    [Fact]
+    public void NoTagIsShownOnTheTitleOrForAGroupBehindHer()
+    {
+        using var p = new Play(1280, 800);
+        var tags = p.G.W.FindFirst<GateTags>()!;
+        while (p.G.Girl.Position.Z < p.GateZ + 2f) p.Step();
+        p.Step();
+        Assert.DoesNotContain(tags.Tags, t => t.Gate != null && p.Group.Contains(t.Gate));
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
