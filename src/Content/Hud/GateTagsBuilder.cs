@@ -11,6 +11,7 @@ public static class GateTagsBuilder
     public const int SORT_ORDER = 3;
     /// <summary>Opaque, as the other HUD plates: the road and the signs behind must not show through.</summary>
     public static readonly Color PLATE_COLOR = Color.White;
+    public static readonly Color NUMBER_COLOR = UiArt.Palette.Plum;
 
     public static GateTags Build(World world, Stage stage, Player player, Camera camera, Node? parent = null)
     {
@@ -28,7 +29,6 @@ public static class GateTagsBuilder
         gateTags.m_player = player;
         gateTags.m_camera = camera;
         gateTags.m_canvas = canvas;
-        gateTags.m_digits = art.Digits;
         gateTags.m_tags = tags;
         gateTags.m_nameCapitalShare = GateArt.NameCapitalShare;
         gateTags.m_digitCapitalShare = GateArt.DigitCapitalShare;
@@ -48,7 +48,18 @@ public static class GateTagsBuilder
         plate.Color = PLATE_COLOR;
         plate.IsPlate = true;
         plate.RaycastTarget = false;
-        return new GateTags.Tag { m_rect = rect, m_plate = plate, m_name = Picture(world, node, "Name"), m_number = Picture(world, node, "Number") };
+        return new GateTags.Tag { m_rect = rect, m_plate = plate, m_name = Picture(world, node, "Name"), m_number = Number(world, node) };
+    }
+
+    /// <summary>Her level of the part, in the HUD's pixel font and ink (sized by the tags each frame).</summary>
+    private static Text Number(World world, Node parent)
+    {
+        var node = world.CreateNode("Number", parent);
+        node.AddComponent<RectTransform>();
+        var text = node.AddComponent<Text>();
+        text.Color = NUMBER_COLOR;
+        text.OutlineColor = Color.Clear;
+        return text;
     }
 
     private static Image Picture(World world, Node parent, string name)

@@ -13,7 +13,7 @@ public sealed class GateTags : Component
 {
     public const float MIN_TEXT_PX = 12f;
     /// <summary>The tags fade out while the signs' text grows from the minimum to this much of it.</summary>
-    public const float FADE_END = 1.25f;
+    public const float FADE_END = 1.12f;
     /// <summary>A group's tags show once its gates stand at least this share of a tag's width apart on the screen (nearer they would pile up).</summary>
     public const float MIN_SPREAD = 0.6f;
     /// <summary>Plate margin round the text and gap between the name and the number, in capital heights.</summary>
@@ -27,11 +27,11 @@ public sealed class GateTags : Component
         [Designer] public RectTransform? m_rect;
         [Designer] public Image? m_plate;
         [Designer] public Image? m_name;
-        [Designer] public Image? m_number;
+        [Designer] public Text? m_number;
         internal Gate? m_gate;
         internal float m_x, m_y, m_width, m_height, m_capitalPx, m_alpha;
         internal bool m_shown;
-        internal float m_nameWidth, m_numberWidth;
+        internal float m_nameWidth, m_numberWidth, m_numberCaps;
 
         /// <summary>The gate tagged while shown (null when hidden).</summary>
         public Gate? Gate => m_shown ? m_gate : null;
@@ -46,11 +46,11 @@ public sealed class GateTags : Component
     [Designer] internal Player? m_player;
     [Designer] internal Camera? m_camera;
     [Designer] internal Canvas? m_canvas;
-    /// <summary>The signs' digits 0 to 9.</summary>
-    [Designer] internal SpriteList? m_digits;
     [Designer] internal Tag[] m_tags = Array.Empty<Tag>();
     /// <summary>Share of a name or digit sprite's height its capitals take.</summary>
     [Designer] internal float m_nameCapitalShare = 1f, m_digitCapitalShare = 1f;
+
+    private static readonly string[] s_levels = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     public IReadOnlyList<Tag> Tags => m_tags;
 
@@ -121,7 +121,7 @@ public sealed class GateTags : Component
             if (icon == null || name?.Sprite == null || digit?.Sprite == null) continue;
             var at = m_camera!.WorldToScreenPoint(icon.Node.Position);
             if (at.Z <= 0f || at.X < 0f || at.X > w || at.Y < 0f || at.Y > h) continue;
-            float px = MathF.Min(ProjectedHeight(name) * m_nameCapitalShare, ProjectedHeight(digit) * m_digitCapitalShare);
+            float px = MathF.Min(ProjectedHeight(name, out var nameAt) * m_nameCapitalShare, ProjectedHeight(digit, out _) * m_digitCapitalShare);
             if (px >= FADE_END * minPx) continue;
 
             var tag = m_tags[n++];
@@ -132,19 +132,25 @@ public sealed class GateTags : Component
                 // Between steps the tag moves with the sign as it is drawn.
                 World.DrawPoses.FollowOnScreen(tag.m_rect!.Node, icon.Node, m_camera);
             }
-            int level = Math.Clamp((int)MathF.Floor(g.PanelGauge + 1e-3f), 0, 9);
-            tag.m_number!.Sprite = m_digits?.GetSprite(level);
+            int level = Math.Clamp((int)MathF.Floor(g.PanelGauge + 1e-3f), 0, s_levels.Length - 1);
+            var levelText = s_levels[level];
+            if (tag.m_number!.Value != levelText) tag.m_number.Value = levelText;
 
             float caps = MathF.Max(minPx, px);
-            tag.m_capitalPx = caps;
+            // The number in the pixel font at whole screen pixels a font pixel, never under the minimum.
+            var font = World.Ui.Font;
+            int capRows = font?.CapHeight ?? 7;
+            tag.m_numberCaps = caps >= capRows ? MathF.Ceiling(caps / capRows) * capRows : caps;
+            tag.m_capitalPx = MathF.Min(caps, tag.m_numberCaps);
             tag.m_alpha = MathEx.Clamp01((FADE_END * minPx - px) / ((FADE_END - 1f) * minPx));
-            float nameH = caps / m_nameCapitalShare, numberH = caps / m_digitCapitalShare;
+            float nameH = caps / m_nameCapitalShare, numberH = tag.m_numberCaps;
             tag.m_nameWidth = nameH * Aspect(name.Sprite);
-            tag.m_numberWidth = numberH * Aspect(tag.m_number.Sprite ?? digit.Sprite);
+            tag.m_numberWidth = (font?.MeasureWidth(levelText) ?? 5) * tag.m_numberCaps / capRows;
             tag.m_width = MathF.Max(tag.m_nameWidth, tag.m_numberWidth) + 2f * MARGIN * caps;
             tag.m_height = nameH + numberH + (2f * MARGIN + LINE_GAP) * caps;
-            tag.m_x = at.X;
-            tag.m_y = at.Y;
+            // The tag's name lies on the sign's name, so while the tag fades the two are one.
+            tag.m_x = nameAt.X;
+            tag.m_y = nameAt.Y - (tag.m_height * 0.5f - MARGIN * caps - nameH * 0.5f);
             widest = MathF.Max(widest, tag.m_width);
             if (!float.IsNaN(lastX)) closest = MathF.Min(closest, MathF.Abs(at.X - lastX));
             lastX = at.X;
@@ -166,12 +172,14 @@ public sealed class GateTags : Component
     private static float Aspect(Sprite? s) => s == null || s.Rect.Height <= 0 ? 1f : s.Rect.Width / s.Rect.Height;
 
     /// <summary>Height in pixels of a sprite's quad as the camera sees it.</summary>
-    private float ProjectedHeight(SpriteRenderer sr)
+    private float ProjectedHeight(SpriteRenderer sr, out Vector2 middle)
     {
+        middle = default;
         float half = sr.Sprite!.WorldSize.Y * 0.5f;
         var top = m_camera!.WorldToScreenPoint(sr.Node.TransformPoint(new Vector3(0f, half, 0f)));
         var bottom = m_camera.WorldToScreenPoint(sr.Node.TransformPoint(new Vector3(0f, -half, 0f)));
         if (top.Z <= 0f || bottom.Z <= 0f) return 0f;
+        middle = new Vector2(top.X + bottom.X, top.Y + bottom.Y) * 0.5f;
         return Vector2.Distance(new Vector2(top.X, top.Y), new Vector2(bottom.X, bottom.Y));
     }
 
@@ -187,15 +195,19 @@ public sealed class GateTags : Component
         rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(tag.m_x, tag.m_y)) - origin;
         rect.SizeDelta = new Vector2(tag.m_width, tag.m_height) / scale;
 
-        float caps = tag.m_capitalPx, nameH = caps / m_nameCapitalShare, numberH = caps / m_digitCapitalShare;
+        float caps = tag.m_capitalPx, nameH = caps / m_nameCapitalShare, numberH = tag.m_numberCaps;
         float top = tag.m_height * 0.5f - MARGIN * caps;
         Lay(tag.m_name!, tag.m_nameWidth, nameH, top - nameH * 0.5f, scale);
-        Lay(tag.m_number!, tag.m_numberWidth, numberH, top - nameH - LINE_GAP * caps - numberH * 0.5f, scale);
+        var number = tag.m_number!;
+        Lay(number, tag.m_numberWidth + caps, numberH, top - nameH - LINE_GAP * caps - numberH * 0.5f, scale);
+        var font = World.Ui.Font;
+        float fontSize = numberH / scale * (font != null && font.CapHeight > 0 ? font.Height / (float)font.CapHeight : 1f);
+        if (number.FontSize != fontSize) number.FontSize = fontSize;
 
         var fade = new Color(1f, 1f, 1f, tag.m_alpha);
         tag.m_plate!.Color = fade;
         tag.m_name!.Color = fade;
-        tag.m_number!.Color = fade;
+        tag.m_number!.Color = tag.m_number.Color.WithAlpha(tag.m_alpha);
         if (!tag.m_shown)
         {
             tag.m_shown = true;
@@ -203,9 +215,9 @@ public sealed class GateTags : Component
         }
     }
 
-    private static void Lay(Image image, float width, float height, float y, float scale)
+    private static void Lay(Graphic graphic, float width, float height, float y, float scale)
     {
-        var rt = image.RectTransform!;
+        var rt = graphic.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = new Vector2(0f, y / scale);
