@@ -92,6 +92,15 @@ public class SharedSaveFolderSoakTests : IDisposable
         Assert.DoesNotContain(names, n => n!.EndsWith(".tmp"));
     }
 
+    /// <summary>Waits until every copy has traced its first line (or ended).</summary>
+    private static void WaitUntilPlaying(string[] traces, Process[] copies)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        for (int k = 0; k < traces.Length; k++)
+            while (!copies[k].HasExited && !(File.Exists(traces[k]) && new FileInfo(traces[k]).Length > 0) && DateTime.UtcNow < until)
+                Thread.Sleep(10);
+    }
+
     [Fact]
     public void KillNineAtRandomMomentsOfFiftyPlaysNeverLeavesAnInvalidOrLowerCount()
     {
@@ -104,6 +113,9 @@ public class SharedSaveFolderSoakTests : IDisposable
             var traces = new[] { Path.Combine(m_dir.FullName, $"k{play}a.jsonl"), Path.Combine(m_dir.FullName, $"k{play}b.jsonl") };
             var copies = new[] { Start(play * 2, 1_000_000, traces[0]), Start(play * 2 + 1, 1_000_000, traces[1]) };
             var kills = new[] { random.Next(300, 2500), random.Next(300, 2500) };
+            // The moments count from when both copies play: a loaded machine starts a process slowly,
+            // and a kill before the first step tests nothing.
+            WaitUntilPlaying(traces, copies);
             var clock = Stopwatch.StartNew();
             for (int k = 0; k < 2; k++)
             {
