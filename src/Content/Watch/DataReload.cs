@@ -245,8 +245,13 @@ public sealed class DataReload
     {
         rows = null;
         fault = null;
+        if (kind == Kind.Params) return CheckParams(path, text);
+        // The table is parsed from its bytes: parsing a large text from a string leaves pooled buffers behind.
+        byte[] utf8;
+        try { utf8 = DataTableImport.Utf8Of(text); }
+        catch (ArgumentException e) { return $"is not valid table JSON: {e.Message}"; }
         // A table without its rows would empty every stage: refuse it rather than play nothing.
-        if (kind != Kind.Params && !HasElementsArray(text))
+        if (!HasElementsArray(utf8))
         {
             fault = TableFault.NO_ROWS;
             return "has no \"Elements\" array";
@@ -255,18 +260,16 @@ public sealed class DataReload
         {
             case Kind.StageDataTable:
             {
-                if (!DataTableImport.TryParseText<StageDataTable.Table>(text, static t => t.Elements, out var parsed, out var why, out fault)) return why;
-                rows = parsed.Elements;
-                return null;
-            }
-            case Kind.StageParamTable:
-            {
-                if (!DataTableImport.TryParseText<StageParamTable.Table>(text, static t => t.Elements, out var parsed, out var why, out fault)) return why;
+                if (!DataTableImport.TryParseText<StageDataTable.Table>(text, utf8, static t => t.Elements, out var parsed, out var why, out fault)) return why;
                 rows = parsed.Elements;
                 return null;
             }
             default:
-                return CheckParams(path, text);
+            {
+                if (!DataTableImport.TryParseText<StageParamTable.Table>(text, utf8, static t => t.Elements, out var parsed, out var why, out fault)) return why;
+                rows = parsed.Elements;
+                return null;
+            }
         }
     }
 
@@ -291,11 +294,11 @@ public sealed class DataReload
         }
     }
 
-    private static bool HasElementsArray(string text)
+    private static bool HasElementsArray(byte[] utf8)
     {
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            using var doc = System.Text.Json.JsonDocument.Parse(utf8);
             return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("Elements", out var rows) && rows.ValueKind == System.Text.Json.JsonValueKind.Array;
         }

@@ -41,6 +41,14 @@ public static class Json
         return v;
     }
 
+    /// <summary>From UTF-8 bytes: no pooled copy of a large text is made (and kept) for the parse.</summary>
+    public static T FromJson<T>(ReadOnlySpan<byte> utf8, JsonSerializerOptions options)
+    {
+        var v = JsonSerializer.Deserialize<T>(utf8, options);
+        if (v == null) throw new JsonException("the document is null");
+        return v;
+    }
+
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Compact);
 
     /// <summary>

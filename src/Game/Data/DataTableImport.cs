@@ -128,6 +128,14 @@ public static class DataTableImport
 
     /// <summary>As above; a failure also says what is wrong in a designer's words (file and table left to the caller).</summary>
     internal static bool TryParseText<TTable>(string text, Func<TTable, Array?> elements, out TTable parsed, out string why, out TableFault? fault) where TTable : class
+        => TryParseText(text, null, elements, out parsed, out why, out fault);
+
+    /// <summary>
+    /// As above, from the text's UTF-8 bytes when the caller has them (made here otherwise). The
+    /// parsers read bytes: from a string they would each rent a buffer for its UTF-8 copy, and for a
+    /// large table those pooled buffers stay in memory after the parse.
+    /// </summary>
+    internal static bool TryParseText<TTable>(string text, byte[]? utf8, Func<TTable, Array?> elements, out TTable parsed, out string why, out TableFault? fault) where TTable : class
     {
         parsed = null!;
         why = "";
@@ -140,7 +148,8 @@ public static class DataTableImport
         }
         try
         {
-            parsed = Json.FromJson<TTable>(text, Json.Tables);
+            utf8 ??= Utf8Of(text);
+            parsed = Json.FromJson<TTable>(utf8, Json.Tables);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -149,14 +158,14 @@ public static class DataTableImport
             return false;
         }
         var rows = parsed == null ? null : elements(parsed);
-        if (rows == null || (rows.Length == 0 && !HasElementsMember(text)))
+        if (rows == null || (rows.Length == 0 && !HasElementsMember(utf8)))
         {
             why = "has no \"Elements\" array";
             fault = TableFault.NO_ROWS;
             return false;
         }
         // A key written twice would be taken last-wins without a word: a mistake to report, as in a parameter file.
-        if (FindDuplicateKey(text) is { } twice)
+        if (FindDuplicateKey(utf8) is { } twice)
         {
             why = "is not valid table JSON: " + twice;
             fault = TableFault.OfDuplicateKey(twice);
@@ -165,16 +174,24 @@ public static class DataTableImport
         return true;
     }
 
+    /// <summary>
+    /// A text's UTF-8 bytes, for the parsers. A broken UTF-16 text (a lone surrogate) throws, as
+    /// the parsers' own conversion would, rather than being read with a replacement character.
+    /// </summary>
+    internal static byte[] Utf8Of(string text) => s_strictUtf8.GetBytes(text);
+
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The row type of a table container: the element type of its "Elements" member.</summary>
     private static Type RowTypeOf(Type table)
         => table.GetField("Elements")?.FieldType.GetElementType() ?? typeof(object);
 
     /// <summary>"the key \"Timing\" is written twice in $.Elements[3] (row 4)", or null.</summary>
-    private static string? FindDuplicateKey(string text)
+    private static string? FindDuplicateKey(byte[] utf8)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+            using var doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 64 });
             string? twice = Json.FindDuplicateKey(doc.RootElement, "$");
             if (twice == null) return null;
             const string ROWS = "$.Elements[";
@@ -208,11 +225,11 @@ public static class DataTableImport
     /// True when the root object names "Elements" (a table without it reads as an empty one, and
     /// every stage would silently have no rows).
     /// </summary>
-    private static bool HasElementsMember(string text)
+    private static bool HasElementsMember(byte[] utf8)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(utf8);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("Elements", out _);
         }
         catch (JsonException) { return false; }
