@@ -232,7 +232,9 @@ public sealed partial class GameMain : Component
         var rows = StageDataTable.Instance?.GetDataListFromStageId(stageId);
         if (rows == null) return;
         m_stage?.Create(record, rows);
-        if (m_stage != null) m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
+        if (m_stage == null) return;
+        m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
+        m_player?.PrepareHitLines(m_stage.Node);
     }
 
     private void PlaySuccessEffect()

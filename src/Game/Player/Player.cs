@@ -276,6 +276,18 @@ public sealed partial class Player : Component
     // kinds and names, so each line is made once rather than at every pickup.
     private readonly Dictionary<(Type, string), string> m_hitLines = new();
 
+    private readonly List<IHitObject> m_hitScratch = new();
+
+    /// <summary>Makes the hit line of everything she can touch under a course, at stage set-up, so the
+    /// first pickup or gate of a run makes no string.</summary>
+    public void PrepareHitLines(Node course)
+    {
+        m_hitScratch.Clear();
+        course.GetComponentsInChildren(m_hitScratch);
+        for (int i = 0; i < m_hitScratch.Count; i++) HitLine(m_hitScratch[i]);
+        m_hitScratch.Clear();
+    }
+
     private string HitLine(IHitObject? hit)
     {
         if (hit is not Component c) return "HitObject = " + (hit?.ToString() ?? "");
