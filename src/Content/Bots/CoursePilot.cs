@@ -44,6 +44,8 @@ public sealed class CoursePilot : IBotPilot
     private bool m_planValid;
     private Gate? m_builtFirstGate;
     private int m_builtGateCount = -1;
+    private Gate? m_sizedFirstGate;
+    private int m_sizedGateCount = -1, m_sizedMoneyCount = -1;
     private int m_lockedGroup = -1;
     private CostumeParts m_lockedPart;
 
@@ -64,7 +66,26 @@ public sealed class CoursePilot : IBotPilot
     }
 
     /// <summary>Indexes the built stage's money and thorns while the title is up.</summary>
-    public void Prepare(Stage stage) => m_index.Prepare(stage);
+    public void Prepare(Stage stage)
+    {
+        m_index.Prepare(stage);
+        // Room for the plan's lists from the stage's counts (once a build), so the run's first plan grows none.
+        var gates = stage.CreateGateList;
+        Gate? first = gates.Count > 0 ? gates[0] : null;
+        var money = stage.CreateMoneyList;
+        if (first == m_sizedFirstGate && gates.Count == m_sizedGateCount && money.Count == m_sizedMoneyCount) return;
+        m_sizedFirstGate = first;
+        m_sizedGateCount = gates.Count;
+        m_sizedMoneyCount = money.Count;
+        int groups = 0;
+        for (int i = 0; i < gates.Count; i++) groups = Math.Max(groups, gates[i].GateGroupId + 1);
+        m_groupZ.EnsureCapacity(groups);
+        m_groupGates.EnsureCapacity(groups * GATES_PER_GROUP);
+        m_stretchMoney.EnsureCapacity(groups);
+        m_near.EnsureCapacity(money.Count);
+        m_nearThorns.EnsureCapacity(stage.CreateThornsList.Count);
+        m_chain.Reserve(money.Count);
+    }
 
     /// <summary>The x the girl should head for this frame.</summary>
     public float TargetX(Stage stage, Player player)

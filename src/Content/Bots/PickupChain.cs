@@ -21,6 +21,23 @@ public sealed class PickupChain
 
     public void Clear() => m_count = 0;
 
+    /// <summary>Makes room for count spots and warms the sort, so a plan made in play grows nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (m_spots.Length < count)
+        {
+            Array.Resize(ref m_spots, count);
+            m_best = new int[count];
+            m_bestSoFar = new int[count];
+        }
+        // The sort makes its helper at its first use of more than one spot.
+        m_count = 0;
+        Add(0f, 0f);
+        Add(1f, 0f);
+        Longest(1f, 1f, 1f);
+        m_count = 0;
+    }
+
     public void Add(float z, float x)
     {
         if (m_count == m_spots.Length) Array.Resize(ref m_spots, m_count * 2);
