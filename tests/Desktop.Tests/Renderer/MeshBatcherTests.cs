@@ -65,20 +65,30 @@ public class MeshBatcherTests
             var colour = new Color(i / (float)renderers.Length, 0.5f, 1f - i / (float)renderers.Length, 1f);
             renderers[i] = Add(w, new Vector3(i % 8 - 4, i / 8 - 8, 20), new Material("kind " + i, colour));
         }
-        var batcher = new MeshBatcher();
         using var textures = new TextureCache();
-        batcher.Begin();
-        batcher.Add(renderers[0], renderers[0].Shape, view, textures);
-
-        long allocated = 0;
-        for (int shown = 2; shown <= renderers.Length; shown++)
+        long Shown(out int groups)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var batcher = new MeshBatcher();
             batcher.Begin();
-            for (int i = 0; i < shown; i++) batcher.Add(renderers[i], renderers[i].Shape, view, textures);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            batcher.Add(renderers[0], renderers[0].Shape, view, textures);
+            long allocated = 0;
+            for (int shown = 2; shown <= renderers.Length; shown++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                batcher.Begin();
+                for (int i = 0; i < shown; i++) batcher.Add(renderers[i], renderers[i].Shape, view, textures);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            groups = batcher.GroupCount;
+            return allocated;
         }
-        Assert.Equal(renderers.Length, batcher.GroupCount);
+
+        // Once more with a fresh batcher if the first counted anything: in a process just started, the
+        // runtime's own first-use work (tiering up this hot loop) can land on this thread; what the
+        // batcher allocates comes back every time.
+        long allocated = Shown(out int groups);
+        if (allocated != 0) allocated = Shown(out groups);
+        Assert.Equal(renderers.Length, groups);
         Assert.Equal(0, allocated);
     }
 
