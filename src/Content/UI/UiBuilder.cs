@@ -69,11 +69,7 @@ public static class UiBuilder
         var safe = SafeArea(world, root);
         // A card under the words and buttons, so the title or the course behind never competes with them.
         var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(900f, 1240f));
-        var cardImage = AddImage(card, UiArt.Button, raycast: false);
-        cardImage.PreserveAspect = false;
-        cardImage.Type = ImageType.Sliced;
-        cardImage.SliceBorder = UiArt.BUTTON_BORDER;
-        cardImage.Color = UiArt.Palette.Navy;
+        var cardImage = AddSliced(card, UiArt.Button, UiArt.BUTTON_BORDER, UiArt.Palette.Navy, raycast: false);
 
         var heading = Rect(world, "Paused", safe, new Vector2(0.5f, 0.7f), new Vector2(1000f, 200f));
         AddText(heading, PauseMenu.PAUSED_TEXT, 140f, Color.White, UiArt.Palette.Plum);
@@ -101,11 +97,7 @@ public static class UiBuilder
         var root = CanvasRoot(world, "DataFaultCanvas", DATA_FAULT_SORT_ORDER, holder);
         var safe = SafeArea(world, root);
         var card = Rect(world, "Card", safe, new Vector2(0.5f, 0.5f), new Vector2(960f, 1180f));
-        var cardImage = AddImage(card, UiArt.Button, raycast: true);
-        cardImage.PreserveAspect = false;
-        cardImage.Type = ImageType.Sliced;
-        cardImage.SliceBorder = UiArt.BUTTON_BORDER;
-        cardImage.Color = UiArt.Palette.Navy;
+        var cardImage = AddSliced(card, UiArt.Button, UiArt.BUTTON_BORDER, UiArt.Palette.Navy, raycast: true);
 
         var heading = Rect(world, "Heading", card, new Vector2(0.5f, 0.89f), new Vector2(880f, 140f));
         AddText(heading, DataFaultPanel.HEADING, 100f, Color.White, UiArt.Palette.Plum);
@@ -179,11 +171,7 @@ public static class UiBuilder
         var node = Rect(world, "Row" + kind + (kind == SettingsMenu.RowKind.Action ? action.ToString() : ""), parent,
             new Vector2(0.5f, 0.5f), new Vector2(SettingsMenu.ROW_WIDTH, SettingsMenu.ROW_HEIGHT));
         row.Node = node;
-        var back = AddImage(node, UiArt.Pill, raycast: true);
-        back.PreserveAspect = false;
-        back.Type = ImageType.Sliced;
-        back.SliceBorder = UiArt.PILL_BORDER;
-        back.Color = UiArt.Palette.Navy;
+        var back = AddSliced(node, UiArt.Pill, UiArt.PILL_BORDER, UiArt.Palette.Navy, raycast: true);
         row.Back = back;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = back;
@@ -218,11 +206,7 @@ public static class UiBuilder
     private static Button SettingsArrow(World world, Node row, string name, string label, Vector2 anchor)
     {
         var node = Rect(world, name, row, anchor, new Vector2(SettingsMenu.ROW_HEIGHT, SettingsMenu.ROW_HEIGHT));
-        var image = AddImage(node, UiArt.Pill, raycast: true);
-        image.PreserveAspect = false;
-        image.Type = ImageType.Sliced;
-        image.SliceBorder = UiArt.PILL_BORDER;
-        image.Color = UiArt.Palette.Lavender;
+        var image = AddSliced(node, UiArt.Pill, UiArt.PILL_BORDER, UiArt.Palette.Lavender, raycast: true);
         var text = Rect(world, "Label", node);
         text.GetComponent<RectTransform>()!.Stretch();
         AddText(text, label, SettingsMenu.FONT_SIZE, Color.White, UiArt.Palette.Navy);
@@ -439,14 +423,7 @@ public static class UiBuilder
 
     /// <summary>A rounded capsule (a circle when square) of one colour.</summary>
     private static Image Capsule(Node node, Color color)
-    {
-        var image = AddImage(node, UiArt.Pill, raycast: false);
-        image.PreserveAspect = false;
-        image.Type = ImageType.Sliced;
-        image.SliceBorder = UiArt.PILL_BORDER;
-        image.Color = color;
-        return image;
-    }
+        => AddSliced(node, UiArt.Pill, UiArt.PILL_BORDER, color, raycast: false);
 
     // ---- pieces ----
 
@@ -502,6 +479,17 @@ public static class UiBuilder
         return image;
     }
 
+    /// <summary>A nine-sliced picture stretched over its node (a card, a button, a pill), tinted.</summary>
+    internal static Image AddSliced(Node node, Sprite sprite, float border, Color color, bool raycast)
+    {
+        var image = AddImage(node, sprite, raycast);
+        image.PreserveAspect = false;
+        image.Type = ImageType.Sliced;
+        image.SliceBorder = border;
+        image.Color = color;
+        return image;
+    }
+
     internal static Text AddText(Node node, string value, float size, Color color, Color outline)
     {
         var text = node.AddComponent<Text>();
@@ -526,11 +514,7 @@ public static class UiBuilder
     internal static Button MakeButton(World world, Node parent, string name, string label, Color color, Color deep, Vector2 anchor)
     {
         var node = Rect(world, name, parent, anchor, BUTTON_SIZE);
-        var image = AddImage(node, UiArt.Button, raycast: true);
-        image.PreserveAspect = false;
-        image.Type = ImageType.Sliced;
-        image.SliceBorder = UiArt.BUTTON_BORDER;
-        image.Color = color;
+        var image = AddSliced(node, UiArt.Button, UiArt.BUTTON_BORDER, color, raycast: true);
         var textNode = Rect(world, "Label", node);
         var rt = textNode.GetComponent<RectTransform>()!;
         rt.Stretch();
