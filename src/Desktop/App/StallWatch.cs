@@ -51,30 +51,8 @@ internal sealed class StallWatch : IDisposable
     public bool Check(long now, DateTime wallNow)
     {
         var cpu = Environment.CpuUsage.TotalTime;
-        bool stalled = false;
-        bool continued = m_continued;
-        m_continued = false;
-        if (m_started)
-        {
-            double steady = (now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency;
-            double wall = (wallNow - m_lastWall).TotalSeconds;
-            double gap = Math.Max(steady, wall);
-            double worked = (cpu - m_lastCpu).TotalSeconds;
-            // The machine slept: the wall clock ran on while the steady one stood still.
-            bool slept = wall - steady > STALL_SECONDS;
-            // The continue signal's handler runs on a thread of its own and may not have run yet.
-            if (m_continue != null && !continued && gap > STALL_SECONDS) continued = AwaitContinue();
-            stalled = m_continue != null
-                ? slept || (continued && gap > STALL_SECONDS)
-                : slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
-            if (stalled) LastStall = (gap, worked);
-        }
-        m_started = true;
-        m_lastFrame = now;
-        m_lastWall = wallNow;
-        m_lastCpu = cpu;
-        m_excused = 0;
-        m_displayWait = 0;
+        bool stalled = m_started && StalledSinceLast(now, wallNow, cpu);
+        Restart(now, wallNow, cpu);
         return stalled;
     }
 
@@ -85,30 +63,44 @@ internal sealed class StallWatch : IDisposable
     /// </summary>
     public bool StoodStillSinceCheck(long now, DateTime wallNow)
     {
-        if (!m_started) return false;
+        // Most frames: too short to be anything, and no need to ask the system for the process's time.
+        if (!m_started || GapSinceLast(now, wallNow) <= STALL_SECONDS) return false;
+        var cpu = Environment.CpuUsage.TotalTime;
+        if (!StalledSinceLast(now, wallNow, cpu)) return false;
+        Restart(now, wallNow, cpu);
+        return true;
+    }
+
+    private double GapSinceLast(long now, DateTime wallNow)
+        => Math.Max((now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency, (wallNow - m_lastWall).TotalSeconds);
+
+    /// <summary>Whether the time since the last reference point was a stall; if so, kept as <see cref="LastStall"/>.</summary>
+    private bool StalledSinceLast(long now, DateTime wallNow, TimeSpan cpu)
+    {
         double steady = (now - m_lastFrame) / (double)System.Diagnostics.Stopwatch.Frequency;
         double wall = (wallNow - m_lastWall).TotalSeconds;
         double gap = Math.Max(steady, wall);
-        if (gap <= STALL_SECONDS) return false;
-        var cpu = Environment.CpuUsage.TotalTime;
         double worked = (cpu - m_lastCpu).TotalSeconds;
+        // The machine slept: the wall clock ran on while the steady one stood still.
         bool slept = wall - steady > STALL_SECONDS;
-        bool stalled;
-        if (m_continue != null)
-        {
-            bool continued = m_continued || AwaitContinue();
-            m_continued = false;
-            stalled = slept || continued;
-        }
-        else stalled = slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
-        if (!stalled) return false;
-        LastStall = (gap, worked);
+        bool stalled = m_continue != null
+            // The continue signal's handler runs on a thread of its own and may not have run yet.
+            ? slept || (gap > STALL_SECONDS && (m_continued || AwaitContinue()))
+            : slept || IsStall(gap, worked, m_excused + Math.Min(m_displayWait, DISPLAY_WAIT_EXCUSED));
+        if (stalled) LastStall = (gap, worked);
+        return stalled;
+    }
+
+    /// <summary>Measures from here on; a continue signal already heard is spent.</summary>
+    private void Restart(long now, DateTime wallNow, TimeSpan cpu)
+    {
+        m_started = true;
+        m_continued = false;
         m_lastFrame = now;
         m_lastWall = wallNow;
         m_lastCpu = cpu;
         m_excused = 0;
         m_displayWait = 0;
-        return true;
     }
 
     /// <summary>After a long gap, a little while for a continue signal that is on its way (a quarter of a second at most: a loaded machine runs the signal's thread late).</summary>
