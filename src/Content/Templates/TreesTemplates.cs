@@ -7,7 +7,9 @@ namespace Strut.Content.Templates;
 
 /// <summary>
 /// The scenery groups that line the lane: a few round and pointed trees and bushes spread over one
-/// 30-unit stretch, growing outwards from the lane edge (mirrored for the right side).
+/// 30-unit stretch, growing outwards from the lane edge (mirrored for the right side). Laid out as
+/// a tree of nodes, then baked into one node's list of shapes: a long course lines itself with
+/// thousands of these, and a copy is then one node instead of thirty.
 /// </summary>
 public static class TreesTemplates
 {
@@ -31,6 +33,14 @@ public static class TreesTemplates
     public static Node BuildRight(World world) => Build(world, "TreeGroupR", 1f);
 
     private static Node Build(World world, string name, float side)
+    {
+        var group = world.CreateTemplate(name);
+        group.AddComponent<MeshPartsRenderer>().Parts = MeshPartList.Bake(Layout(world, name, side));
+        return group;
+    }
+
+    /// <summary>The group as a tree of nodes: a node for each tree, its shade and its shapes under it.</summary>
+    private static Node Layout(World world, string name, float side)
     {
         var root = world.CreateTemplate(name);
         var trunk = new Material("Trunk", s_trunk);

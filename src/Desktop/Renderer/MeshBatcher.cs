@@ -85,10 +85,28 @@ public sealed unsafe class MeshBatcher
 
     /// <summary>Adds one renderer drawn with the world matrix m (its node's, or its pose between two steps).</summary>
     public void Add(Strut.Engine.Renderer renderer, PrimitiveShape shape, in Matrix4x4 m, in ViewVolume view, TextureCache textures)
+        => Add(renderer.SharedMaterial, renderer.EffectiveColor, shape, m, view, textures);
+
+    /// <summary>Adds every shape of a baked list, each as its own renderer would have been, in the list's order.</summary>
+    public void Add(MeshPartsRenderer renderer, DrawPoses poses, in ViewVolume view, TextureCache textures)
     {
-        var color = renderer.EffectiveColor;
+        var parts = renderer.Parts;
+        if (parts == null) return;
+        var node = renderer.Node;
+        var root = node.WorldMatrix;
+        var worlds = parts.Scratch();
+        parts.WorldMatrices(root, worlds);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            var mat = part.Material;
+            Add(mat, mat?.Color ?? EColor.White, part.Shape, poses.DrawMatrix(node, parts.PartMatrix(i, root, worlds)), view, textures);
+        }
+    }
+
+    private void Add(Strut.Engine.Material? mat, EColor color, PrimitiveShape shape, in Matrix4x4 m, in ViewVolume view, TextureCache textures)
+    {
         if (color.A <= 0.002f) return;
-        var mat = renderer.SharedMaterial;
         // What the textured shader would drop texel by texel; without a texture the whole shape.
         if (mat?.MainTexture == null && color.A < 0.02f) return;
         var center = m.Translation;

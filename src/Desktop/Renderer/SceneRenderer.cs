@@ -119,6 +119,9 @@ public sealed class SceneRenderer : IDisposable
                 case SkinnedMeshRenderer sk when sk.IsActiveAndEnabled:
                     m_meshBatcher.Add(sk, sk.Shape, poses.DrawMatrix(sk.Node), view, Textures);
                     break;
+                case MeshPartsRenderer parts when parts.IsActiveAndEnabled:
+                    m_meshBatcher.Add(parts, poses, view, Textures);
+                    break;
                 case SpriteRenderer sr when sr.IsActiveAndEnabled:
                     m_spriteBatcher.Add(sr, poses.DrawMatrix(sr.Node), view, camera, position);
                     break;

@@ -11,7 +11,9 @@ namespace Strut.Engine;
 /// along z and gets it in creation order, as a walk of every component would give it; whether
 /// each one is active, enabled and in view is still the drawer's to decide.
 /// <para>How far a thing may reach from its node: a mesh, the bound of its unit shape (one larger
-/// than half a bucket is always looked at); a sprite, <see cref="SPRITE_REACH"/> (one whose
+/// than half a bucket is always looked at); a baked group of shapes is filed by the middle of the
+/// z its shapes span and reaches half of it (one wider than <see cref="PARTS_REACH"/> is always
+/// looked at); a sprite, <see cref="SPRITE_REACH"/> (one whose
 /// picture reaches further when filed is always looked at); a particle system,
 /// <see cref="PARTICLE_REACH"/>.</para>
 /// </summary>
@@ -23,6 +25,8 @@ public sealed class DrawIndex
     public const float SPRITE_REACH = 20f;
     /// <summary>How far from its node a particle system's particles are looked for.</summary>
     public const float PARTICLE_REACH = 60f;
+    /// <summary>How far from the middle of its span a baked group of shapes (a tree group, 30 m long) is looked for.</summary>
+    public const float PARTS_REACH = 20f;
     private const int WIDE = int.MinValue;
     private const int MOVER = int.MinValue + 1;
     private const int NONE = int.MaxValue;
@@ -36,6 +40,7 @@ public sealed class DrawIndex
     private readonly Shelf m_meshes = new(BUCKET_DEPTH * 0.5f);
     private readonly Shelf m_sprites = new(SPRITE_REACH);
     private readonly Shelf m_particles = new(PARTICLE_REACH);
+    private readonly Shelf m_parts = new(PARTS_REACH);
     private readonly List<Component> m_stale = new(256);
     private readonly World m_world;
     private long m_lastRefreshFrame = -1;
@@ -48,7 +53,9 @@ public sealed class DrawIndex
 
     internal DrawIndex(World world) { m_world = world; }
 
-    internal static bool IsDrawn(Component c) => c is Renderer || c is SpriteRenderer || c is ParticleSystem;
+    internal static bool IsDrawn(Component c) => c is Renderer || c is SpriteRenderer || c is ParticleSystem || c is MeshPartsRenderer;
+
+    private Shelf ShelfOf(Component c) => c is SpriteRenderer ? m_sprites : c is ParticleSystem ? m_particles : c is MeshPartsRenderer ? m_parts : m_meshes;
 
     internal void Register(Component c)
     {
@@ -64,7 +71,7 @@ public sealed class DrawIndex
         if (c.m_drawList == null && !c.m_drawStale) return;
         Count--;
         c.Node.m_drawCount--;
-        Unfile(c, c is SpriteRenderer ? m_sprites : c is ParticleSystem ? m_particles : m_meshes);
+        Unfile(c, ShelfOf(c));
         c.m_drawBucket = NONE;
         c.m_drawStale = false; // its entry in the stale list is skipped
     }
@@ -89,20 +96,21 @@ public sealed class DrawIndex
 
     private static readonly Predicate<Component> s_notStale = static c => !c.m_drawStale;
 
-    /// <summary>Mesh and skinned-mesh renderers that may lie between two depths along z, in creation order.</summary>
-    public void CollectMeshes(float zMin, float zMax, List<Component> into) => Collect(m_meshes, zMin, zMax, into);
+    /// <summary>Mesh, skinned-mesh and baked-shape renderers that may lie between two depths along z, in creation order.</summary>
+    public void CollectMeshes(float zMin, float zMax, List<Component> into) => Collect(m_meshes, m_parts, zMin, zMax, into);
 
     /// <summary>Sprite renderers whose pictures may lie between two depths along z, in creation order.</summary>
-    public void CollectSprites(float zMin, float zMax, List<Component> into) => Collect(m_sprites, zMin, zMax, into);
+    public void CollectSprites(float zMin, float zMax, List<Component> into) => Collect(m_sprites, null, zMin, zMax, into);
 
     /// <summary>Particle systems whose particles may lie between two depths along z, in creation order.</summary>
-    public void CollectParticles(float zMin, float zMax, List<Component> into) => Collect(m_particles, zMin, zMax, into);
+    public void CollectParticles(float zMin, float zMax, List<Component> into) => Collect(m_particles, null, zMin, zMax, into);
 
-    private void Collect(Shelf shelf, float zMin, float zMax, List<Component> into)
+    private void Collect(Shelf shelf, Shelf? also, float zMin, float zMax, List<Component> into)
     {
         Refresh();
         into.Clear();
         shelf.Gather(zMin - shelf.Reach, zMax + shelf.Reach, into);
+        also?.Gather(zMin - also.Reach, zMax + also.Reach, into);
         CollectionsMarshal.AsSpan(into).Sort(s_byOrder);
     }
 
@@ -115,6 +123,7 @@ public sealed class DrawIndex
             m_meshes.RestMovers(frame, this);
             m_sprites.RestMovers(frame, this);
             m_particles.RestMovers(frame, this);
+            m_parts.RestMovers(frame, this);
         }
         for (int i = 0; i < m_stale.Count; i++)
         {
@@ -122,7 +131,7 @@ public sealed class DrawIndex
             if (!c.m_drawStale) continue;
             c.m_drawStale = false;
             if (c.IsRemoved) continue;
-            var shelf = c is SpriteRenderer ? m_sprites : c is ParticleSystem ? m_particles : m_meshes;
+            var shelf = ShelfOf(c);
             // Moved again a frame after the last: it rides along (the girl, her chain) and is
             // looked at every frame instead of changing buckets.
             bool moving = c.m_drawMovedFrame >= frame - 1 && c.m_drawMovedFrame < frame;
@@ -132,8 +141,15 @@ public sealed class DrawIndex
             else
             {
                 var m = c.Node.WorldMatrix;
-                float z = m.M43;
-                if (!float.IsFinite(z) || MathF.Abs(z) > 1e8f || Extent(c, m) > shelf.Reach) key = WIDE;
+                float z = m.M43, extent;
+                if (c is MeshPartsRenderer { Parts: { } parts })
+                {
+                    parts.ZRange(m, out float lo, out float hi);
+                    z = 0.5f * (lo + hi);
+                    extent = 0.5f * (hi - lo);
+                }
+                else extent = Extent(c, m);
+                if (!float.IsFinite(z) || MathF.Abs(z) > 1e8f || extent > shelf.Reach) key = WIDE;
                 else key = (int)MathF.Floor(z / BUCKET_DEPTH);
                 // A crowd coming to rest (her chain at the goal) past a bucket's room stays on the
                 // movers' list, looked at every frame, rather than growing the bucket in play; it
@@ -154,6 +170,7 @@ public sealed class DrawIndex
             m_meshes.MakeRoom();
             m_sprites.MakeRoom();
             m_particles.MakeRoom();
+            m_parts.MakeRoom();
         }
         m_stale.Clear();
         m_registered = 0;
@@ -173,6 +190,7 @@ public sealed class DrawIndex
                 var centre = (bl + tr) * 0.5f;
                 return MathF.Abs(centre.Z - m.M43) + Vector3.Distance(bl, tr) * 0.5f;
             case ParticleSystem:
+            case MeshPartsRenderer:
                 return 0f;
             default:
                 float a = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13);

@@ -190,9 +190,11 @@ public sealed class DrawPoses
     }
 
     /// <summary>The world matrix to draw node with this frame.</summary>
-    public Matrix4x4 DrawMatrix(Node node)
+    public Matrix4x4 DrawMatrix(Node node) => DrawMatrix(node, node.WorldMatrix);
+
+    /// <summary>The matrix to draw something with this frame that hangs under node with world matrix m (a baked shape).</summary>
+    public Matrix4x4 DrawMatrix(Node node, in Matrix4x4 m)
     {
-        var m = node.WorldMatrix;
         if (!m_between) return m;
         for (var n = node; n != null; n = n.Parent)
         {

@@ -184,17 +184,27 @@ public sealed class Node
         for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
     }
 
+    /// <summary>The local placement as a matrix: scale, then rotation, then translation.</summary>
+    internal Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Composed directly: each product term is a single multiplication by the scale (the
+            // rest add zeros), so this is the same matrix bit for bit.
+            var local = Matrix4x4.CreateFromQuaternion(m_localRotation);
+            var sc = m_localScale;
+            local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+            local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+            local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+            local.M41 = m_localPosition.X; local.M42 = m_localPosition.Y; local.M43 = m_localPosition.Z;
+            return local;
+        }
+    }
+
     private void Refresh()
     {
         if (!m_worldDirty) return;
-        // Scale * rotation * translation, composed directly: each product term is a single
-        // multiplication by the scale (the rest add zeros), so this is the same matrix bit for bit.
-        var local = Matrix4x4.CreateFromQuaternion(m_localRotation);
-        var sc = m_localScale;
-        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
-        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
-        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
-        local.M41 = m_localPosition.X; local.M42 = m_localPosition.Y; local.M43 = m_localPosition.Z;
+        var local = LocalMatrix;
         if (m_parent == null)
         {
             m_world = local;

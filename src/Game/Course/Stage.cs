@@ -76,8 +76,10 @@ public sealed class Stage : Component
         ClearList(ref m_createThornsList, counts.Thorns);
 
         // The whole course survives its build: sized lists, and no collection copying it as it grows.
+        // A gate copies its template panel once more for each panel of its column.
+        long gateParts = PartsOf(m_baseGate?.Node) + (m_baseGate.IsAlive() ? GATE_PANEL_MAX * PartsOf(m_baseGate!.m_basePanel?.Node) : 0);
         long parts = counts.Money * PartsOf(m_baseMoney?.Node) + counts.Thorns * PartsOf(m_baseThorns?.Node)
-            + counts.Gates * (int)CostumeParts.MAX * PartsOf(m_baseGate?.Node)
+            + counts.Gates * (int)CostumeParts.MAX * gateParts
             + treePairs * (PartsOf(m_treeGroupL) + PartsOf(m_treeGroupR));
         World.ReserveComponents((int)Math.Min(int.MaxValue / 2, parts));
         bool paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);

@@ -54,6 +54,47 @@ public class MeshBatcherTests
     }
 
     [Fact]
+    public void ABakedGroupAddsTheInstancesItsRenderersWouldHaveAdded()
+    {
+        var w = new World();
+        var leaf = new Material("leaf", Color.Green);
+        var bark = new Material("bark", new Color(0.6f, 0.4f, 0.3f, 1f));
+        var layout = w.CreateTemplate("Group");
+        for (int i = 0; i < 6; i++)
+        {
+            var spot = w.CreateNode("Tree", layout);
+            spot.LocalPosition = new Vector3(i % 2 == 0 ? -3f : 3f, 0f, 40f * i); // the last ones past the far clip
+            var trunk = w.CreateNode("Trunk", spot);
+            var r = trunk.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.Cylinder;
+            r.SharedMaterial = bark;
+            var crown = w.CreateNode("Crown", spot);
+            crown.LocalPosition = new Vector3(0f, 1.5f, 0f);
+            r = crown.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.Sphere;
+            r.SharedMaterial = leaf;
+        }
+        var view = new ViewVolume(new Vector3(0, 2, -10), Quaternion.Identity, 60f, 9f / 16f, 0.1f, 150f, 960f);
+        using var textures = new TextureCache();
+        var asNodes = new MeshBatcher();
+        var baked = new MeshBatcher();
+
+        var tree = w.Instantiate(layout);
+        var renderers = new List<MeshRenderer>();
+        tree.GetComponentsInChildren(renderers);
+        asNodes.Begin();
+        foreach (var r in renderers) asNodes.Add(r, r.Shape, view, textures);
+        var group = w.CreateNode("Baked").AddComponent<MeshPartsRenderer>();
+        group.Parts = MeshPartList.Bake(layout);
+        baked.Begin();
+        baked.Add(group, w.DrawPoses, view, textures);
+
+        Assert.InRange(asNodes.InstanceCount, 2, renderers.Count - 1); // some in view, some not
+        Assert.Equal(asNodes.InstanceCount, baked.InstanceCount);
+        Assert.Equal(asNodes.GroupCount, baked.GroupCount);
+    }
+
+    [Fact]
     public void NewColoursComingIntoViewAllocateNothing()
     {
         // A course shows its kinds one by one as the girl runs: each new kind needs a group.

@@ -66,6 +66,58 @@ public class DrawIndexTests
         Assert.Single(Meshes(w, -1f, 1f));
     }
 
+    /// <summary>A group of shapes baked from a row of boxes every 2 m along z from its node, as far as length.</summary>
+    private static MeshPartsRenderer Group(World w, float z, float length)
+    {
+        var layout = w.CreateTemplate("Layout");
+        for (float at = 0f; at <= length; at += 2f)
+        {
+            var n = w.CreateNode("Box", layout);
+            n.LocalPosition = new Vector3(0, 0, at);
+            n.AddComponent<MeshRenderer>();
+        }
+        var node = w.CreateNode("Group");
+        node.LocalPosition = new Vector3(0, 0, z);
+        var r = node.AddComponent<MeshPartsRenderer>();
+        r.Parts = MeshPartList.Bake(layout);
+        return r;
+    }
+
+    [Theory]
+    [InlineData(29f, 29.5f, true)]   // its far end, 29 m past its node
+    [InlineData(-1f, -0.2f, true)]   // its first box reaches behind its node
+    [InlineData(-60f, -40f, false)]
+    [InlineData(60f, 90f, false)]
+    public void ABakedGroupIsFoundWhereverItsShapesReachNotOnlyNearItsNode(float lo, float hi, bool found)
+    {
+        var w = new World(1);
+        var group = Group(w, 0f, 28f);
+        Assert.Equal(found ? new Component[] { group } : Array.Empty<Component>(), Meshes(w, lo, hi));
+    }
+
+    [Fact]
+    public void ABakedGroupFollowsItsNodeAndLeavesWithIt()
+    {
+        var w = new World(1);
+        var group = Group(w, 0f, 28f);
+        var after = Mesh(w, "After", 1029f);
+        group.Node.LocalPosition = new Vector3(0, 0, 1000f);
+        Assert.Empty(Meshes(w, -1f, 29f));
+        Assert.Equal(new Component[] { group, after }, Meshes(w, 1029f, 1029.5f));
+        w.Destroy(group.Node);
+        w.Step(1 / 60f);
+        Assert.Equal(new Component[] { after }, Meshes(w, 1029f, 1029.5f));
+        Assert.Equal(1, w.Draws.Count);
+    }
+
+    [Fact]
+    public void ABakedGroupLongerThanItsReachIsAlwaysLookedAt()
+    {
+        var w = new World(1);
+        var group = Group(w, 0f, 4f * DrawIndex.PARTS_REACH);
+        Assert.Equal(new Component[] { group }, Meshes(w, 5000f, 5001f));
+    }
+
     [Fact]
     public void SpritesAndParticleSystemsAreFiledAlongTheCourseToo()
     {

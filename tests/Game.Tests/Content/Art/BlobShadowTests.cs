@@ -37,12 +37,32 @@ public class BlobShadowTests
         Assert.Same(BlobShadow.Material, r.SharedMaterial);
     }
 
+    /// <summary>As <see cref="LiesAt(Node, float)"/>, for a tree of a baked group: one of the group's nodes (by index).</summary>
+    private static void LiesAt(MeshPartList group, int owner, float surfaceY)
+    {
+        int shadow = -1;
+        for (int n = 0; n < group.NodeCount; n++)
+            if (group.ParentOf(n) == owner && group.NodeName(n) == BlobShadow.NODE_NAME) shadow = n;
+        Assert.True(shadow >= 0, $"{group.NodeName(owner)} has no shadow");
+        var at = group.LocalMatrixOf(shadow).Translation;
+        Assert.Equal(surfaceY + BlobShadow.LIFT, at.Y, 4);
+        Assert.Equal(0f, at.X, 4);
+        var part = Enumerable.Range(0, group.Count).Select(i => group[i]).Single(p => p.Node == shadow);
+        Assert.Equal(PrimitiveShape.Plane, part.Shape);
+        Assert.Same(BlobShadow.Material, part.Material);
+    }
+
     [Fact]
     public void EveryTreeTheFiguresAndEachGateColumnStandOnAShadowOfTheirOwn()
     {
         var w = NewWorld();
         foreach (var group in new[] { TreesTemplates.BuildLeft(w), TreesTemplates.BuildRight(w) })
-            foreach (var tree in group.Children) LiesAt(tree, GameMainScene.GRASS_TOP);
+        {
+            var parts = group.GetComponent<MeshPartsRenderer>()!.Parts!;
+            var trees = Enumerable.Range(0, parts.NodeCount).Where(n => parts.ParentOf(n) == MeshPartList.ROOT).ToList();
+            Assert.Equal(8, trees.Count);
+            foreach (int tree in trees) LiesAt(parts, tree, GameMainScene.GRASS_TOP);
+        }
         LiesAt(GirlBuilder.Build(w, null, Vector3.Zero), RoadTemplates.ROAD_TOP);
         LiesAt(MaleBuilder.BuildFigure(w, null, "Male"), 0f);
         LiesAt(GateTemplates.Build(w).Node, RoadTemplates.ROAD_TOP);
