@@ -11,7 +11,8 @@ namespace Strut.Bench.Benchmarks;
 /// stage 1 with the steering bot, as the window's watch reports it: the longest frame while the
 /// table is read and checked, the longest from the report until 4 s after it is taken (the Retry
 /// rebuild under the fade included), and the GC heap after a compacting collection once the old
-/// table is put back, against the heap before the reload.
+/// table is put back, against the heap before the reload. Then with stage 5 itself in play: the
+/// longest frame through its rebuild behind the fade, grown and back again.
 /// </summary>
 public sealed class ReloadBench : IBenchmark
 {
@@ -19,6 +20,7 @@ public sealed class ReloadBench : IBenchmark
     public const double FRAME_BUDGET_MS = 1000.0 / 30;
     private const string TABLE = "DataTable/StageDataTable.json";
     private const int AFTER_FRAMES = 240;
+    private const int GROWN_STAGE = 5;
 
     public string Name => "reload";
 
@@ -58,11 +60,58 @@ public sealed class ReloadBench : IBenchmark
             report.Add($"reload of a table of {EXTRA_ROWS:N0} more rows: longest frame while it is read and checked", worstChecking, "ms", Goal.AtMost(FRAME_BUDGET_MS));
             report.Add($"reload of a table of {EXTRA_ROWS:N0} more rows: longest frame up to 4 s after it is taken (rebuild included)", worstAll, "ms", Goal.AtMost(FRAME_BUDGET_MS));
             report.Add($"reload of a table of {EXTRA_ROWS:N0} more rows: GC heap with the old table back / before", after / (double)before, "ratio", Goal.AtMost(1.1));
+
+            // The stage in play is the one that grows: its rebuild behind the fade is the large one.
+            var grown = Courses.TitleWorld(dir, data, GROWN_STAGE, LaunchOptions.AutoplayMode.Play);
+            var grownReload = WatchRoot.Install(grown, data, isDataFolder: true);
+            var grownMain = grown.FindFirst<GameMain>()!;
+            for (int f = 0; f < 2000 && grownMain.CurrentState != GameMain.GameState.Game; f++) Frame(grown);
+            File.Copy(big, table, overwrite: true);
+            var up = Rebuild(grown, grownReload);
+            Console.WriteLine($"    reload, stage {GROWN_STAGE} in play: built in {up.BuildFrames} frames ({up.BuildMs:0} ms), {up.Money:N0} money; longest frame {up.WorstMs:0.0} ms");
+            File.Copy(old, table, overwrite: true);
+            var down = Rebuild(grown, grownReload);
+            Console.WriteLine($"    reload, stage {GROWN_STAGE} in play, old table back: built in {down.BuildFrames} frames ({down.BuildMs:0} ms), {down.Money:N0} money; longest frame {down.WorstMs:0.0} ms");
+            report.Add($"reload, stage {GROWN_STAGE} in play grown by {EXTRA_ROWS:N0} money: longest frame from the report until the fade comes in (rebuild behind it)", up.WorstMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
+            report.Add($"reload, stage {GROWN_STAGE} in play, its {EXTRA_ROWS:N0} more money taken away again: longest frame until the fade comes in", down.WorstMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private readonly record struct Rebuilt(double WorstMs, int BuildFrames, double BuildMs, int Money);
+
+    /// <summary>
+    /// Reports the table and plays on until the rebuilt stage's fade has begun to come in (the frame
+    /// after the build, when its copies start, included): the longest frame on the way, and the
+    /// frames and time the main loop spent building behind the fade.
+    /// </summary>
+    private static Rebuilt Rebuild(World w, DataReload reload)
+    {
+        var main = w.FindFirst<GameMain>()!;
+        reload.Request(TABLE);
+        var sw = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        var building = new Stopwatch();
+        double worst = 0;
+        int buildFrames = 0;
+        bool loaded = false;
+        while (sw.Elapsed.TotalSeconds < 300)
+        {
+            var state = main.CurrentState;
+            if (state == GameMain.GameState.LoadWait && !loaded) { loaded = true; building.Start(); }
+            frame.Restart();
+            Frame(w);
+            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+            if (state == GameMain.GameState.LoadWait) buildFrames++;
+            if (loaded && main.CurrentState != GameMain.GameState.LoadWait) building.Stop();
+            if (loaded && state == GameMain.GameState.FadeIn) break;
+            if (reload.ChecksRunning > 0) Thread.Sleep(1);
+        }
+        var stage = w.FindFirst<Stage>()!;
+        return new Rebuilt(worst, buildFrames, building.Elapsed.TotalMilliseconds, stage.CreateMoneyList.Count);
     }
 
     private static void WriteBig(string into, List<List<StageDataTable.Data>> shipped)

@@ -106,12 +106,15 @@ public sealed class DataReload
 
         if (reloadScene) Run(world, fade!, covered, () => ReloadScene(world));
         else if (rebuild && !covered) Run(world, fade!, covered, () => Retry(world));
-        // Covered means the main loop waits for the stage object table: it builds from the new rows by itself.
+        // A build under way behind the fade read the old rows: the main loop starts it again from the new ones.
+        else if (rebuild) world.FindFirst<Stage>()?.AbandonCreate();
+        // Covered otherwise means the main loop waits for the stage object table: it builds from the new rows by itself.
     }
 
     /// <summary>
     /// The run, the title, a result screen with its buttons up, or the loading state held by a
-    /// stage table that never loaded (the screen is covered then). Never inside a fade or a pause.
+    /// stage table that never loaded or by a stage being built behind the fade (the screen is
+    /// covered then). Never inside a fade or a pause.
     /// </summary>
     private static bool IsSafeMoment(World world, out bool covered, out FadeMain? fade)
     {
@@ -127,7 +130,8 @@ public sealed class DataReload
         {
             case GameMain.GameState.LoadWait:
                 var table = world.FindFirst<StageDataTable>();
-                covered = table != null && !table.IsLoadComplete;
+                var stage = world.FindFirst<Stage>();
+                covered = (table != null && !table.IsLoadComplete) || (stage != null && stage.IsCreating);
                 return covered;
             case GameMain.GameState.TitleWait:
                 var title = world.FindFirst<TitleUI>();

@@ -106,6 +106,8 @@ public sealed class PhysicsWorld
 
     internal void Register(Volume v)
     {
+        // A held volume joins when its hold is released.
+        if (v.m_hold != null) return;
         v.m_id = ++m_nextId;
         v.m_registered = true;
         v.m_firstLink = NO_LINK;

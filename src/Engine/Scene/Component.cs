@@ -26,6 +26,8 @@ public abstract class Component
     internal bool m_waitingStart;
     internal bool m_effectiveActive;
     internal long m_order;
+    // Made under a hold: outside the world's lists until it is released (see ComponentHold).
+    internal ComponentHold? m_hold;
     internal int m_taskCount;
     // Sleep out of sight (see Dormancy).
     internal byte m_sleep;

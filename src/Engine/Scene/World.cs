@@ -47,6 +47,9 @@ public sealed class World
     private long m_nodeCounter;
     private long m_componentCounter;
     private bool m_anyRemoved;
+    // Components registered now wait outside the lists until their hold is released.
+    private ComponentHold? m_holding;
+    private readonly List<ComponentHold> m_releases = new(2);
     // Where the frame is, for waking sleepers: between frames, before this frame's ticks, or from
     // the ticks on (when the tick lists are walked and must not change).
     private enum FramePhase { Between, BeforeTicks, Ticking }
@@ -291,6 +294,11 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.m_order = ++m_componentCounter;
+        if (m_holding != null)
+        {
+            HoldComponent(c, m_holding);
+            return;
+        }
         m_components.Add(c);
         if (DrawIndex.IsDrawn(c)) Draws.Register(c);
         m_toStart.Add(c);
@@ -301,6 +309,103 @@ public sealed class World
         if ((ticks & Component.TickKinds.WhilePaused) != 0) m_pausedUpdaters.Add(c);
         if (m_buildDepth > 0) m_pendingCreate.Add(c);
         else if (c.Node.ActiveInHierarchy) Create(c);
+    }
+
+    // ---- holds (see ComponentHold) ----
+
+    /// <summary>From now until <see cref="EndHold"/>, components registered wait in this hold.</summary>
+    public void BeginHold(ComponentHold hold)
+    {
+        if (hold.m_released) throw new InvalidOperationException("a released hold takes no more components");
+        if (m_holding != null && m_holding != hold) throw new InvalidOperationException("another hold is on");
+        m_holding = hold;
+    }
+
+    /// <summary>Components registered from now on join the world as usual.</summary>
+    public void EndHold() => m_holding = null;
+
+    /// <summary>
+    /// Lets a hold's components into the world together: between frames at once, during a frame at
+    /// its end (after the destroyed are removed), so they start and tick from the next frame on.
+    /// Destroyed ones are left out.
+    /// </summary>
+    public void Release(ComponentHold hold)
+    {
+        if (hold.m_released) return;
+        if (m_holding == hold) m_holding = null;
+        hold.m_released = true;
+        if (m_phase == FramePhase.Between) ApplyRelease(hold);
+        else m_releases.Add(hold);
+    }
+
+    private void HoldComponent(Component c, ComponentHold hold)
+    {
+        c.m_hold = hold;
+        hold.m_held.Add(c);
+        var ticks = Component.TicksOf(c.GetType());
+        if ((ticks & Component.TickKinds.Update) != 0) hold.m_updaters.Add(c);
+        if ((ticks & Component.TickKinds.LateUpdate) != 0) hold.m_lateUpdaters.Add(c);
+        if ((ticks & Component.TickKinds.WhilePaused) != 0) hold.m_pausedUpdaters.Add(c);
+        // Filed for drawing now: a large hold's first draw does not file it all at once.
+        if (DrawIndex.IsDrawn(c)) Draws.Register(c);
+        if (m_buildDepth > 0) m_pendingCreate.Add(c);
+        else if (c.Node.ActiveInHierarchy) Create(c);
+    }
+
+    private void ApplyReleases()
+    {
+        for (int i = 0; i < m_releases.Count; i++) ApplyRelease(m_releases[i]);
+        m_releases.Clear();
+    }
+
+    private void ApplyRelease(ComponentHold hold)
+    {
+        var held = hold.m_held;
+        for (int i = 0; i < held.Count; i++) held[i].m_hold = null;
+        DropRemoved(held);
+        DropRemoved(hold.m_updaters);
+        DropRemoved(hold.m_lateUpdaters);
+        DropRemoved(hold.m_pausedUpdaters);
+        MergeByOrder(m_components, held);
+        MergeByOrder(m_toStart, held);
+        MergeByOrder(m_updaters, hold.m_updaters);
+        MergeByOrder(m_lateUpdaters, hold.m_lateUpdaters);
+        MergeByOrder(m_pausedUpdaters, hold.m_pausedUpdaters);
+        // What their creation calls would have told the physics world.
+        for (int i = 0; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (c is Volume v && c.m_created && !v.m_registered) Physics.Register(v);
+            else if (c is RigidBody) Physics.HierarchyChanged(c.Node);
+        }
+        hold.Forget();
+    }
+
+    private static void DropRemoved(List<Component> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsRemoved) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>Adds components (in creation order) to a list kept in creation order.</summary>
+    private static void MergeByOrder(List<Component> list, List<Component> add)
+    {
+        if (add.Count == 0) return;
+        int n = list.Count;
+        if (n == 0 || list[n - 1].m_order < add[0].m_order)
+        {
+            list.AddRange(add);
+            return;
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n + add.Count);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int a = n - 1, b = add.Count - 1, to = span.Length - 1;
+        while (b >= 0) span[to--] = a >= 0 && span[a].m_order > add[b].m_order ? span[a--] : add[b--];
     }
 
     private void Create(Component c)
@@ -427,6 +532,7 @@ public sealed class World
         }
 
         FlushDestroyed();
+        if (m_releases.Count > 0) ApplyReleases();
         Dormancy.EndOfFrame(m_updaters, m_lateUpdaters);
         m_phase = FramePhase.Between;
         Ui.LateUpdate();
@@ -449,6 +555,7 @@ public sealed class World
             }
         }
         FlushDestroyed();
+        if (m_releases.Count > 0) ApplyReleases();
         m_phase = FramePhase.Between;
         Ui.LateUpdate();
     }

@@ -43,6 +43,8 @@ public sealed class Stage : Component
     private Action<Gate>? m_onPassedGateGroup;
     /// <summary>A build has placed the goal (it stays where the last one put it).</summary>
     private bool m_isGoalPlaced;
+    // A build spread over frames, under way (see BeginCreate).
+    private Spread? m_spread;
 
     public float StageWidth => m_stageParam.StageWidth.Width;
     public float StageWidthLeft => m_stageParam.StageWidth.Left;
@@ -62,8 +64,21 @@ public sealed class Stage : Component
     /// <summary>Builds so far (0 before the first).</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>Builds the whole course now, in this frame.</summary>
     public void Create(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams)
+        => BeginCreate(stageParamData, generateParams, long.MaxValue);
+
+    /// <summary>
+    /// Starts a build that copies about <paramref name="partsPerFrame"/> template parts (nodes and
+    /// components) a frame, for a screen kept covered until it is done; true when it is done at once
+    /// (a course of no more parts than that is built whole in this frame, exactly as
+    /// <see cref="Create"/> does). Otherwise call <see cref="ContinueCreate"/> once a frame. Its
+    /// copies are held out of the play until the last is made: then all of them join it together,
+    /// and the created lists and the <c>stage_built</c> trace are those of a build made at once.
+    /// </summary>
+    public bool BeginCreate(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, long partsPerFrame)
     {
+        m_spread = null;
         m_stageParam.SetStageWidth(m_stageWidth);
         var lane = m_stageParam.StageWidth;
         float speed = m_playerParam.FrontMoveSpeed;
@@ -71,23 +86,62 @@ public sealed class Stage : Component
         float limit = SceneryLimit(generateParams, speed);
         int treePairs = limit > 0f ? Math.Min(TREE_PAIR_MAX, (int)MathF.Ceiling(MathF.Min(limit, TREE_INTERVAL * TREE_PAIR_MAX) / TREE_INTERVAL)) : 0;
 
+        // A gate copies its template panel once more for each panel of its column.
+        long gateParts = PartsOf(m_baseGate?.Node) + (m_baseGate.IsAlive() ? GATE_PANEL_MAX * PartsOf(m_baseGate!.m_basePanel?.Node) : 0);
+        var cost = new PartCosts(PartsOf(m_baseMoney?.Node), PartsOf(m_baseThorns?.Node), (int)CostumeParts.MAX * gateParts, PartsOf(m_treeGroupL) + PartsOf(m_treeGroupR));
+        long parts = counts.Money * cost.Money + counts.Thorns * cost.Thorns + counts.Gates * cost.GateGroup + treePairs * cost.TreePair;
         ClearList(ref m_createGateList, counts.Gates * (int)CostumeParts.MAX);
         ClearList(ref m_createMoneyList, counts.Money);
         ClearList(ref m_createThornsList, counts.Thorns);
 
         // The whole course survives its build: sized lists, and no collection copying it as it grows.
-        // A gate copies its template panel once more for each panel of its column.
-        long gateParts = PartsOf(m_baseGate?.Node) + (m_baseGate.IsAlive() ? GATE_PANEL_MAX * PartsOf(m_baseGate!.m_basePanel?.Node) : 0);
-        long parts = counts.Money * PartsOf(m_baseMoney?.Node) + counts.Thorns * PartsOf(m_baseThorns?.Node)
-            + counts.Gates * (int)CostumeParts.MAX * gateParts
-            + treePairs * (PartsOf(m_treeGroupL) + PartsOf(m_treeGroupR));
         World.ReserveComponents((int)Math.Min(int.MaxValue / 2, parts));
-        bool paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);
-        try { Build(stageParamData, generateParams, lane, speed, limit, treePairs); }
-        finally { CollectionPause.End(paused); }
+        var build = new Spread(stageParamData, generateParams, lane, speed, limit, treePairs, cost);
+        if (parts <= partsPerFrame)
+        {
+            bool paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);
+            try { Build(build, long.MaxValue); }
+            finally { CollectionPause.End(paused); }
+            Built(build);
+            return true;
+        }
+        // The rows are the table's one reused list: the build keeps its own.
+        build.Rows = generateParams.ToArray();
+        build.Hold = new ComponentHold((int)Math.Min(int.MaxValue / 2, parts));
+        build.PartsPerFrame = Math.Max(1, partsPerFrame);
+        m_spread = build;
+        return ContinueCreate();
+    }
+
+    /// <summary>A build begun by <see cref="BeginCreate"/> is under way (its copies are not in play yet).</summary>
+    public bool IsCreating => m_spread != null;
+
+    /// <summary>Copies the next frame's share of a build under way; true once it is done (and when none is).</summary>
+    public bool ContinueCreate()
+    {
+        var build = m_spread;
+        if (build == null) return true;
+        World.BeginHold(build.Hold!);
+        bool done;
+        try { done = Build(build, build.PartsPerFrame); }
+        finally { World.EndHold(); }
+        if (!done) return false;
+        m_spread = null;
+        World.Release(build.Hold!);
+        Built(build);
+        return true;
+    }
+
+    /// <summary>Gives up a build under way: what it made so far is destroyed by the next build.</summary>
+    public void AbandonCreate() => m_spread = null;
+
+    private void Built(Spread build)
+    {
         BuildCount++;
         if (World.Trace.Enabled)
         {
+            var generateParams = build.Rows ?? (IReadOnlyList<StageDataTable.Data>)build.RowList;
+            var stageParamData = build.StageParamData;
             int stageId = stageParamData?.StageId ?? (generateParams.Count > 0 ? generateParams[0].StageId : GameDefine.INT_INVALID);
             World.Trace.Begin("stage_built")
                 .Field("stage", stageId)
@@ -104,6 +158,32 @@ public sealed class Stage : Component
     }
 
     private readonly record struct RowCounts(int Money, int Thorns, int Gates);
+
+    /// <summary>Template parts one copy of each kind makes (a gate row makes a group of three, trees come in pairs).</summary>
+    private readonly record struct PartCosts(long Money, long Thorns, long GateGroup, long TreePair);
+
+    /// <summary>Where a build is: the next row or tree pair to copy, and what the rows said so far.</summary>
+    private sealed class Spread(StageParamTable.Data? stageParamData, List<StageDataTable.Data> rowList, StageWidth lane, float speed, float limit, int treePairs, PartCosts cost)
+    {
+        public readonly StageParamTable.Data? StageParamData = stageParamData;
+        public readonly List<StageDataTable.Data> RowList = rowList;
+        public StageDataTable.Data[]? Rows;
+        public readonly StageWidth Lane = lane;
+        public readonly float Speed = speed;
+        public float Limit = limit;
+        public readonly int TreePairs = treePairs;
+        public readonly PartCosts Cost = cost;
+        public ComponentHold? Hold;
+        public long PartsPerFrame;
+        public bool Begun;
+        public int Row;
+        public bool RowsDone;
+        public int TreePair;
+        public float GateColumn;
+        public int GateGroupId;
+        public int Unplaced;
+        public StageDataTable.Data? FirstUnplaced;
+    }
 
     private static RowCounts CountRows(List<StageDataTable.Data> rows)
     {
@@ -129,31 +209,38 @@ public sealed class Stage : Component
         return parts;
     }
 
-    private void Build(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, StageWidth lane, float speed, float limit, int treePairs)
+    /// <summary>Copies rows, then tree pairs, until about <paramref name="budget"/> parts are made; true when all are.</summary>
+    private bool Build(Spread b, long budget)
     {
-        m_stageParamData = stageParamData;
-
-        if (m_start.IsAlive()) m_start!.SetScale(new Vector3(lane.Width, 1f, MathF.Abs(m_start.Node.LocalPosition.Z)));
-        else ReportMissing("m_start");
-
-        float gateColumn = m_baseGate.IsAlive() ? m_baseGate!.Width : 0f;
-        m_onSharePanelGauge ??= OnSharePanelGauge;
-        m_onPassedGateGroup ??= OnPassedGateGroup;
-
-        int gateGroupId = 0;
-        float z = 0f;
-        int unplaced = 0;
-        StageDataTable.Data? firstUnplaced = null;
-        for (int i = 0; i < generateParams.Count; i++)
+        var generateParams = b.Rows ?? (IReadOnlyList<StageDataTable.Data>)b.RowList;
+        var lane = b.Lane;
+        float speed = b.Speed;
+        if (!b.Begun)
         {
-            var row = generateParams[i];
+            b.Begun = true;
+            m_stageParamData = b.StageParamData;
+
+            if (m_start.IsAlive()) m_start!.SetScale(new Vector3(lane.Width, 1f, MathF.Abs(m_start.Node.LocalPosition.Z)));
+            else ReportMissing("m_start");
+
+            b.GateColumn = m_baseGate.IsAlive() ? m_baseGate!.Width : 0f;
+            m_onSharePanelGauge ??= OnSharePanelGauge;
+            m_onPassedGateGroup ??= OnPassedGateGroup;
+        }
+
+        long spent = 0;
+        float z;
+        for (; !b.RowsDone && b.Row < generateParams.Count && spent < budget; b.Row++)
+        {
+            var row = generateParams[b.Row];
             float rowZ = speed * row.Timing;
             var type = (StageObjectType)row.ObjectType;
+            spent++;
             // A place no number can hold (a Timing, speed or, where it is read, PosX of NaN or
             // infinity): skip the row, or the object would stand nowhere and spoil the hit tests.
             if (!float.IsFinite(rowZ) || (type is StageObjectType.Money or StageObjectType.Thorns && !float.IsFinite(row.PosX)))
             {
-                if (unplaced++ == 0) firstUnplaced = row;
+                if (b.Unplaced++ == 0) b.FirstUnplaced = row;
                 continue;
             }
             z = rowZ;
@@ -165,37 +252,48 @@ public sealed class Stage : Component
                     break;
                 case StageObjectType.Money:
                     CreateMoney(new Vector3(LaneX(lane, row.PosX), 0f, z), row.Id);
+                    spent += b.Cost.Money;
                     break;
                 case StageObjectType.Gate:
-                    CreateGateGroup(gateColumn, z, gateGroupId, row.Id);
-                    gateGroupId++;
+                    CreateGateGroup(b.GateColumn, z, b.GateGroupId, row.Id);
+                    b.GateGroupId++;
+                    spent += b.Cost.GateGroup;
                     break;
                 case StageObjectType.Thorns:
                     CreateThorns(new Vector3(LaneX(lane, row.PosX), 0f, z), row.Id);
+                    spent += b.Cost.Thorns;
                     break;
             }
         }
-
-        if (firstUnplaced != null)
-            World.Log.Error($"Stage: {unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {firstUnplaced.Id}, Timing {firstUnplaced.Timing}, PosX {firstUnplaced.PosX}, speed {speed})");
-        ReportUnreachableGoal(stageParamData, generateParams, speed);
-
-        ClearList(ref m_createTreeGroupList, 2 * treePairs);
-        if (limit > TREE_INTERVAL * TREE_PAIR_MAX)
+        if (!b.RowsDone)
         {
-            World.Log.Warning($"Stage: the course is {limit + TREE_END_MARGIN} long; trees stop after {TREE_PAIR_MAX} pairs");
-            limit = TREE_INTERVAL * TREE_PAIR_MAX;
+            if (b.Row < generateParams.Count) return false;
+            b.RowsDone = true;
+
+            if (b.FirstUnplaced != null)
+                World.Log.Error($"Stage: {b.Unplaced} StageDataTable row(s) have no place on the course and were skipped (first: Id {b.FirstUnplaced.Id}, Timing {b.FirstUnplaced.Timing}, PosX {b.FirstUnplaced.PosX}, speed {speed})");
+            ReportUnreachableGoal(b.StageParamData, generateParams, speed);
+
+            ClearList(ref m_createTreeGroupList, 2 * b.TreePairs);
+            if (b.Limit > TREE_INTERVAL * TREE_PAIR_MAX)
+            {
+                World.Log.Warning($"Stage: the course is {b.Limit + TREE_END_MARGIN} long; trees stop after {TREE_PAIR_MAX} pairs");
+                b.Limit = TREE_INTERVAL * TREE_PAIR_MAX;
+            }
+            // A missing template is said once per build, not once per tree.
+            if (b.Limit > 0f && !m_treeGroupL.IsAlive()) ReportMissing("m_treeGroupL");
+            if (b.Limit > 0f && !m_treeGroupR.IsAlive()) ReportMissing("m_treeGroupR");
         }
-        // A missing template is said once per build, not once per tree.
-        if (limit > 0f && !m_treeGroupL.IsAlive()) ReportMissing("m_treeGroupL");
-        if (limit > 0f && !m_treeGroupR.IsAlive()) ReportMissing("m_treeGroupR");
-        for (int pair = 0; pair < TREE_PAIR_MAX; pair++)
+        for (; b.TreePair < TREE_PAIR_MAX; b.TreePair++)
         {
-            float t = pair * TREE_INTERVAL;
-            if (t >= limit) break;
+            float t = b.TreePair * TREE_INTERVAL;
+            if (t >= b.Limit) return true;
+            if (spent >= budget) return false;
             CreateTreeGroup(m_treeGroupL, new Vector3(lane.Left - TREE_SIDE_OFFSET, 0f, t));
             CreateTreeGroup(m_treeGroupR, new Vector3(lane.Right + TREE_SIDE_OFFSET, 0f, t));
+            spent += 1 + b.Cost.TreePair;
         }
+        return true;
     }
 
     /// <summary>x of a lane fraction between the insets of both edges; the fraction is clamped to 0..1.</summary>
@@ -346,7 +444,7 @@ public sealed class Stage : Component
     /// A run that can never reach a goal would go on forever without a word: say why, in one
     /// error line (shown on screen). The course itself is built as the rows say.
     /// </summary>
-    private void ReportUnreachableGoal(StageParamTable.Data? stageParamData, List<StageDataTable.Data> rows, float speed)
+    private void ReportUnreachableGoal(StageParamTable.Data? stageParamData, IReadOnlyList<StageDataTable.Data> rows, float speed)
     {
         string stage = StageName(stageParamData, rows);
         if (!m_isGoalPlaced)
@@ -362,7 +460,7 @@ public sealed class Stage : Component
             World.Log.Warning($"Stage: {stage} has no StageDataTable rows; the goal stays where the previous stage put it");
     }
 
-    private string StageName(StageParamTable.Data? stageParamData, List<StageDataTable.Data> rows)
+    private string StageName(StageParamTable.Data? stageParamData, IReadOnlyList<StageDataTable.Data> rows)
     {
         if (stageParamData != null) return $"stage {stageParamData.StageId}";
         if (rows.Count > 0) return $"stage {rows[0].StageId}";

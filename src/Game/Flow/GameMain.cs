@@ -19,6 +19,12 @@ public sealed partial class GameMain : Component
     }
 
     private const int SUB_DIRECTION_TASK_CAPACITY = 5;
+    /// <summary>
+    /// Template parts a rebuild behind the fade copies a frame (a few milliseconds' work); a course
+    /// of no more is built in one frame. A count rather than a clock, so a seeded play is the same
+    /// play on any machine.
+    /// </summary>
+    public const long BUILD_PARTS_PER_FRAME = 6_000;
 
     [Designer] internal TitleUI? m_titleUI;
     [Designer] internal ResultUI? m_resultUI;
@@ -122,17 +128,25 @@ public sealed partial class GameMain : Component
         StopSuccessEffect();
         StopDirectionTask();
         IsGameStart = false;
+        // A new play builds its own stage: a build an earlier one left under way is given up.
+        m_stage?.AbandonCreate();
         return GameState.LoadWait;
     }
 
     private GameState LoadWait()
     {
+        // A course built behind the fade: a share each frame, and the fade stays until it is whole.
+        if (m_stage != null && m_stage.IsCreating)
+        {
+            if (!m_stage.ContinueCreate()) return GameState.None;
+            StageBuilt();
+            return GameState.FadeIn;
+        }
         var table = StageDataTable.Instance;
         if (table == null || !table.IsLoadComplete) return GameState.None;
         var gameParam = GameParam.Instance;
         if (gameParam == null) return GameState.None;
-        StageDataLoad(gameParam.CurrentStage);
-        return GameState.FadeIn;
+        return StageDataLoad(gameParam.CurrentStage) ? GameState.FadeIn : GameState.None;
     }
 
     private GameState FadeIn()
@@ -226,12 +240,21 @@ public sealed partial class GameMain : Component
 
     // ---- helpers ----
 
-    private void StageDataLoad(int stageId)
+    /// <summary>Builds a stage; false while a large one is still being built behind the fade.</summary>
+    private bool StageDataLoad(int stageId)
     {
         var record = StageParamTable.Instance?.GetData(stageId);
         var rows = StageDataTable.Instance?.GetDataListFromStageId(stageId);
-        if (rows == null) return;
-        m_stage?.Create(record, rows);
+        if (rows == null || m_stage == null) return true;
+        // The first build is made whole: nothing is on screen yet, and it reaches the title soonest.
+        long perFrame = m_stage.BuildCount == 0 ? long.MaxValue : BUILD_PARTS_PER_FRAME;
+        if (!m_stage.BeginCreate(record, rows, perFrame)) return false;
+        StageBuilt();
+        return true;
+    }
+
+    private void StageBuilt()
+    {
         if (m_stage == null) return;
         m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
         m_player?.PrepareHitLines(m_stage.Node);

@@ -74,6 +74,124 @@ public class StageBuilderTests
         Assert.Equal(2, stage.BuildCount);
     }
 
+    private static List<StageDataTable.Data> MixedRows(int count)
+    {
+        var rows = new List<StageDataTable.Data>();
+        for (int i = 0; i < count; i++)
+            rows.Add(Row(i % 50 == 49 ? StageObjectType.Gate : i % 10 == 3 ? StageObjectType.Thorns : StageObjectType.Money, i * 0.01f, (i % 7) / 6f));
+        rows.Add(Row(StageObjectType.Goal, count * 0.01f + 1f));
+        for (int i = 0; i < rows.Count; i++) rows[i].Id = i + 1;
+        return rows;
+    }
+
+    private static string Describe(Stage stage)
+        => string.Join(";", stage.CreateMoneyList.Select(m => $"m{m.RowId}@{m.Node.Position}"))
+            + "|" + string.Join(";", stage.CreateGateList.Select(g => $"g{g.RowId}/{g.PanelType}/{g.GateGroupId}@{g.Node.Position}"))
+            + "|" + string.Join(";", stage.CreateThornsList.Select(t => $"t{t.RowId}@{t.Node.Position}"))
+            + "|" + string.Join(";", stage.CreateTreeGroupList.Select(t => $"{t.Name}@{t.Position}"));
+
+    /// <summary>Steps a world whose stage builds a share a frame until it is done; the frames it took.</summary>
+    private static int BuildAFrameAtATime(World w, Stage stage)
+    {
+        int frames = 1;
+        while (!stage.ContinueCreate())
+        {
+            w.Step(GameTime.FIXED_DELTA);
+            frames++;
+            Assert.True(frames < 10_000, "the build never ended");
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void ACourseBuiltAShareAFrameEndsWithTheListsAndOrderOfOneBuiltAtOnce()
+    {
+        var rows = MixedRows(3000);
+        var whole = NewWorld();
+        var wholeStage = NewStage(whole);
+        wholeStage.m_goal = GoalTemplates.Create(whole, wholeStage.Node);
+        wholeStage.Create(null, rows);
+
+        var w = NewWorld();
+        var stage = NewStage(w);
+        stage.m_goal = GoalTemplates.Create(w, stage.Node);
+        Assert.False(stage.BeginCreate(null, rows, 2000));
+        Assert.True(stage.IsCreating);
+        Assert.True(BuildAFrameAtATime(w, stage) > 5);
+        Assert.False(stage.IsCreating);
+
+        Assert.Equal(Describe(wholeStage), Describe(stage));
+        Assert.Equal(wholeStage.Goal!.Node.Position, stage.Goal!.Node.Position);
+        Assert.Equal(1, stage.BuildCount);
+        // Joined the world in creation order, all of them.
+        var created = new Dictionary<Component, int>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < w.Components.Count; i++) created[w.Components[i]] = i;
+        Assert.All(stage.CreateMoneyList, m => Assert.True(created.ContainsKey(m)));
+        Assert.True(stage.CreateMoneyList.Zip(stage.CreateMoneyList.Skip(1)).All(p => created[p.First] < created[p.Second]));
+        Assert.Equal(whole.Components.Count, w.Components.Count);
+    }
+
+    [Fact]
+    public void NothingOfACourseBeingBuiltAShareAFrameIsInPlayUntilTheLastShare()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        Assert.False(stage.BeginCreate(null, MixedRows(2000), 2000));
+        for (int f = 0; f < 3; f++)
+        {
+            w.Step(GameTime.FIXED_DELTA);
+            Assert.False(stage.ContinueCreate());
+        }
+        // Made, but not found (nor started or ticking: the world's hold keeps them out).
+        Assert.NotEmpty(stage.CreateMoneyList);
+        var found = new List<Money>();
+        w.FindAll(found, includeInactive: true);
+        Assert.Empty(found);
+        Assert.All(stage.CreateMoneyList, m => Assert.True(m.IsCreated));
+
+        BuildAFrameAtATime(w, stage);
+        w.FindAll(found, includeInactive: true);
+        Assert.Equal(stage.CreateMoneyList.Count, found.Count);
+    }
+
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(1_000_000)]
+    public void ACourseOfNoMorePartsThanAFramesShareIsBuiltWholeAtOnce(long perFrame)
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        Assert.True(stage.BeginCreate(null, MixedRows(300), perFrame));
+        Assert.False(stage.IsCreating);
+        Assert.Equal(1, stage.BuildCount);
+        var found = new List<Money>();
+        w.FindAll(found);
+        Assert.Equal(stage.CreateMoneyList.Count, found.Count);
+    }
+
+    [Fact]
+    public void AGivenUpBuildIsDestroyedByTheNextWhichBuildsFromItsOwnRows()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        Assert.False(stage.BeginCreate(null, MixedRows(3000), 2000));
+        w.Step(GameTime.FIXED_DELTA);
+        stage.ContinueCreate();
+        var partial = stage.CreateMoneyList.ToList();
+        stage.AbandonCreate();
+        Assert.False(stage.IsCreating);
+        Assert.Equal(0, stage.BuildCount);
+
+        stage.Create(null, Rows(Row(StageObjectType.Money, 1f)));
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.All(partial, m => Assert.True(m.IsRemoved));
+        Assert.Single(stage.CreateMoneyList);
+        var found = new List<Money>();
+        w.FindAll(found, includeInactive: true);
+        Assert.Single(found);
+        Assert.Equal(1, stage.BuildCount);
+    }
+
     [Theory]
     [InlineData(0f, -4.5f)]
     [InlineData(0.5f, 0f)]

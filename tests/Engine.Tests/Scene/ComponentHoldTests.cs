@@ -1,0 +1,134 @@
+using System.Numerics;
+using Strut.Engine;
+
+namespace Strut.Engine.Tests.Scene;
+
+/// <summary>Components made under a hold wait outside the play and join it together when released.</summary>
+public class ComponentHoldTests
+{
+    private sealed class Ticks : Component
+    {
+        public List<string> Log = null!;
+        public string Label = "";
+        public ComponentHold? ReleaseInTick;
+        protected internal override void OnStart() => Log.Add("start " + Label);
+        protected internal override void OnUpdate()
+        {
+            Log.Add("tick " + Label);
+            if (ReleaseInTick != null) { World.Release(ReleaseInTick); ReleaseInTick = null; }
+        }
+        protected internal override void OnTriggerEnter(Volume other) => Log.Add("enter " + Label);
+    }
+
+    private static Ticks Make(World w, List<string> log, string label, Vector3 at = default, bool volume = false, bool body = false)
+    {
+        var n = w.CreateNode(label);
+        n.Position = at;
+        var t = n.AddComponent<Ticks>();
+        t.Log = log;
+        t.Label = label;
+        if (volume)
+        {
+            var v = n.AddComponent<Volume>();
+            v.Size = Vector3.One;
+            v.IsTrigger = true;
+        }
+        if (body) n.AddComponent<RigidBody>();
+        return t;
+    }
+
+    private static World Started(List<string> log, out Ticks first)
+    {
+        Ticks? made = null;
+        var w = TestWorlds.WithScene(world => made = Make(world, log, "first"));
+        w.Step(GameTime.FIXED_DELTA);
+        first = made!;
+        log.Clear();
+        return w;
+    }
+
+    [Fact]
+    public void HeldComponentsAreCreatedButNeitherFoundNorStartedNorTickedUntilReleased()
+    {
+        var log = new List<string>();
+        var w = Started(log, out _);
+        var hold = new ComponentHold();
+        w.BeginHold(hold);
+        var a = Make(w, log, "a");
+        var b = Make(w, log, "b");
+        w.EndHold();
+        // Made after them, outside the hold, by the play going on.
+        Make(w, log, "c");
+        Assert.True(a.IsCreated && b.IsCreated);
+        Assert.Equal(2, hold.Count);
+
+        w.Steps(3);
+        Assert.DoesNotContain(log, l => l.EndsWith(" a") || l.EndsWith(" b"));
+        Assert.Contains("tick c", log);
+        var found = new List<Ticks>();
+        w.FindAll(found);
+        Assert.DoesNotContain(a, found);
+        Assert.DoesNotContain(b, found);
+
+        w.Release(hold);
+        Assert.True(hold.IsReleased);
+        log.Clear();
+        w.Step(GameTime.FIXED_DELTA);
+        // They start together and tick in creation order, before the one made after them.
+        Assert.Equal(new[] { "start a", "start b", "tick first", "tick a", "tick b", "tick c" }, log);
+        found.Clear();
+        w.FindAll(found);
+        Assert.Equal(new[] { "first", "a", "b", "c" }, found.Select(t => t.Label));
+    }
+
+    [Fact]
+    public void AHoldReleasedDuringAFrameJoinsAtItsEndAndTicksFromTheNext()
+    {
+        var log = new List<string>();
+        var w = Started(log, out var first);
+        var hold = new ComponentHold();
+        w.BeginHold(hold);
+        Make(w, log, "a");
+        var gone = Make(w, log, "gone");
+        w.EndHold();
+        w.Destroy(gone.Node);
+        first.ReleaseInTick = hold;
+        log.Clear();
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Equal(new[] { "tick first" }, log);
+        log.Clear();
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Equal(new[] { "start a", "tick first", "tick a" }, log);
+        Assert.True(gone.IsRemoved);
+    }
+
+    [Fact]
+    public void AHeldVolumeMeetsNothingUntilReleasedThenItsEntryIsReported()
+    {
+        var log = new List<string>();
+        var w = Started(log, out _);
+        Make(w, log, "still", volume: true);
+        w.Step(GameTime.FIXED_DELTA);
+        var hold = new ComponentHold();
+        w.BeginHold(hold);
+        Make(w, log, "held", volume: true, body: true);
+        w.EndHold();
+        log.Clear();
+        w.Steps(3);
+        Assert.DoesNotContain(log, l => l.StartsWith("enter"));
+
+        w.Release(hold);
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Contains("enter held", log);
+        Assert.Contains("enter still", log);
+    }
+
+    [Fact]
+    public void AReleasedHoldTakesNoMoreComponents()
+    {
+        var w = TestWorlds.WithScene(_ => { });
+        var hold = new ComponentHold();
+        w.Release(hold);
+        Assert.Throws<InvalidOperationException>(() => w.BeginHold(hold));
+    }
+}

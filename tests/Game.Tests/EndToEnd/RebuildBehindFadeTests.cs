@@ -1,0 +1,180 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Strut.Content;
+using Strut.Content.Watch;
+
+namespace Strut.Game.Tests.EndToEnd;
+
+/// <summary>
+/// A stage in play that a live reload made large is built again a share a frame behind the fade:
+/// the play goes on frame by frame, the screen stays covered, and the course comes in whole.
+/// </summary>
+public sealed class RebuildBehindFadeTests : IDisposable
+{
+    private const string STAGE_DATA = "DataTable/StageDataTable.json";
+    private const int STAGE = 1;
+
+    private readonly TempDir m_temp = new("strut-rebuild-");
+    private readonly string m_data;
+    private GameHarness? m_play;
+
+    public RebuildBehindFadeTests()
+    {
+        m_data = m_temp.CopyIn(Path.Combine(AppContext.BaseDirectory, "Resources"), "data");
+    }
+
+    public void Dispose()
+    {
+        m_play?.Dispose();
+        m_temp.Dispose();
+    }
+
+    private (GameHarness play, DataReload reload) StartRunning()
+    {
+        m_play = new GameHarness(options: new LaunchOptions
+        {
+            DataDir = m_data, Stage = STAGE, Autoplay = LaunchOptions.AutoplayMode.Play,
+        }).Start();
+        var reload = WatchRoot.Install(m_play.W, m_data, isDataFolder: true);
+        m_play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        return (m_play, reload);
+    }
+
+    private static bool IsState(JsonElement e, string state)
+        => GameHarness.Is(e, "main_state") && e.GetProperty("state").GetString() == state;
+
+    private static int Frame(JsonElement e) => e.GetProperty("frame").GetInt32();
+
+    private static int ShippedMoney()
+        => JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", STAGE_DATA)))!["Elements"]!.AsArray()
+            .Count(r => (int)r!["StageId"]! == STAGE && (int)r!["ObjectType"]! == (int)StageObjectType.Money);
+
+    /// <summary>The shipped table with this many more money rows on the stage in play, spread along its first stretch.</summary>
+    private void WriteGrown(int extra)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", STAGE_DATA)))!;
+        var rows = root["Elements"]!.AsArray();
+        int id = rows.Count + 1;
+        for (int i = 0; i < extra; i++)
+            rows.Add(new JsonObject { ["Id"] = id++, ["StageId"] = STAGE, ["ObjectType"] = (int)StageObjectType.Money, ["Timing"] = 2f + i * 0.01f, ["PosX"] = (i % 7) / 6f });
+        File.WriteAllText(Path.Combine(m_data, STAGE_DATA), root.ToJsonString());
+    }
+
+    /// <summary>Reports the table and plays on until the main loop is building the stage again.</summary>
+    private static void ReloadUntilBuilding(GameHarness play, DataReload reload)
+    {
+        Assert.True(reload.Request(STAGE_DATA));
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
+        Assert.True(reloaded.GetProperty("ok").GetBoolean());
+        play.RunUntilTrace(e => IsState(e, "LoadWait") && Frame(e) >= Frame(reloaded), 300);
+        play.Step();
+        Assert.True(play.W.FindFirst<Stage>()!.IsCreating, "the grown stage was built in one frame");
+    }
+
+    private static int MoneyInPlay(GameHarness play)
+    {
+        var found = new List<Money>();
+        play.W.FindAll(found, includeInactive: true);
+        return found.Count;
+    }
+
+    [Fact]
+    public void AGrownStageIsBuiltAShareAFrameBehindAFadeThatStaysCoveredAndComesInWhole()
+    {
+        var (play, reload) = StartRunning();
+        WriteGrown(2000);
+        int builds = play.Events("stage_built").Count;
+        ReloadUntilBuilding(play, reload);
+
+        var stage = play.W.FindFirst<Stage>()!;
+        var fade = FadeMain.Instance!;
+        float covered = fade.Alpha;
+        Assert.True(covered > 0f);
+        int frames = 0, made = stage.CreateMoneyList.Count;
+        while (stage.IsCreating)
+        {
+            // The frames go on; the fade does not move and nothing of the new course is in play yet.
+            Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+            Assert.Equal(covered, fade.Alpha);
+            Assert.False(fade.IsFadeing);
+            Assert.Equal(0, MoneyInPlay(play));
+            Assert.Equal(builds, play.Events("stage_built").Count);
+            play.Step();
+            Assert.True(stage.CreateMoneyList.Count >= made);
+            made = stage.CreateMoneyList.Count;
+            Assert.True(++frames < 600, "the build never ended");
+        }
+        Assert.True(frames > 2, $"built in {frames} frames");
+
+        var built = play.Events("stage_built")[^1];
+        Assert.Equal(ShippedMoney() + 2000, built.GetProperty("money").GetInt32());
+        Assert.Equal(stage.CreateMoneyList.Count, MoneyInPlay(play));
+        Assert.Equal(GameMain.GameState.FadeIn, play.Main.CurrentState);
+
+        // Then the fade comes in, the title is up and the run picks up the new money.
+        var running = play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        play.RunUntilTrace(e => GameHarness.Is(e, "money_picked") && Frame(e) > Frame(running), 900);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Fact]
+    public void ATableChangedAgainWhileTheStageIsBeingBuiltStartsTheBuildAgainFromTheNewRows()
+    {
+        var (play, reload) = StartRunning();
+        WriteGrown(3000);
+        int builds = play.Events("stage_built").Count;
+        ReloadUntilBuilding(play, reload);
+        play.Steps(2);
+        var stage = play.W.FindFirst<Stage>()!;
+        Assert.True(stage.IsCreating);
+
+        WriteGrown(1500);
+        Assert.True(reload.Request(STAGE_DATA));
+        var again = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded") && e.GetProperty("ok").GetBoolean() && play.Events("data_reloaded").Count == 2, 60);
+        // Taken behind the fade it already has: no fade out and no second Retry.
+        Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+        var built = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 600);
+        Assert.True(Frame(built) > Frame(again));
+        Assert.Equal(builds + 1, play.Events("stage_built").Count);
+        Assert.Equal(ShippedMoney() + 1500, built.GetProperty("money").GetInt32());
+        Assert.Equal(stage.CreateMoneyList.Count, MoneyInPlay(play));
+        play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Fact]
+    public void PausedWhileTheStageIsBeingBuiltTheBuildWaitsForTheResume()
+    {
+        var (play, reload) = StartRunning();
+        WriteGrown(2000);
+        ReloadUntilBuilding(play, reload);
+        var stage = play.W.FindFirst<Stage>()!;
+        play.W.IsPaused = true;
+        play.Step();
+        int made = stage.CreateMoneyList.Count;
+        play.Steps(30);
+        Assert.True(stage.IsCreating);
+        Assert.Equal(made, stage.CreateMoneyList.Count);
+        Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+
+        play.W.IsPaused = false;
+        play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 600);
+        Assert.Equal(ShippedMoney() + 2000, stage.CreateMoneyList.Count);
+        play.RunUntilTrace(e => IsState(e, "Game"), 900);
+    }
+
+    [Fact]
+    public void AShippedStageIsBuiltAgainInTheFrameTheMainLoopAsksForIt()
+    {
+        var (play, reload) = StartRunning();
+        // A changed but small table: the rebuild through Retry is one frame, as every shipped stage's.
+        var root = JsonNode.Parse(File.ReadAllText(Path.Combine(m_data, STAGE_DATA)))!;
+        File.WriteAllText(Path.Combine(m_data, STAGE_DATA), root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        Assert.True(reload.Request(STAGE_DATA));
+        var loading = play.RunUntilTrace(e => IsState(e, "LoadWait") && play.Events("data_reloaded").Count > 0, 600);
+        var built = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 10);
+        var fadeIn = play.RunUntilTrace(e => IsState(e, "FadeIn"), 10);
+        Assert.Equal(Frame(built), Frame(fadeIn));
+        Assert.Equal(Frame(loading) + 1, Frame(built));
+    }
+}
