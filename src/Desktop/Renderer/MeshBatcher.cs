@@ -28,6 +28,8 @@ public sealed unsafe class MeshBatcher
         public int Offset, Placed;
         public float FarDepth;
         public float NearDepth;
+        // The largest instance that stretches past the camera (0: none): such a group has no front.
+        public float Around;
         public bool Translucent;
         public int LastUsed;
     }
@@ -56,7 +58,7 @@ public sealed unsafe class MeshBatcher
     // Groups of colours no longer drawn are kept for reuse, so colour changes allocate nothing.
     private readonly Stack<Group> m_spare = new(2 * PREMADE_GROUPS);
     private static readonly Comparison<Group> s_farFirst = (a, b) => b.FarDepth.CompareTo(a.FarDepth);
-    private static readonly Comparison<Group> s_nearFirst = (a, b) => a.NearDepth.CompareTo(b.NearDepth);
+    private static readonly Comparison<Group> s_nearFirst = NearFirst;
     private int m_frameIndex;
 
     /// <summary>Instances drawn and calls made last frame (for the bench and the debug view).</summary>
@@ -130,6 +132,7 @@ public sealed unsafe class MeshBatcher
         {
             g.FarDepth = float.MinValue;
             g.NearDepth = float.MaxValue;
+            g.Around = 0f;
             g.LastUsed = m_frameIndex;
             g.Translucent = color.A < 0.998f || (key.Texture != null && textures.HasTranslucency(key.Texture));
             m_frame.Add(g);
@@ -141,6 +144,7 @@ public sealed unsafe class MeshBatcher
         g.Count++;
         float centreDepth = view.Depth(center);
         if (centreDepth < g.NearDepth) g.NearDepth = centreDepth;
+        if (centreDepth < radius && radius > g.Around) g.Around = radius;
         if (g.Translucent)
         {
             float depth = view.Depth(center) + radius;
@@ -175,7 +179,7 @@ public sealed unsafe class MeshBatcher
         if (!m_placed) Place();
         // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
         // groups' shading (the ground and road come last, under everything that stands on them).
-        m_frame.Sort(s_nearFirst);
+        SortForDrawing();
         for (int i = 0; i < m_frame.Count; i++)
         {
             var g = m_frame[i];
@@ -194,6 +198,26 @@ public sealed unsafe class MeshBatcher
     }
 
     private bool m_placed;
+
+    private void SortForDrawing() => m_frame.Sort(s_nearFirst);
+
+    /// <summary>The colours of this frame's opaque groups in the order they are drawn.</summary>
+    internal List<EColor> OpaqueDrawOrder()
+    {
+        SortForDrawing();
+        var colours = new List<EColor>();
+        foreach (var g in m_frame)
+            if (!g.Translucent) colours.Add(g.Key.Color);
+        return colours;
+    }
+
+    // Near to far, except what stretches past the camera (the ground, the road): it has no front,
+    // so it comes after the rest, smaller first, and what stands or lies on it hides its pixels.
+    private static int NearFirst(Group a, Group b)
+    {
+        int c = a.Around.CompareTo(b.Around);
+        return c != 0 ? c : a.NearDepth.CompareTo(b.NearDepth);
+    }
 
     // Each group's run in the sorted buffer, then every instance into its group's run (in the order it came).
     private void Place()

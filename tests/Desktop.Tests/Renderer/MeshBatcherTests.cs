@@ -145,4 +145,36 @@ public class MeshBatcherTests
         batcher.Add(r, r.Shape, view, textures);
         Assert.Equal(0, batcher.InstanceCount);
     }
+
+    [Fact]
+    public void OpaqueGroupsAreDrawnNearToFarWithTheGroundAndTheRoadUnderThemLast()
+    {
+        // A camera above a road on wide grass, as in a run: both stretch past the camera, so they
+        // have no front; what stands on them is drawn first and hides their pixels.
+        var w = new World();
+        var view = new ViewVolume(new Vector3(0, 6, -10), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f), 60f, 9f / 16f, 0.1f, 400f);
+        var grass = new Material("grass", Color.Green);
+        var road = new Material("road", Color.Gray);
+        var near = new Material("near", Color.Red);
+        var far = new Material("far", Color.Blue);
+        var renderers = new[]
+        {
+            Scaled(Add(w, new Vector3(0, -0.1f, 100), grass), new Vector3(200, 0.1f, 400)),
+            Add(w, new Vector3(0, 0.5f, 60), far),
+            Scaled(Add(w, new Vector3(0, -0.05f, 150), road), new Vector3(6, 0.1f, 350)),
+            Add(w, new Vector3(1, 0.5f, 5), near),
+        };
+        var batcher = new MeshBatcher();
+        using var textures = new TextureCache();
+        batcher.Begin();
+        foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
+
+        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Gray, Color.Green }, batcher.OpaqueDrawOrder());
+    }
+
+    private static MeshRenderer Scaled(MeshRenderer r, Vector3 scale)
+    {
+        r.Node.LocalScale = scale;
+        return r;
+    }
 }
