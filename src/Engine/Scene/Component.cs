@@ -44,6 +44,9 @@ public abstract class Component
     // Asleep until woken by its own code (see SleepUntilWoken), not by sight or moves.
     internal bool m_sleepIdle;
     internal System.Numerics.Vector3 m_sleepPos;
+    // Its place among the sleepers filed by spot (see SleeperCells).
+    internal int m_sleepCell;
+    internal Component? m_sleepPrev, m_sleepNext;
     internal double m_sleptAt;
     internal float m_slept;
 

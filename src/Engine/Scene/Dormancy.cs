@@ -36,32 +36,30 @@ public sealed class Dormancy
     private double m_clock;
     private readonly List<Component> m_toSleep = new(64);
     private readonly List<Component> m_toWake = new(64);
-    // Sleeping components ordered by the z of the spot where they fell asleep.
-    private readonly List<Component> m_sleepers = new(256);
-    // Sleepers woken outside the ticks stay listed until the next end of frame drops them in one pass.
-    private int m_staleSleepers;
-    // Woken components waiting to go back on the tick lists, and the frame's new sleepers: each
-    // set goes in with one sort and one merge, not an insertion apiece.
+    // Sleepers filed by the spot where they fell asleep (see SleeperCells).
+    private readonly SleeperCells m_cells = new();
+    // Woken components waiting to go back on the tick lists: they go in with one sort and one
+    // merge, not an insertion apiece.
     private readonly List<Component> m_toList = new(64);
-    private readonly List<Component> m_newSleepers = new(64);
+    // Sleepers removed this frame: dropped from their cells at the end of it.
+    private readonly List<Component> m_removedSleepers = new(16);
     private bool m_anyFellAsleep;
-    private static readonly Predicate<Component> s_isRemoved = static c => c.IsRemoved;
     private static readonly Predicate<Component> s_isAsleep = static c => c.m_sleep == ASLEEP;
-    private static readonly Predicate<Component> s_isStale = static c => c.m_sleep != ASLEEP || c.IsRemoved;
     private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
-    private static readonly Comparison<Component> s_bySpot = static (a, b) => a.m_sleepPos.Z.CompareTo(b.m_sleepPos.Z);
 
-    private bool m_anySleeperRemoved;
     // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
     // heights is shorter along z than the sphere, so fewer sleepers are looked at each frame.
     private float m_sleepMinY = float.MaxValue, m_sleepMaxY = float.MinValue;
 
-    internal void SleeperRemoved() => m_anySleeperRemoved = true;
+    internal void SleeperRemoved(Component c)
+    {
+        if (c.m_sleep == ASLEEP) m_removedSleepers.Add(c);
+    }
 
     internal const byte AWAKE = 0, SLEEP_PENDING = 1, ASLEEP = 2;
 
     /// <summary>Components asleep now (for tests and benchmarks).</summary>
-    public int SleeperCount => m_sleepers.Count - m_staleSleepers + m_idleCount;
+    public int SleeperCount => m_cells.Count + m_idleCount;
 
     // Components asleep until woken by their own code: off every list, counted only.
     private int m_idleCount;
@@ -174,7 +172,6 @@ public sealed class Dormancy
 
     internal void WakeNow(Component c, List<Component> updaters, List<Component> lateUpdaters, float notSlept)
     {
-        if (!c.m_sleepIdle) m_staleSleepers++;
         Wake(c, updaters, lateUpdaters);
         c.m_slept = MathF.Max(0f, c.m_slept - notSlept);
     }
@@ -182,12 +179,7 @@ public sealed class Dormancy
     /// <summary>Puts the frame's new sleepers to sleep and wakes those in sight or moved (end of a frame, after removals).</summary>
     internal void EndOfFrame(List<Component> updaters, List<Component> lateUpdaters)
     {
-        if (m_anySleeperRemoved) { m_anySleeperRemoved = false; DropRemoved(); }
-        if (m_staleSleepers > 0)
-        {
-            m_sleepers.RemoveAll(s_isStale);
-            m_staleSleepers = 0;
-        }
+        if (m_removedSleepers.Count > 0) DropRemoved();
 
         for (int i = 0; i < m_toSleep.Count; i++)
         {
@@ -205,7 +197,7 @@ public sealed class Dormancy
             if (c.m_sleepPos.Y < m_sleepMinY) m_sleepMinY = c.m_sleepPos.Y;
             if (c.m_sleepPos.Y > m_sleepMaxY) m_sleepMaxY = c.m_sleepPos.Y;
             c.Node.m_sleepers++;
-            m_newSleepers.Add(c);
+            m_cells.Add(c);
         }
         m_toSleep.Clear();
         if (m_anyFellAsleep)
@@ -214,7 +206,6 @@ public sealed class Dormancy
             updaters.RemoveAll(s_isAsleep);
             lateUpdaters.RemoveAll(s_isAsleep);
         }
-        MergeNewSleepers();
         // Woken by their own code during the ticks: back on the lists now.
         int others = 0;
         for (int i = 0; i < m_toWake.Count; i++)
@@ -227,34 +218,21 @@ public sealed class Dormancy
         }
         m_toWake.RemoveRange(others, m_toWake.Count - others);
 
-        if (m_sleepers.Count == 0) { m_toWake.Clear(); ApplyWakes(updaters, lateUpdaters); return; }
+        if (m_cells.Count == 0) { m_toWake.Clear(); ApplyWakes(updaters, lateUpdaters); return; }
         RefreshFocus();
         if (m_hasFocus)
         {
             float dy = m_focus.Y < m_sleepMinY ? m_sleepMinY - m_focus.Y : m_focus.Y > m_sleepMaxY ? m_focus.Y - m_sleepMaxY : 0f;
             float reach = dy < m_far ? MathF.Sqrt(m_farSquared - dy * dy) : 0f;
-            // A hair of slack for the rounding of the root; the distance test below decides.
+            // A hair of slack for the rounding of the root; the distance test decides.
             reach = reach * 1.001f + 0.01f;
-            int from = LowerBound(m_focus.Z - reach);
-            for (int i = from; i < m_sleepers.Count; i++)
-            {
-                var c = m_sleepers[i];
-                if (c.m_sleepPos.Z > m_focus.Z + reach) break;
-                if (!c.m_waking && Vector3.DistanceSquared(c.m_sleepPos, m_focus) <= m_farSquared)
-                {
-                    c.m_waking = true;
-                    m_toWake.Add(c);
-                }
-            }
+            m_cells.CollectInSight(m_focus, reach, m_farSquared, m_toWake);
         }
-        if (m_toWake.Count == 0) { ApplyWakes(updaters, lateUpdaters); return; }
-        int kept = 0;
-        for (int i = 0; i < m_sleepers.Count; i++)
+        for (int i = 0; i < m_toWake.Count; i++)
         {
-            var c = m_sleepers[i];
-            if (c.m_waking) Wake(c, updaters, lateUpdaters); else m_sleepers[kept++] = c;
+            var c = m_toWake[i];
+            if (c.m_waking && c.m_sleep == ASLEEP) Wake(c, updaters, lateUpdaters);
         }
-        m_sleepers.RemoveRange(kept, m_sleepers.Count - kept);
         m_toWake.Clear();
         ApplyWakes(updaters, lateUpdaters);
     }
@@ -293,29 +271,16 @@ public sealed class Dormancy
     private static bool IsListed(Component c, Component.TickKinds kind)
         => c.m_sleep == AWAKE && !c.IsRemoved && (Component.TicksOf(c.GetType()) & kind) != 0;
 
-    private void MergeNewSleepers()
-    {
-        if (m_newSleepers.Count == 0) return;
-        var fresh = CollectionsMarshal.AsSpan(m_newSleepers);
-        fresh.Sort(s_bySpot);
-        int old = m_sleepers.Count;
-        for (int i = 0; i < fresh.Length; i++) m_sleepers.Add(null!);
-        var all = CollectionsMarshal.AsSpan(m_sleepers);
-        int a = old - 1, f = fresh.Length - 1, to = all.Length - 1;
-        while (f >= 0)
-        {
-            if (a >= 0 && all[a].m_sleepPos.Z > fresh[f].m_sleepPos.Z) all[to--] = all[a--];
-            else all[to--] = fresh[f--];
-        }
-        m_newSleepers.Clear();
-    }
-
     private void Wake(Component c, List<Component> updaters, List<Component> lateUpdaters)
     {
         c.m_waking = false;
         c.m_sleep = AWAKE;
         if (c.m_sleepIdle) { c.m_sleepIdle = false; m_idleCount--; }
-        else c.Node.m_sleepers--;
+        else
+        {
+            c.Node.m_sleepers--;
+            m_cells.Remove(c);
+        }
         c.m_slept += (float)(m_clock - c.m_sleptAt);
         if (c.IsRemoved) return;
         m_toList.Add(c);
@@ -323,20 +288,15 @@ public sealed class Dormancy
 
     private void DropRemoved()
     {
-        for (int i = 0; i < m_sleepers.Count; i++)
-            if (m_sleepers[i].IsRemoved) { m_sleepers[i].Node.m_sleepers--; m_sleepers[i].m_sleep = AWAKE; }
-        m_sleepers.RemoveAll(s_isRemoved);
-    }
-
-    // First sleeper whose spot lies at z or beyond.
-    private int LowerBound(float z)
-    {
-        int lo = 0, hi = m_sleepers.Count;
-        while (lo < hi)
+        for (int i = 0; i < m_removedSleepers.Count; i++)
         {
-            int mid = (lo + hi) >> 1;
-            if (m_sleepers[mid].m_sleepPos.Z < z) lo = mid + 1; else hi = mid;
+            var c = m_removedSleepers[i];
+            // Woken (outside the ticks) since it was removed: already off its cell.
+            if (c.m_sleep != ASLEEP) continue;
+            m_cells.Remove(c);
+            c.Node.m_sleepers--;
+            c.m_sleep = AWAKE;
         }
-        return lo;
+        m_removedSleepers.Clear();
     }
 }

@@ -695,7 +695,7 @@ public sealed class World
         if (c.m_drawList != null || c.m_drawStale) Draws.Unregister(c);
         if (c.m_sleep != Dormancy.AWAKE)
         {
-            if (c.m_sleepIdle) Dormancy.IdleSleeperRemoved(c); else Dormancy.SleeperRemoved();
+            if (c.m_sleepIdle) Dormancy.IdleSleeperRemoved(c); else Dormancy.SleeperRemoved(c);
         }
         if (c.m_created && !c.Node.IsTemplate)
         {
