@@ -52,6 +52,8 @@ public sealed class GateTags : Component
 
     private static readonly string[] s_levels = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
+    private readonly CourseGates m_course = new();
+
     public IReadOnlyList<Tag> Tags => m_tags;
 
     protected override void OnCreate()
@@ -97,23 +99,18 @@ public sealed class GateTags : Component
     private int Measure()
     {
         var gates = m_stage!.CreateGateList;
-        float herZ = m_player!.MyTransform.Position.Z, nearest = float.MaxValue;
-        int group = -1;
-        for (int i = 0; i < gates.Count; i++)
-        {
-            var g = gates[i];
-            if (!g.IsAlive() || g.IsPassedGate || !g.Node.ActiveInHierarchy) continue;
-            float z = g.Node.Position.Z;
-            if (z > herZ && z < nearest) { nearest = z; group = g.GateGroupId; }
-        }
+        m_course.Refresh(m_stage, gates);
+        float herZ = m_player!.MyTransform.Position.Z;
+        int group = m_course.NextGroup(gates, herZ);
         if (group < 0) return 0;
 
         float minPx = MIN_TEXT_PX * World.Settings.UiScale / 100f;
         int w = World.Screen.Width, h = World.Screen.Height, n = 0;
         float widest = 0f, closest = float.MaxValue, lastX = float.NaN;
-        for (int i = 0; i < gates.Count && n < m_tags.Length; i++)
+        m_course.GroupRange(group, out int first, out int end);
+        for (int k = first; k < end && n < m_tags.Length; k++)
         {
-            var g = gates[i];
+            var g = gates[m_course.GroupMember(k)];
             if (!g.IsAlive() || g.GateGroupId != group || g.IsPassedGate || !g.Node.ActiveInHierarchy) continue;
             var icon = g.m_panelIcon;
             var name = icon?.m_nameRenderer;
@@ -229,5 +226,107 @@ public sealed class GateTags : Component
         if (tag.m_rect == null) return;
         if (tag.m_shown || tag.m_rect.Node.ActiveSelf) tag.m_rect.Node.SetActive(false);
         tag.m_shown = false;
+    }
+
+    /// <summary>
+    /// The built gates looked up by place and by group, surveyed once a build: a long course holds
+    /// hundreds of groups, and the next one ahead of her is all a frame needs. Gates stand where
+    /// the build put them (passed, they only shrink); one found away from its surveyed spot has
+    /// the course surveyed anew.
+    /// </summary>
+    private sealed class CourseGates
+    {
+        private readonly record struct Spot(float Z, int Index);
+        private readonly record struct Member(int Group, int Index);
+
+        private static readonly Comparison<Spot> s_bySpot = static (a, b) =>
+        {
+            int c = a.Z.CompareTo(b.Z);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        };
+        private static readonly Comparison<Member> s_byGroup = static (a, b) =>
+        {
+            int c = a.Group.CompareTo(b.Group);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        };
+
+        // Live gates with a place, by (z, place in the list); every live gate by (group, place in the list).
+        private Spot[] m_spots = Array.Empty<Spot>();
+        private Member[] m_members = Array.Empty<Member>();
+        private int m_spotCount, m_memberCount;
+        private Gate? m_first;
+        private int m_count = -1, m_builds = -1;
+
+        public void Refresh(Stage stage, IReadOnlyList<Gate> gates)
+        {
+            var first = gates.Count > 0 ? gates[0] : null;
+            if (first == m_first && gates.Count == m_count && stage.BuildCount == m_builds) return;
+            m_first = first;
+            m_count = gates.Count;
+            m_builds = stage.BuildCount;
+            Survey(gates);
+        }
+
+        private void Survey(IReadOnlyList<Gate> gates)
+        {
+            int n = gates.Count;
+            if (m_spots.Length < n) m_spots = new Spot[n];
+            if (m_members.Length < n) m_members = new Member[n];
+            m_spotCount = m_memberCount = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var g = gates[i];
+                if (!g.IsAlive()) continue; // a removed gate never comes back
+                m_members[m_memberCount++] = new Member(g.GateGroupId, i);
+                float z = g.Node.Position.Z;
+                if (!float.IsNaN(z)) m_spots[m_spotCount++] = new Spot(z, i);
+            }
+            m_spots.AsSpan(0, m_spotCount).Sort(s_bySpot);
+            m_members.AsSpan(0, m_memberCount).Sort(s_byGroup);
+        }
+
+        /// <summary>
+        /// The group of the nearest standing gate ahead of z (the first in the list among equally
+        /// near ones), or -1.
+        /// </summary>
+        public int NextGroup(IReadOnlyList<Gate> gates, float z)
+        {
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                int lo = 0, hi = m_spotCount;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >> 1;
+                    if (m_spots[mid].Z > z) hi = mid; else lo = mid + 1;
+                }
+                bool moved = false;
+                for (int i = lo; i < m_spotCount; i++)
+                {
+                    var g = gates[m_spots[i].Index];
+                    if (!g.IsAlive() || g.IsPassedGate || !g.Node.ActiveInHierarchy) continue;
+                    if (g.Node.Position.Z != m_spots[i].Z) { moved = true; break; }
+                    return g.GateGroupId;
+                }
+                if (!moved) return -1;
+                Survey(gates);
+            }
+            return -1;
+        }
+
+        /// <summary>Where the group's gates lie among the members, in list order.</summary>
+        public void GroupRange(int group, out int first, out int end)
+        {
+            int lo = 0, hi = m_memberCount;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (m_members[mid].Group < group) lo = mid + 1; else hi = mid;
+            }
+            first = lo;
+            while (lo < m_memberCount && m_members[lo].Group == group) lo++;
+            end = lo;
+        }
+
+        public int GroupMember(int k) => m_members[k].Index;
     }
 }
