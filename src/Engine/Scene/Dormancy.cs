@@ -117,6 +117,12 @@ public sealed class Dormancy
 
     internal void BeginFrame(float dt) => m_clock += dt;
 
+    /// <summary>
+    /// Makes room, at stage set-up, for sleepers at any z from one value to the other (a course's
+    /// length), so none of them grows anything in play.
+    /// </summary>
+    public void ReserveAlong(float fromZ, float toZ) => m_cells.Reserve(fromZ, toZ);
+
     internal void RequestSleep(Component c, bool idle = false)
     {
         if (c.m_sleep != AWAKE || c.IsRemoved || c.Node.IsTemplate) return;

@@ -27,6 +27,15 @@ internal sealed class SleeperCells
 
     public int Count { get; private set; }
 
+    /// <summary>Makes room for spots from one z to another (set-up), so filing along them grows nothing in play.</summary>
+    public void Reserve(float fromZ, float toZ)
+    {
+        int from = KeyOf(fromZ), to = KeyOf(toZ);
+        if (from == NOWHERE || to == NOWHERE) return;
+        Cover(from);
+        Cover(to);
+    }
+
     public void Add(Component c)
     {
         int key = KeyOf(c.m_sleepPos.Z);

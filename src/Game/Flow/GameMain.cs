@@ -240,6 +240,9 @@ public sealed partial class GameMain : Component
 
     // ---- helpers ----
 
+    // Beyond both ends of the course, where the start road and what flies past the goal lie.
+    private const float COURSE_MARGIN = 500f;
+
     /// <summary>Builds a stage; false while a large one is still being built behind the fade.</summary>
     private bool StageDataLoad(int stageId)
     {
@@ -258,6 +261,9 @@ public sealed partial class GameMain : Component
         if (m_stage == null) return;
         m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
         m_player?.PrepareHitLines(m_stage.Node);
+        // What falls asleep along the course (behind her, out of the view) is filed without growing anything.
+        float end = m_stage.Goal.IsAlive() ? m_stage.Goal!.Node.Position.Z : 0f;
+        World.Dormancy.ReserveAlong(-COURSE_MARGIN, end + COURSE_MARGIN);
     }
 
     private void PlaySuccessEffect()
