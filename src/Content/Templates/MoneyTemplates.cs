@@ -38,17 +38,21 @@ public static class MoneyTemplates
         stack.LocalRotation = MathEx.Euler(0f, 12f, 0f);
         // A slow spin catches the eye from far down the course.
         stack.AddComponent<Rotator>().m_angle = new Vector3(0f, STACK_SPIN_DEGREES_PER_SECOND, 0f);
+        // The notes and the band turn with the stack: baked into one list it draws, so a copy is
+        // three nodes instead of eight (a dense stage lays a hundred thousand of these).
+        var notes = world.CreateTemplate("Notes");
         for (int i = 0; i < 4; i++)
         {
-            var bill = world.CreateNode("Bill" + i, stack);
+            var bill = world.CreateNode("Bill" + i, notes);
             bill.LocalPosition = new Vector3(0.02f * (i % 2 == 0 ? 1 : -1), i * 0.075f, 0.015f * i);
             bill.LocalScale = new Vector3(0.62f, 0.07f, 0.34f);
             bill.AddComponent<MeshRenderer>().SharedMaterial = i % 2 == 0 ? note : noteDark;
         }
-        var paperBand = world.CreateNode("Band", stack);
+        var paperBand = world.CreateNode("Band", notes);
         paperBand.LocalPosition = new Vector3(0f, 0.11f, 0.02f);
         paperBand.LocalScale = new Vector3(0.12f, 0.32f, 0.36f);
         paperBand.AddComponent<MeshRenderer>().SharedMaterial = band;
+        stack.AddComponent<MeshPartsRenderer>().Parts = MeshPartList.Bake(notes);
 
         var glitter = world.CreateNode("Glitter", root);
         glitter.LocalPosition = new Vector3(0f, 0.45f, 0f);

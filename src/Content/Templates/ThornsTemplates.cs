@@ -28,7 +28,10 @@ public static class ThornsTemplates
         volume.Center = new Vector3(0f, 0.45f, 0f);
         volume.Size = new Vector3(1.4f, 0.9f, 1.0f);
 
-        var mound = world.CreateNode("Mound", root);
+        // The mound and spikes never move against the root: baked into one list the root draws,
+        // so a copy is one node instead of twenty-three.
+        var shape = world.CreateTemplate("Shape");
+        var mound = world.CreateNode("Mound", shape);
         mound.LocalPosition = new Vector3(0f, 0.1f, 0f);
         mound.LocalScale = new Vector3(1.4f, 0.25f, 1.0f);
         mound.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Sphere;
@@ -45,7 +48,7 @@ public static class ThornsTemplates
         };
         for (int i = 0; i < spikes.GetLength(0); i++)
         {
-            var s = world.CreateNode("Spike" + i, root);
+            var s = world.CreateNode("Spike" + i, shape);
             s.LocalPosition = new Vector3(spikes[i, 0], 0.15f, spikes[i, 1]);
             s.LocalRotation = MathEx.Euler(spikes[i, 4], 0f, -spikes[i, 3]);
             var cone = world.CreateNode("Cone", s);
@@ -61,6 +64,8 @@ public static class ThornsTemplates
             tr.Shape = PrimitiveShape.Cone;
             tr.SharedMaterial = tip;
         }
+
+        root.AddComponent<MeshPartsRenderer>().Parts = MeshPartList.Bake(shape);
 
         thorns.m_myRigidbody = body;
         thorns.m_myCollider = volume;

@@ -8,6 +8,19 @@ namespace Strut.Game.Tests.Content.Templates;
 public class ThornsTemplatesTests
 {
     [Fact]
+    public void ACopyIsOneNodeThatDrawsTheMoundAndEverySpikeWithItsTip()
+    {
+        var w = NewWorld();
+        var copy = w.Instantiate(ThornsTemplates.Build(w).Node, w.CreateNode("Course"));
+        Assert.Equal(0, copy.ChildCount);
+        var parts = copy.GetComponent<MeshPartsRenderer>()!.Parts!;
+        Assert.Equal(1 + 7 * 2, parts.Count);
+        Assert.Equal(PrimitiveShape.Sphere, parts[0].Shape);
+        Assert.All(Enumerable.Range(1, 14), i => Assert.Equal(PrimitiveShape.Cone, parts[i].Shape));
+        Assert.NotNull(copy.GetComponent<Thorns>()!.m_myCollider);
+    }
+
+    [Fact]
     public void APileOfThornsAtOneSpotTestsNoPairAmongItselfYetTheGirlStillSetsOneOff()
     {
         var w = NewWorld();
