@@ -12,7 +12,8 @@ namespace Strut.Bench.Benchmarks;
 /// table is read and checked, the longest from the report until 4 s after it is taken (the Retry
 /// rebuild under the fade included), and the GC heap after a compacting collection once the old
 /// table is put back, against the heap before the reload. Then with stage 5 itself in play: the
-/// longest frame through its rebuild behind the fade, grown and back again.
+/// longest frame through its rebuild behind the fade (built a share a frame), the frame after it
+/// when the whole course joins the play, and the longest frame of the rebuild with the old table back.
 /// </summary>
 public sealed class ReloadBench : IBenchmark
 {
@@ -68,12 +69,13 @@ public sealed class ReloadBench : IBenchmark
             for (int f = 0; f < 2000 && grownMain.CurrentState != GameMain.GameState.Game; f++) Frame(grown);
             File.Copy(big, table, overwrite: true);
             var up = Rebuild(grown, grownReload);
-            Console.WriteLine($"    reload, stage {GROWN_STAGE} in play: built in {up.BuildFrames} frames ({up.BuildMs:0} ms), {up.Money:N0} money; longest frame {up.WorstMs:0.0} ms");
+            Console.WriteLine($"    reload, stage {GROWN_STAGE} in play: built in {up.BuildFrames} frames ({up.BuildMs:0} ms), {up.Money:N0} money; longest frame {up.WorstMs:0.0} ms, then {up.JoinMs:0.0} ms as it joins the play");
             File.Copy(old, table, overwrite: true);
             var down = Rebuild(grown, grownReload);
             Console.WriteLine($"    reload, stage {GROWN_STAGE} in play, old table back: built in {down.BuildFrames} frames ({down.BuildMs:0} ms), {down.Money:N0} money; longest frame {down.WorstMs:0.0} ms");
-            report.Add($"reload, stage {GROWN_STAGE} in play grown by {EXTRA_ROWS:N0} money: longest frame from the report until the fade comes in (rebuild behind it)", up.WorstMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
-            report.Add($"reload, stage {GROWN_STAGE} in play, its {EXTRA_ROWS:N0} more money taken away again: longest frame until the fade comes in", down.WorstMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
+            report.Add($"reload, stage {GROWN_STAGE} in play grown by {EXTRA_ROWS:N0} money: longest frame from the report to the end of its build behind the fade", up.WorstMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
+            report.Add($"reload, stage {GROWN_STAGE} in play grown by {EXTRA_ROWS:N0} money: the frame after the build (the whole course joins the play)", up.JoinMs, "ms", Goal.AtMost(FRAME_BUDGET_MS));
+            report.Add($"reload, stage {GROWN_STAGE} in play, its {EXTRA_ROWS:N0} more money taken away again: longest frame until the fade comes in", Math.Max(down.WorstMs, down.JoinMs), "ms", Goal.AtMost(FRAME_BUDGET_MS));
         }
         finally
         {
@@ -81,12 +83,13 @@ public sealed class ReloadBench : IBenchmark
         }
     }
 
-    private readonly record struct Rebuilt(double WorstMs, int BuildFrames, double BuildMs, int Money);
+    private readonly record struct Rebuilt(double WorstMs, double JoinMs, int BuildFrames, double BuildMs, int Money);
 
     /// <summary>
-    /// Reports the table and plays on until the rebuilt stage's fade has begun to come in (the frame
-    /// after the build, when its copies start, included): the longest frame on the way, and the
-    /// frames and time the main loop spent building behind the fade.
+    /// Reports the table and plays on until the rebuilt stage's fade has begun to come in: the
+    /// longest frame up to the end of the build behind the fade, the frame after it (when the new
+    /// course joins the play: its copies start, meet volumes and tick), and the frames and time the
+    /// main loop spent building.
     /// </summary>
     private static Rebuilt Rebuild(World w, DataReload reload)
     {
@@ -95,7 +98,7 @@ public sealed class ReloadBench : IBenchmark
         var sw = Stopwatch.StartNew();
         var frame = new Stopwatch();
         var building = new Stopwatch();
-        double worst = 0;
+        double worst = 0, join = 0;
         int buildFrames = 0;
         bool loaded = false;
         while (sw.Elapsed.TotalSeconds < 300)
@@ -104,14 +107,19 @@ public sealed class ReloadBench : IBenchmark
             if (state == GameMain.GameState.LoadWait && !loaded) { loaded = true; building.Start(); }
             frame.Restart();
             Frame(w);
-            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+            double ms = frame.Elapsed.TotalMilliseconds;
             if (state == GameMain.GameState.LoadWait) buildFrames++;
             if (loaded && main.CurrentState != GameMain.GameState.LoadWait) building.Stop();
-            if (loaded && state == GameMain.GameState.FadeIn) break;
+            if (loaded && state == GameMain.GameState.FadeIn)
+            {
+                join = ms;
+                break;
+            }
+            worst = Math.Max(worst, ms);
             if (reload.ChecksRunning > 0) Thread.Sleep(1);
         }
         var stage = w.FindFirst<Stage>()!;
-        return new Rebuilt(worst, buildFrames, building.Elapsed.TotalMilliseconds, stage.CreateMoneyList.Count);
+        return new Rebuilt(worst, join, buildFrames, building.Elapsed.TotalMilliseconds, stage.CreateMoneyList.Count);
     }
 
     private static void WriteBig(string into, List<List<StageDataTable.Data>> shipped)

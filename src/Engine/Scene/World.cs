@@ -371,12 +371,12 @@ public sealed class World
         MergeByOrder(m_updaters, hold.m_updaters);
         MergeByOrder(m_lateUpdaters, hold.m_lateUpdaters);
         MergeByOrder(m_pausedUpdaters, hold.m_pausedUpdaters);
-        // What their creation calls would have told the physics world.
+        // What their creation calls would have told the physics world. (A held body needs no word of
+        // its own: the volumes below it are all new here, and each is looked at afresh.)
         for (int i = 0; i < held.Count; i++)
         {
             var c = held[i];
             if (c is Volume v && c.m_created && !v.m_registered) Physics.Register(v);
-            else if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         }
         hold.Forget();
     }

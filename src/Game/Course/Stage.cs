@@ -132,6 +132,19 @@ public sealed class Stage : Component
         return true;
     }
 
+    /// <summary>
+    /// The nodes whose parts stand for every part of the course: the templates it copies (a copy
+    /// keeps its template's names and types) and the goal. Set-up that only needs each kind of
+    /// part once walks these instead of a course of a hundred thousand copies.
+    /// </summary>
+    public void GetPartSources(List<Node> into)
+    {
+        if (m_baseMoney.IsAlive()) into.Add(m_baseMoney!.Node);
+        if (m_baseThorns.IsAlive()) into.Add(m_baseThorns!.Node);
+        if (m_baseGate.IsAlive()) into.Add(m_baseGate!.Node);
+        if (m_goal.IsAlive()) into.Add(m_goal!.Node);
+    }
+
     /// <summary>Gives up a build under way: what it made so far is destroyed by the next build.</summary>
     public void AbandonCreate() => m_spread = null;
 

@@ -40,6 +40,7 @@ public sealed partial class GameMain : Component
     private List<IEnumerator?>? m_subDirectionTaskList;
     private GameInput? m_gameInput;
     private Action? m_onTitleComplete;
+    private List<Node>? m_partSources;
 
     public bool IsInitialized { get; private set; }
     public bool IsGameStart { get; private set; }
@@ -139,7 +140,7 @@ public sealed partial class GameMain : Component
         if (m_stage != null && m_stage.IsCreating)
         {
             if (!m_stage.ContinueCreate()) return GameState.None;
-            StageBuilt();
+            StageBuilt(spread: true);
             return GameState.FadeIn;
         }
         var table = StageDataTable.Instance;
@@ -252,15 +253,24 @@ public sealed partial class GameMain : Component
         // The first build is made whole: nothing is on screen yet, and it reaches the title soonest.
         long perFrame = m_stage.BuildCount == 0 ? long.MaxValue : BUILD_PARTS_PER_FRAME;
         if (!m_stage.BeginCreate(record, rows, perFrame)) return false;
-        StageBuilt();
+        StageBuilt(spread: false);
         return true;
     }
 
-    private void StageBuilt()
+    private void StageBuilt(bool spread)
     {
         if (m_stage == null) return;
         m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
-        m_player?.PrepareHitLines(m_stage.Node);
+        if (!spread) m_player?.PrepareHitLines(m_stage.Node);
+        else
+        {
+            // A course built a share a frame is large: its kinds of parts are read from what it copies,
+            // not from a walk over every copy in the frame it joins the play.
+            m_partSources ??= new List<Node>(4);
+            m_partSources.Clear();
+            m_stage.GetPartSources(m_partSources);
+            for (int i = 0; i < m_partSources.Count; i++) m_player?.PrepareHitLines(m_partSources[i]);
+        }
         // What falls asleep along the course (behind her, out of the view) is filed without growing anything.
         float end = m_stage.Goal.IsAlive() ? m_stage.Goal!.Node.Position.Z : 0f;
         World.Dormancy.ReserveAlong(-COURSE_MARGIN, end + COURSE_MARGIN);

@@ -170,6 +170,26 @@ public class StageBuilderTests
     }
 
     [Fact]
+    public void ThePartSourcesHoldEveryKindOfHitPartTheBuiltCourseHas()
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        stage.m_goal = GoalTemplates.Create(w, stage.Node);
+        stage.Create(null, MixedRows(300));
+        static HashSet<string> KindsUnder(IEnumerable<Node> nodes)
+        {
+            var hits = new List<IHitObject>();
+            foreach (var n in nodes) n.GetComponentsInChildren(hits);
+            return hits.Select(h => h.GetType().Name + "@" + ((Component)h).Node.Name).ToHashSet();
+        }
+        var sources = new List<Node>();
+        stage.GetPartSources(sources);
+        var onCourse = KindsUnder(new[] { stage.Node });
+        Assert.NotEmpty(onCourse);
+        Assert.Subset(KindsUnder(sources), onCourse);
+    }
+
+    [Fact]
     public void AGivenUpBuildIsDestroyedByTheNextWhichBuildsFromItsOwnRows()
     {
         var w = NewWorld();
