@@ -83,6 +83,12 @@ public sealed class CoursePilot : IBotPilot
         m_groupGates.EnsureCapacity(groups * GATES_PER_GROUP);
         m_stretchMoney.EnsureCapacity(groups);
         m_near.EnsureCapacity(money.Count);
+        // The money between two depths is sorted by index: the sort makes its helper at its first use of two or more.
+        m_near.Clear();
+        m_near.Add(1);
+        m_near.Add(0);
+        m_near.Sort();
+        m_near.Clear();
         m_nearThorns.EnsureCapacity(stage.CreateThornsList.Count);
         m_chain.Reserve(money.Count);
     }

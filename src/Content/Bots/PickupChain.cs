@@ -49,7 +49,8 @@ public sealed class PickupChain
     public int Longest(float forward, float lateralSpeed, float reachAtOnce)
     {
         int n = m_count;
-        Array.Sort(m_spots, 0, n, Spot.ALONG_Z);
+        // By the spots' own order: a sort given a comparer object makes a delegate at every call.
+        Array.Sort(m_spots, 0, n);
         if (m_best.Length < n)
         {
             m_best = new int[m_spots.Length];
@@ -86,9 +87,9 @@ public sealed class PickupChain
         return best;
     }
 
-    private readonly record struct Spot(float Z, float X, int Order)
+    /// <summary>A spot, ordered along z and then by when it was added.</summary>
+    private readonly record struct Spot(float Z, float X, int Order) : IComparable<Spot>
     {
-        public static readonly IComparer<Spot> ALONG_Z = Comparer<Spot>.Create(
-            (a, b) => a.Z < b.Z ? -1 : a.Z > b.Z ? 1 : a.Order.CompareTo(b.Order));
+        public int CompareTo(Spot other) => Z < other.Z ? -1 : Z > other.Z ? 1 : Order.CompareTo(other.Order);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Strut.Engine;
 using static Raylib_cs.Raylib;
@@ -16,7 +17,7 @@ public sealed unsafe class TextureCache : IDisposable
     public const int EVICT_AFTER_FRAMES = 600;
     private const int SWEEP_EVERY_FRAMES = 120;
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Gpu;
         public int Version;
@@ -24,9 +25,20 @@ public sealed unsafe class TextureCache : IDisposable
         public bool HasTranslucency;
     }
 
-    private readonly Dictionary<Texture, Entry> m_entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> m_evict = new();
+    /// <summary>Room for this many textures (and as many going at one sweep) before the cache grows: a stage uses a few dozen.</summary>
+    private const int ROOM = 128;
+
+    // Entries held by value, with room made up front: a texture first drawn in play adds nothing to the heap.
+    private readonly Dictionary<Texture, Entry> m_entries = new(ROOM, ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> m_evict = new(ROOM);
     private int m_frame;
+
+    public TextureCache()
+    {
+        // Bound now, not at the first sweep in play (binding a native function leaves a few bytes on
+        // the heap); an empty texture is no texture to raylib, so nothing is unloaded.
+        UnloadTexture(default);
+    }
 
     public int Count => m_entries.Count;
 
@@ -36,12 +48,16 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Whether any pixel is partly transparent (drawn after the opaque geometry).</summary>
     public bool HasTranslucency(Texture texture) => GetEntry(texture).HasTranslucency;
 
-    private Entry GetEntry(Texture texture)
+    private ref Entry GetEntry(Texture texture)
     {
-        if (!m_entries.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(m_entries, texture, out bool exists);
+        if (!exists)
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version, HasTranslucency = ScanTranslucency(texture) };
-            m_entries.Add(texture, e);
+            // A picture that cannot go up leaves no empty entry behind.
+            try { e.Gpu = Upload(texture); }
+            catch { m_entries.Remove(texture); throw; }
+            e.Version = texture.Version;
+            e.HasTranslucency = ScanTranslucency(texture);
         }
         else if (e.Version != texture.Version)
         {
@@ -51,7 +67,7 @@ public sealed unsafe class TextureCache : IDisposable
             e.HasTranslucency = ScanTranslucency(texture);
         }
         e.LastUsed = m_frame;
-        return e;
+        return ref e;
     }
 
     /// <summary>Call once a frame: counts frames and unloads what has not been used for long.</summary>

@@ -36,15 +36,27 @@ public static unsafe class UiPainter
         public readonly List<float> Widths = new();
     }
 
-    /// <summary>Lines of a text in a pixel font, with their widths in font pixels.</summary>
+    /// <summary>
+    /// Lines of a text in a pixel font, with their widths in font pixels. A line is a stretch of
+    /// a string: of the text's own value, so a new value is laid out without a string made, or
+    /// of a wrapped line.
+    /// </summary>
     private sealed class PixelRun
     {
         public int Version = -1;
         public BitmapFont? Font;
         public int WrapWidth;
-        public readonly List<string> Lines = new();
-        public readonly List<int> Widths = new();
+        public readonly List<Line> Lines = new(LINES_AHEAD);
+        public readonly List<int> Widths = new(LINES_AHEAD);
+
+        public readonly record struct Line(string Source, int Start, int Length)
+        {
+            public ReadOnlySpan<char> Chars => Source.AsSpan(Start, Length);
+        }
     }
+
+    /// <summary>Room for this many lines in a text's run before it grows (few texts have more).</summary>
+    private const int LINES_AHEAD = 4;
 
     private static readonly ConditionalWeakTable<EText, GlyphRun> s_runs = new();
     private static readonly ConditionalWeakTable<EText, PixelRun> s_pixelRuns = new();
@@ -56,6 +68,8 @@ public static unsafe class UiPainter
     {
         var list = world.Ui.DrawList;
         var font = world.Ui.Font;
+        PrepareRuns(world, font);
+        if (!s_callsBound) BindCalls(screenWidth, screenHeight);
         var poses = world.DrawPoses;
         // High contrast: plates fully opaque, text outlines twice as wide.
         bool contrast = world.Settings.HighContrast;
@@ -119,9 +133,33 @@ public static unsafe class UiPainter
     {
         s_runs.Clear();
         s_pixelRuns.Clear();
+        s_preparedWorld = null;
         if (s_layerTexture.Id != 0) Raylib.UnloadRenderTexture(s_layerTexture);
         s_layerTexture = default;
         s_layerOpen = false;
+        s_callsBound = false;
+    }
+
+    private static bool s_callsBound;
+
+    /// <summary>
+    /// The first call of each native function binds it, and binding leaves a few bytes on the heap:
+    /// the calls only some screens make (a clip, a plain plate, a faded layer) are made once at the
+    /// first frame, drawing nothing, rather than the first time such a screen shows in play.
+    /// </summary>
+    private static void BindCalls(int width, int height)
+    {
+        s_callsBound = true;
+        Raylib.BeginScissorMode(0, 0, 0, 0);
+        Raylib.EndScissorMode();
+        Raylib.DrawRectangleRec(default, default);
+        BeginLayer(width, height);
+        s_layerOpen = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(s_layerTexture.Texture, default, Vector2.Zero, default);
+        Raylib.EndBlendMode();
     }
 
     // ---- layers ----
@@ -242,7 +280,7 @@ public static unsafe class UiPainter
 
         for (int i = 0; i < run.Lines.Count; i++)
         {
-            var line = run.Lines[i];
+            var line = run.Lines[i].Chars;
             float x = MathF.Round(dest.X + (dest.Width - run.Widths[i] * px) * h);
             float y = MathF.Round(top + i * lineHeight);
             if (outline > 0f)
@@ -257,7 +295,7 @@ public static unsafe class UiPainter
     }
 
     /// <summary>One line of pixel-font text from its atlas, its top-left at (x, y), px screen pixels a font pixel.</summary>
-    internal static void DrawPixelLine(Texture2D tex, BitmapFont font, string line, float x, float y, float px, RColor color)
+    internal static void DrawPixelLine(Texture2D tex, BitmapFont font, ReadOnlySpan<char> line, float x, float y, float px, RColor color)
     {
         float pen = x;
         for (int c = 0; c < line.Length; c++)
@@ -271,6 +309,25 @@ public static unsafe class UiPainter
         }
     }
 
+    // Which world's texts have their runs, as of how many components it had then.
+    private static World? s_preparedWorld;
+    private static int s_preparedComponents = -1;
+
+    /// <summary>
+    /// Every text of the world gets its run, laid out, when the world's components change (a scene
+    /// or a stage set up), so the first time one shows in play (a gate's tag, the result's labels)
+    /// it is drawn without anything made.
+    /// </summary>
+    private static void PrepareRuns(World world, BitmapFont? font)
+    {
+        if (font == null || (ReferenceEquals(world, s_preparedWorld) && world.ComponentCount == s_preparedComponents)) return;
+        s_preparedWorld = world;
+        s_preparedComponents = world.ComponentCount;
+        var components = world.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is EText { IsRemoved: false } text) LayoutPixel(text, font, 0);
+    }
+
     private static PixelRun LayoutPixel(EText text, BitmapFont font, int wrapWidth)
     {
         var run = s_pixelRuns.GetValue(text, static _ => new PixelRun());
@@ -282,7 +339,17 @@ public static unsafe class UiPainter
         run.Widths.Clear();
         if (wrapWidth <= 0)
         {
-            foreach (var paragraph in text.Value.Split('\n')) AddPixelLine(run, font, paragraph);
+            // One line per paragraph, each a stretch of the value itself.
+            string value = text.Value;
+            int start = 0;
+            while (true)
+            {
+                int end = value.IndexOf('\n', start);
+                if (end < 0) end = value.Length;
+                AddPixelLine(run, font, new PixelRun.Line(value, start, end - start));
+                if (end == value.Length) break;
+                start = end + 1;
+            }
             return run;
         }
         AddPixelWrapped(run, text.Value, font, wrapWidth);
@@ -293,13 +360,13 @@ public static unsafe class UiPainter
     private static void AddPixelWrapped(PixelRun run, string value, BitmapFont font, int wrapWidth)
     {
         foreach (var line in TextWrap.Wrap(value, wrapWidth, s => font.MeasureWidth(s)))
-            AddPixelLine(run, font, line);
+            AddPixelLine(run, font, new PixelRun.Line(line, 0, line.Length));
     }
 
-    private static void AddPixelLine(PixelRun run, BitmapFont font, string line)
+    private static void AddPixelLine(PixelRun run, BitmapFont font, PixelRun.Line line)
     {
         run.Lines.Add(line);
-        run.Widths.Add(font.MeasureWidth(line));
+        run.Widths.Add(font.MeasureWidth(line.Chars));
     }
 
     // ---- text in raylib's font ----

@@ -19,10 +19,22 @@ internal sealed class VirtualCameraRegistry
     public void Activated(VirtualCamera c)
     {
         c.m_activationStamp = ++m_stamp;
-        if (!m_candidates.Contains(c)) m_candidates.Add(c);
+        if (IndexOf(c) < 0) m_candidates.Add(c);
     }
 
-    public void Deactivated(VirtualCamera c) => m_candidates.Remove(c);
+    public void Deactivated(VirtualCamera c)
+    {
+        int i = IndexOf(c);
+        if (i >= 0) m_candidates.RemoveAt(i);
+    }
+
+    // By reference: List.Remove makes its equality helper at the first removal, the run's first camera switch.
+    private int IndexOf(VirtualCamera c)
+    {
+        for (int i = 0; i < m_candidates.Count; i++)
+            if (ReferenceEquals(m_candidates[i], c)) return i;
+        return -1;
+    }
 
     /// <summary>The candidate activated most recently, or null.</summary>
     public VirtualCamera? Live

@@ -297,6 +297,9 @@ public sealed class PhysicsWorld
     private static readonly Comparison<Volume> s_moverOrder = static (a, b)
         => ReferenceEquals(a, b) ? 0 : Before(a.m_min.Z, a.m_index, b.m_min.Z, b.m_index) ? -1 : 1;
 
+    // A lambda written at the call would be made at its first use, in play.
+    private static readonly Comparison<Cluster> s_clusterStart = static (a, b) => a.Lo.CompareTo(b.Lo);
+
     private static readonly Comparison<Volume> s_clusterOrder = static (a, b) =>
     {
         if (ReferenceEquals(a, b)) return 0;
@@ -362,7 +365,7 @@ public sealed class PhysicsWorld
             m_clusters.Add(new Cluster { Lo = Math.Min(v.m_index, p), Hi = Math.Max(v.m_index, p - 1) });
         }
         var spans = CollectionsMarshal.AsSpan(m_clusters);
-        spans.Sort(static (a, b) => a.Lo.CompareTo(b.Lo));
+        spans.Sort(s_clusterStart);
         // Regions that overlap or touch are one region, so that an unchanged volume separates any two.
         int count = 0;
         for (int i = 0; i < spans.Length; i++)

@@ -158,6 +158,13 @@ public partial class Player : IEntriesDelivered
         m_sortBuffer.EnsureCapacity(count);
         if (m_chainKeys.Length < count) m_chainKeys = new ChainKey[count];
         m_moneyRoot?.ReserveChildren(m_moneyRoot.ChildCount + count);
+        // The sort makes its helper at its first use of two or more keys: here, not at the run's first pickup.
+        if (m_chainKeys.Length >= 2)
+        {
+            m_chainKeys[0] = new ChainKey(1f, 0);
+            m_chainKeys[1] = new ChainKey(0f, 1);
+            m_chainKeys.AsSpan(0, 2).Sort(s_chainOrder);
+        }
     }
 
     // By reference from the front-most end (the one spent is the last): List.Remove would make an

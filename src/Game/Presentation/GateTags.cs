@@ -50,7 +50,8 @@ public sealed class GateTags : Component
     /// <summary>Share of a name or digit sprite's height its capitals take.</summary>
     [Designer] internal float m_nameCapitalShare = 1f, m_digitCapitalShare = 1f;
 
-    private static readonly string[] s_levels = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    // Made with the tags (a static would be made at the run's first tag, in play).
+    private readonly string[] m_levels = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     private readonly CourseGates m_course = new();
 
@@ -129,8 +130,8 @@ public sealed class GateTags : Component
                 // Between steps the tag moves with the sign as it is drawn.
                 World.DrawPoses.FollowOnScreen(tag.m_rect!.Node, icon.Node, m_camera);
             }
-            int level = Math.Clamp((int)MathF.Floor(g.PanelGauge + 1e-3f), 0, s_levels.Length - 1);
-            var levelText = s_levels[level];
+            int level = Math.Clamp((int)MathF.Floor(g.PanelGauge + 1e-3f), 0, m_levels.Length - 1);
+            var levelText = m_levels[level];
             if (tag.m_number!.Value != levelText) tag.m_number.Value = levelText;
 
             float caps = MathF.Max(minPx, px);

@@ -3,21 +3,18 @@ using Strut.Content;
 namespace Strut.Game.Tests.EndToEnd;
 
 /// <summary>
-/// A run's first pickups and gates make no garbage: what they meet for the first time (the hit
-/// lines, the bot's plan, the chain's room) is made ready while the stage is set up.
+/// A run makes no garbage from its first frame on, through its first pickups and gates: what they
+/// meet for the first time (the hit lines, the bot's plan and its sorts, the chain's room and sort)
+/// is made ready while the stage is set up.
 /// </summary>
 public class RunAllocationTests
 {
-    // The run's first two frames still do one-off work of their own.
-    private const int FIRST_FRAMES = 2;
-
     // No trace and only the log's errors kept: the harness itself then adds nothing a frame.
     private static GameHarness RunStarted(TempDir folder)
     {
         var play = new GameHarness(options: new LaunchOptions { SaveDir = folder.Path, Stage = 5, Autoplay = LaunchOptions.AutoplayMode.Play },
             captureTrace: false, drainTrace: true).Start();
         play.FramesUntil(() => play.Player?.CurrentState == global::Player.State.Run, 3000);
-        play.Steps(FIRST_FRAMES);
         return play;
     }
 
