@@ -45,7 +45,8 @@ public sealed partial class WindowBench : IBenchmark
         report.Add($"window 540x960 under Xvfb, stage {STAGE} autoplay, cap off, LP_NUM_THREADS=2 (best of {RUNS})", two.Fps.Max(), "fps", Goal.AtLeast(60));
         report.Add("window: work a frame, all threads (input, step, draw; no swap; best)", all.Work.Min(), "ms");
         report.Add("window: work a frame, 2 threads (best)", two.Work.Min(), "ms");
-        report.Add("window: bytes allocated a frame after the first 60", all.Bytes.Min(), "bytes/frame", Goal.AtMost(0));
+        report.Add("window: bytes allocated a frame from the run's first frame (the girl running)", all.RunBytes.Max(), "bytes/frame", Goal.AtMost(0));
+        report.Add("window: bytes allocated a frame after the first 60 (the title's own set-up included)", all.Bytes.Min(), "bytes/frame");
         report.Add("window: mesh draw calls a frame", all.MeshCalls, "calls");
         report.Add("window: billboard sprites a frame", all.Sprites, "sprites");
         all.Startup.Sort();
@@ -93,7 +94,7 @@ public sealed partial class WindowBench : IBenchmark
 
     private sealed class Figures
     {
-        public readonly List<double> Fps = new(), Work = new(), Bytes = new(), Startup = new();
+        public readonly List<double> Fps = new(), Work = new(), Bytes = new(), RunBytes = new(), Startup = new();
         public double MeshCalls, Sprites;
     }
 
@@ -106,14 +107,16 @@ public sealed partial class WindowBench : IBenchmark
         // The player's build keeps info lines off the console: the figure is in strut.log then.
         var b = BytesLine().Match(output);
         if (!b.Success) b = BytesLine().Match(LastLogText(save));
-        if (!m.Success || !s.Success || !b.Success) { Console.WriteLine("    window: no figures in the output:\n" + output); return false; }
+        var r = RunBytesLine().Match(output);
+        if (!m.Success || !s.Success || !b.Success || !r.Success) { Console.WriteLine("    window: no figures in the output:\n" + output); return false; }
         into.Fps.Add(Num(m.Groups[1]));
         into.Work.Add(Num(m.Groups[2]));
         into.MeshCalls = Num(m.Groups[3]);
         into.Sprites = Num(m.Groups[4]);
         into.Startup.Add(Num(s.Groups[1]));
         into.Bytes.Add(Num(b.Groups[1]));
-        Console.WriteLine($"    window ({(threads == null ? "all threads" : threads + " threads")}): {m.Groups[1].Value} fps, {m.Groups[2].Value} ms work, {b.Groups[1].Value} bytes a frame");
+        into.RunBytes.Add(Num(r.Groups[1]));
+        Console.WriteLine($"    window ({(threads == null ? "all threads" : threads + " threads")}): {m.Groups[1].Value} fps, {m.Groups[2].Value} ms work, {b.Groups[1].Value} bytes a frame, {r.Groups[1].Value} from the run's first frame");
         return true;
     }
 
@@ -134,6 +137,9 @@ public sealed partial class WindowBench : IBenchmark
 
     [GeneratedRegex(@"after the first \d+: [\d.]+ ms of work a frame, ([\d.]+) bytes allocated a frame")]
     private static partial Regex BytesLine();
+
+    [GeneratedRegex(@"from the run's first frame \(\d+, \d+ frames\): \d+ bytes allocated, ([\d.]+) a frame")]
+    private static partial Regex RunBytesLine();
 
     internal static bool Build(string root)
         => RunProcess("dotnet", "build -c Release -v q --nologo src/Desktop/Desktop.csproj", root) is { } o && !o.Contains(" error ");

@@ -178,7 +178,7 @@ public static class WindowRunner
             int rate = options.BenchFps ? 0 : world.Time.TargetFrameRate > 0 ? world.Time.TargetFrameRate : DEFAULT_FRAME_RATE;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
-            stats.BeginWork();
+            stats.BeginWork(world);
             // The game-speed assist is the step clock's intake: steps owed are real time times the
             // speed, each still 1/60 s (the same steps over more wall time).
             double speed = world.Settings.GameSpeed / 100.0;
@@ -267,7 +267,8 @@ public static class WindowRunner
 
     /// <summary>
     /// What a run cost: the work of a frame (input, step, draw; not the wait for the frame rate
-    /// nor the buffer swap) and the bytes allocated per frame once warmed up.
+    /// nor the buffer swap) and the bytes allocated per frame once warmed up, and from the run's
+    /// first frame on (the girl running: everything a run meets is made by then).
     /// </summary>
     private sealed class FrameStats
     {
@@ -275,11 +276,24 @@ public static class WindowRunner
         private readonly System.Diagnostics.Stopwatch m_work = new();
         private int m_frames;
         private long m_allocatedAtWarm;
+        private GameMain? m_main;
+        private int m_runFrom = -1;
+        private long m_allocatedAtRun;
 
-        public void BeginWork()
+        public void BeginWork(World world)
         {
             if (m_frames == WARM_FRAMES) { m_allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread(); m_work.Reset(); }
+            if (m_runFrom < 0) WatchForRun(world);
             m_work.Start();
+        }
+
+        // From the frame after the one that started the run; the game's scene is looked for only until found.
+        private void WatchForRun(World world)
+        {
+            if (!m_main.IsAlive()) m_main = world.FindFirst<GameMain>();
+            if (m_main == null || m_main.CurrentState != GameMain.GameState.Game) return;
+            m_runFrom = m_frames;
+            m_allocatedAtRun = GC.GetAllocatedBytesForCurrentThread();
         }
 
         private readonly System.Diagnostics.Stopwatch m_wall = new();
@@ -299,7 +313,7 @@ public static class WindowRunner
             m_sprites += renderer.Sprites.Count;
         }
 
-        /// <summary>Frames per second (swap included) and draws per frame after the warm-up.</summary>
+        /// <summary>Frames per second (swap included) and draws per frame after the warm-up, and the run's bytes a frame.</summary>
         public string BenchLine()
         {
             int measured = m_frames - WARM_FRAMES;
@@ -307,7 +321,20 @@ public static class WindowRunner
             double fps = measured / m_wall.Elapsed.TotalSeconds;
             double work = m_work.Elapsed.TotalMilliseconds / measured;
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"bench-fps: {fps:0.0} fps, {work:0.00} ms work, {m_meshCalls / (double)measured:0.0} mesh draw calls, {m_sprites / (double)measured:0.0} sprites a frame");
+                $"bench-fps: {fps:0.0} fps, {work:0.00} ms work, {m_meshCalls / (double)measured:0.0} mesh draw calls, {m_sprites / (double)measured:0.0} sprites a frame{RunBytes()}");
+        }
+
+        // Read once, when the run is over: the report's own lines are not the run's.
+        private long? m_allocatedAtEnd;
+        private long AllocatedAtEnd() => m_allocatedAtEnd ??= GC.GetAllocatedBytesForCurrentThread();
+
+        private string RunBytes()
+        {
+            int running = m_runFrom < 0 ? 0 : m_frames - m_runFrom;
+            if (running <= 0) return "";
+            long bytes = AllocatedAtEnd() - m_allocatedAtRun;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"; from the run's first frame ({m_runFrom + 1}, {running} frames): {bytes} bytes allocated, {bytes / (double)running:0.#} a frame");
         }
 
         public void Report(Log log)
@@ -315,8 +342,8 @@ public static class WindowRunner
             int measured = m_frames - WARM_FRAMES;
             if (measured <= 0) return;
             double ms = m_work.Elapsed.TotalMilliseconds / measured;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - m_allocatedAtWarm;
-            log.Info($"{m_frames} frames; after the first {WARM_FRAMES}: {ms:0.00} ms of work a frame, {bytes / (double)measured:0.#} bytes allocated a frame");
+            long bytes = AllocatedAtEnd() - m_allocatedAtWarm;
+            log.Info($"{m_frames} frames; after the first {WARM_FRAMES}: {ms:0.00} ms of work a frame, {bytes / (double)measured:0.#} bytes allocated a frame{RunBytes()}");
         }
     }
 
