@@ -16,6 +16,14 @@ public sealed class Rotator : Component
     private float m_stepDt = float.NaN;
     private Vector3 m_stepAngle;
     private Quaternion m_step;
+    // Where its node stood when last asked, and what that depended on: turning the node does not
+    // move it, so while its parent stays put the spot is known without working out the node's
+    // whole world matrix (which also leaves the node marked moved, so the next turn need not
+    // walk its children again).
+    private Vector3 m_spot;
+    private Vector3 m_spotLocal;
+    private Node? m_spotParent;
+    private int m_spotParentVersion = -1;
 
     public bool IsOn { get => m_isOn; set => m_isOn = value; }
 
@@ -23,7 +31,7 @@ public sealed class Rotator : Component
     {
         if (!m_isOn) return;
         float dt = Time.DeltaTime + TakeSleptTime();
-        if (World.Dormancy.IsFar(Node.Position))
+        if (World.Dormancy.IsFar(Spot()))
         {
             m_skipped += dt;
             SleepOutOfSight();
@@ -44,4 +52,26 @@ public sealed class Rotator : Component
         var step = m_step;
         Node.LocalRotation = Quaternion.Normalize(Node.LocalRotation * step);
     }
+
+    private Vector3 Spot()
+    {
+        var node = Node;
+        var parent = node.Parent;
+        var local = node.LocalPosition;
+        if (parent == null) return local;
+        int version = parent.WorldVersion;
+        if (parent != m_spotParent || version != m_spotParentVersion || !Same(local, m_spotLocal))
+        {
+            m_spot = node.Position;
+            m_spotLocal = local;
+            m_spotParent = parent;
+            m_spotParentVersion = version;
+        }
+        return m_spot;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -98,4 +98,46 @@ public class RotatorTests
             Near(MathEx.Euler(0f, turned, 0f), r.Node.LocalRotation);
         }
     }
+
+    /// <summary>
+    /// A spinning part of a pickup (under the pickup, under the course) sleeps once whatever carries
+    /// it goes out of sight, and spins again when brought back: what moves is the parent, the
+    /// grandparent, or the part itself.
+    /// </summary>
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("itself")]
+    public void ASpinningPartSleepsWhenWhatCarriesItGoesOutOfSight(string moved)
+    {
+        Node? course = null, pickup = null;
+        Rotator? r = null;
+        var w = TestWorlds.Started(world =>
+        {
+            world.CreateNode("Camera").AddComponent<Camera>().FarClip = 100f;
+            course = world.CreateNode("Course");
+            pickup = world.CreateNode("Pickup", course);
+            pickup.LocalPosition = new Vector3(0f, 0f, 10f);
+            var stack = world.CreateNode("Stack", pickup);
+            stack.LocalPosition = new Vector3(0f, 0.1f, 0f);
+            r = stack.AddComponent<Rotator>();
+            r.m_angle = new Vector3(0f, 90f, 0f);
+        });
+        var mover = moved switch { "parent" => pickup!, "grandparent" => course!, _ => r!.Node };
+        var home = mover.LocalPosition;
+        w.Steps(3);
+        Assert.Equal(0, w.Dormancy.SleeperCount);
+
+        mover.LocalPosition = home + new Vector3(0f, 0f, 5000f);
+        w.Steps(2);
+        Assert.Equal(1, w.Dormancy.SleeperCount);
+        var held = r!.Node.LocalRotation;
+        w.Steps(5);
+        Assert.Equal(held, r.Node.LocalRotation);
+
+        mover.LocalPosition = home;
+        w.Steps(2);
+        Assert.Equal(0, w.Dormancy.SleeperCount);
+        Assert.NotEqual(held, r.Node.LocalRotation);
+    }
 }
