@@ -107,7 +107,7 @@ public sealed class PhysicsWorld
     internal void Register(Volume v)
     {
         // A held volume joins when its hold is released.
-        if (v.m_hold != null) return;
+        if (ComponentHold.Holds(v)) return;
         v.m_id = ++m_nextId;
         v.m_registered = true;
         v.m_firstLink = NO_LINK;

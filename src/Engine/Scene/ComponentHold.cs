@@ -16,7 +16,12 @@ public sealed class ComponentHold
     internal readonly List<Component> m_updaters = new();
     internal readonly List<Component> m_lateUpdaters = new();
     internal readonly List<Component> m_pausedUpdaters = new();
+    // Its volumes, told to the physics world when they join.
+    internal readonly List<Volume> m_volumes = new();
     internal bool m_released;
+    // In the world's lists (the release applied); a component whose hold has joined is no longer held.
+    internal bool m_joined;
+    internal bool m_anyRemoved;
 
     public ComponentHold(int capacity = 0) { m_held = new List<Component>(Math.Max(capacity, 4)); }
 
@@ -30,7 +35,12 @@ public sealed class ComponentHold
         m_lateUpdaters.Capacity = 0;
         m_pausedUpdaters.Clear();
         m_pausedUpdaters.Capacity = 0;
+        m_volumes.Clear();
+        m_volumes.Capacity = 0;
     }
+
+    /// <summary>Made under this hold and not let in yet.</summary>
+    internal static bool Holds(Component c) => c.m_hold != null && !c.m_hold.m_joined;
 
     /// <summary>Components held so far (destroyed ones included until the release drops them).</summary>
     public int Count => m_held.Count;

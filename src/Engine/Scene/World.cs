@@ -342,10 +342,12 @@ public sealed class World
     {
         c.m_hold = hold;
         hold.m_held.Add(c);
+        // Sorted now, while the new component is at hand: the release walks lists, not components.
         var ticks = Component.TicksOf(c.GetType());
         if ((ticks & Component.TickKinds.Update) != 0) hold.m_updaters.Add(c);
         if ((ticks & Component.TickKinds.LateUpdate) != 0) hold.m_lateUpdaters.Add(c);
         if ((ticks & Component.TickKinds.WhilePaused) != 0) hold.m_pausedUpdaters.Add(c);
+        if (c is Volume v) hold.m_volumes.Add(v);
         // Filed for drawing now: a large hold's first draw does not file it all at once.
         if (DrawIndex.IsDrawn(c)) Draws.Register(c);
         if (m_buildDepth > 0) m_pendingCreate.Add(c);
@@ -360,28 +362,32 @@ public sealed class World
 
     private void ApplyRelease(ComponentHold hold)
     {
-        var held = hold.m_held;
-        for (int i = 0; i < held.Count; i++) held[i].m_hold = null;
-        DropRemoved(held);
-        DropRemoved(hold.m_updaters);
-        DropRemoved(hold.m_lateUpdaters);
-        DropRemoved(hold.m_pausedUpdaters);
-        MergeByOrder(m_components, held);
-        MergeByOrder(m_toStart, held);
+        // A course is hundreds of thousands of components: only lists are walked here, never each one.
+        hold.m_joined = true;
+        if (hold.m_anyRemoved)
+        {
+            DropRemoved(hold.m_held);
+            DropRemoved(hold.m_updaters);
+            DropRemoved(hold.m_lateUpdaters);
+            DropRemoved(hold.m_pausedUpdaters);
+        }
+        MergeByOrder(m_components, hold.m_held);
+        MergeByOrder(m_toStart, hold.m_held);
         MergeByOrder(m_updaters, hold.m_updaters);
         MergeByOrder(m_lateUpdaters, hold.m_lateUpdaters);
         MergeByOrder(m_pausedUpdaters, hold.m_pausedUpdaters);
         // What their creation calls would have told the physics world. (A held body needs no word of
         // its own: the volumes below it are all new here, and each is looked at afresh.)
-        for (int i = 0; i < held.Count; i++)
+        var volumes = hold.m_volumes;
+        for (int i = 0; i < volumes.Count; i++)
         {
-            var c = held[i];
-            if (c is Volume v && c.m_created && !v.m_registered) Physics.Register(v);
+            var v = volumes[i];
+            if (v.m_created && !v.IsRemoved && !v.m_registered) Physics.Register(v);
         }
         hold.Forget();
     }
 
-    private static void DropRemoved(List<Component> list)
+    private static void DropRemoved<T>(List<T> list) where T : Component
     {
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
@@ -392,20 +398,40 @@ public sealed class World
         list.RemoveRange(kept, list.Count - kept);
     }
 
-    /// <summary>Adds components (in creation order) to a list kept in creation order.</summary>
+    /// <summary>
+    /// Adds components (in creation order) to a list kept in creation order. Those already in the
+    /// list that were made after the first added (by the play, while the hold was on) are few: they
+    /// are taken off and put back at their places, the added ones copied around them in blocks.
+    /// </summary>
     private static void MergeByOrder(List<Component> list, List<Component> add)
     {
         if (add.Count == 0) return;
-        int n = list.Count;
-        if (n == 0 || list[n - 1].m_order < add[0].m_order)
+        long first = add[0].m_order;
+        int split = list.Count;
+        while (split > 0 && list[split - 1].m_order > first) split--;
+        if (split == list.Count)
         {
             list.AddRange(add);
             return;
         }
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, n + add.Count);
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        int a = n - 1, b = add.Count - 1, to = span.Length - 1;
-        while (b >= 0) span[to--] = a >= 0 && span[a].m_order > add[b].m_order ? span[a--] : add[b--];
+        var later = list.GetRange(split, list.Count - split);
+        list.RemoveRange(split, later.Count);
+        int from = 0;
+        for (int k = 0; k < later.Count; k++)
+        {
+            // The first added made after this one, by halving (the added are in creation order).
+            long order = later[k].m_order;
+            int lo = from, hi = add.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (add[mid].m_order < order) lo = mid + 1; else hi = mid;
+            }
+            for (int i = from; i < lo; i++) list.Add(add[i]);
+            list.Add(later[k]);
+            from = lo;
+        }
+        for (int i = from; i < add.Count; i++) list.Add(add[i]);
     }
 
     private void Create(Component c)
@@ -687,6 +713,7 @@ public sealed class World
     private void RemoveComponent(Component c)
     {
         if (c.IsRemoved) return;
+        if (ComponentHold.Holds(c)) c.m_hold!.m_anyRemoved = true;
         bool wasActive = c.m_effectiveActive;
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;

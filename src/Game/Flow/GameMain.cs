@@ -24,7 +24,7 @@ public sealed partial class GameMain : Component
     /// of no more is built in one frame. A count rather than a clock, so a seeded play is the same
     /// play on any machine.
     /// </summary>
-    public const long BUILD_PARTS_PER_FRAME = 6_000;
+    public const long BUILD_PARTS_PER_FRAME = 4_000;
 
     [Designer] internal TitleUI? m_titleUI;
     [Designer] internal ResultUI? m_resultUI;

@@ -82,6 +82,30 @@ public class ComponentHoldTests
     }
 
     [Fact]
+    public void HeldComponentsMadeBetweenOthersOverSeveralFramesTickInCreationOrderOnceReleased()
+    {
+        var log = new List<string>();
+        var w = Started(log, out _);
+        var hold = new ComponentHold();
+        string[] made = { "a", "x", "b", "c", "y", "z", "d" };
+        foreach (var label in made)
+        {
+            bool held = label.Length == 1 && label[0] <= 'd';
+            if (held) w.BeginHold(hold);
+            Make(w, log, label);
+            if (held) w.EndHold();
+            w.Step(GameTime.FIXED_DELTA);
+        }
+        w.Release(hold);
+        log.Clear();
+        w.Step(GameTime.FIXED_DELTA);
+        Assert.Equal(new[] { "first" }.Concat(made).Select(l => "tick " + l), log.Where(l => l.StartsWith("tick")));
+        var found = new List<Ticks>();
+        w.FindAll(found);
+        Assert.Equal(new[] { "first" }.Concat(made), found.Select(t => t.Label));
+    }
+
+    [Fact]
     public void AHoldReleasedDuringAFrameJoinsAtItsEndAndTicksFromTheNext()
     {
         var log = new List<string>();
