@@ -163,6 +163,23 @@ public sealed class RebuildBehindFadeTests : IDisposable
         play.RunUntilTrace(e => IsState(e, "Game"), 900);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryShippedStageFitsOneFramesShareSoItsRebuildIsOneFrameAsBefore(int stageId)
+    {
+        m_play = new GameHarness(options: new LaunchOptions { Stage = stageId }).Start();
+        m_play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 120);
+        var stage = m_play.W.FindFirst<Stage>()!;
+        var rows = StageDataTable.Instance!.GetDataListFromStageId(stageId)!;
+        Assert.NotEmpty(rows);
+        Assert.True(stage.BeginCreate(StageParamTable.Instance!.GetData(stageId), rows, GameMain.BUILD_PARTS_PER_FRAME));
+        Assert.False(stage.IsCreating);
+    }
+
     [Fact]
     public void AShippedStageIsBuiltAgainInTheFrameTheMainLoopAsksForIt()
     {
