@@ -14,8 +14,8 @@ namespace Strut.Engine;
 /// </summary>
 public sealed class Node
 {
-    private readonly List<Node> m_children = new();
-    internal readonly List<Component> m_components = new(2);
+    private readonly List<Node> m_children;
+    internal readonly List<Component> m_components;
     private Node? m_parent;
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
@@ -37,12 +37,20 @@ public sealed class Node
     internal int m_drawPoseSlot = -1;
     private int m_layer;
 
-    internal Node(World world, string name, bool isTemplate)
+    internal Node(World world, string name, bool isTemplate) : this(world, name, isTemplate, 0, 2) { }
+
+    /// <summary>A node with room for this many children and components (a copy of a planned tree).</summary>
+    internal Node(World world, string name, bool isTemplate, int children, int components)
     {
         World = world;
         Name = name;
         IsTemplate = isTemplate;
+        m_children = new List<Node>(children);
+        m_components = new List<Component>(components);
     }
+
+    // A template's copy plan, made at its first copy (see TemplateCopier).
+    internal object? m_copyPlan;
 
     public World World { get; }
     public string Name { get; set; }

@@ -172,6 +172,21 @@ public sealed class World
         return n;
     }
 
+    /// <summary>A node of a copy: as <see cref="CreateNode"/>, with room for its children and components made up front.</summary>
+    internal Node CreateCopyNode(string name, Node? parent, int children, int components)
+    {
+        if (parent != null && parent.IsTemplate)
+        {
+            var t = new Node(this, name, true, children, components);
+            t.SetParent(parent);
+            return t;
+        }
+        var n = new Node(this, name, false, children, components) { m_creationIndex = ++m_nodeCounter };
+        NodeCount++;
+        if (parent != null) n.AttachNew(parent); else m_roots.Add(n);
+        return n;
+    }
+
     /// <summary>Creates the root of a template: a tree kept outside every scene.</summary>
     public Node CreateTemplate(string name) => new Node(this, name, true);
 
