@@ -47,6 +47,8 @@ public abstract class Component
     // Its place among the sleepers filed by spot (see SleeperCells).
     internal int m_sleepCell;
     internal Component? m_sleepPrev, m_sleepNext;
+    // Taken off the tick lists while asleep (sleepers stay listed, skipped, until enough gather).
+    internal bool m_unlisted;
     internal double m_sleptAt;
     internal float m_slept;
 

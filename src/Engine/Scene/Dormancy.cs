@@ -16,8 +16,8 @@ namespace Strut.Engine;
 /// tick), so every component of a frame sees the same focus.</para>
 /// <para>Asking is already cheap, but a long course still holds thousands of such components, and
 /// merely visiting each once a frame costs more than everything near the girl. So a component may
-/// also sleep (<see cref="Component.SleepOutOfSight"/>): at the end of the frame the world takes it
-/// off its tick lists and files it under its node's position then; it is put back, in creation
+/// also sleep (<see cref="Component.SleepOutOfSight"/>): from the end of the frame the world no longer
+/// ticks it and files it under its node's position then; it is put back, in creation
 /// order, at the end of the frame in which that spot comes into sight, or when its node (or an
 /// ancestor) moves: at once if that happens outside the ticks (in the physics step, in frame
 /// tasks), so it ticks in that very frame, else at the end of the frame. It ticks again with <see cref="Component.TakeSleptTime"/> telling
@@ -43,8 +43,17 @@ public sealed class Dormancy
     private readonly List<Component> m_toList = new(64);
     // Sleepers removed this frame: dropped from their cells at the end of it.
     private readonly List<Component> m_removedSleepers = new(16);
-    private bool m_anyFellAsleep;
-    private static readonly Predicate<Component> s_isAsleep = static c => c.m_sleep == ASLEEP;
+    // Sleepers still on the tick lists (skipped there): taken off together once they are a
+    // share of the lists, so a frame's sleeps cost no pass over every ticking component, and
+    // one that wakes before then is back in its place at once.
+    private int m_listedSleepers;
+    private const int LISTED_SLEEPERS_MIN = 64;
+    private static readonly Predicate<Component> s_takeOff = static c =>
+    {
+        if (c.m_sleep != ASLEEP) return false;
+        c.m_unlisted = true;
+        return true;
+    };
     private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
 
     // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
@@ -191,9 +200,9 @@ public sealed class Dormancy
         {
             var c = m_toSleep[i];
             if (c.IsRemoved || c.m_sleep != SLEEP_PENDING) { c.m_sleep = AWAKE; continue; }
-            m_anyFellAsleep = true;
             c.m_sleptAt = m_clock;
             c.m_sleep = ASLEEP;
+            if (!c.m_unlisted) m_listedSleepers++;
             if (c.m_sleepIdle)
             {
                 m_idleCount++;
@@ -206,11 +215,11 @@ public sealed class Dormancy
             m_cells.Add(c);
         }
         m_toSleep.Clear();
-        if (m_anyFellAsleep)
+        if (m_listedSleepers > LISTED_SLEEPERS_MIN && m_listedSleepers * 8 > updaters.Count + lateUpdaters.Count)
         {
-            m_anyFellAsleep = false;
-            updaters.RemoveAll(s_isAsleep);
-            lateUpdaters.RemoveAll(s_isAsleep);
+            m_listedSleepers = 0;
+            updaters.RemoveAll(s_takeOff);
+            lateUpdaters.RemoveAll(s_takeOff);
         }
         // Woken by their own code during the ticks: back on the lists now.
         int others = 0;
@@ -251,6 +260,8 @@ public sealed class Dormancy
         woken.Sort(s_byOrder);
         MergeByOrder(updaters, woken, Component.TickKinds.Update);
         MergeByOrder(lateUpdaters, woken, Component.TickKinds.LateUpdate);
+        for (int i = 0; i < woken.Length; i++)
+            if (IsListed(woken[i], Component.TickKinds.Update | Component.TickKinds.LateUpdate)) woken[i].m_unlisted = false;
         m_toList.Clear();
     }
 
@@ -289,6 +300,12 @@ public sealed class Dormancy
         }
         c.m_slept += (float)(m_clock - c.m_sleptAt);
         if (c.IsRemoved) return;
+        if (!c.m_unlisted)
+        {
+            // Still in its place on the tick lists.
+            if (m_listedSleepers > 0) m_listedSleepers--;
+            return;
+        }
         m_toList.Add(c);
     }
 

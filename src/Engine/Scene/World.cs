@@ -554,7 +554,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = m_updaters[i];
-            if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
+            if (c.m_started && c.m_effectiveActive && !c.IsRemoved && c.m_sleep != Dormancy.ASLEEP)
             {
                 try { c.OnUpdate(); } catch (Exception e) { Log.Exception(e, c); }
             }
@@ -566,7 +566,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = m_lateUpdaters[i];
-            if (c.m_started && c.m_effectiveActive && !c.IsRemoved)
+            if (c.m_started && c.m_effectiveActive && !c.IsRemoved && c.m_sleep != Dormancy.ASLEEP)
             {
                 try { c.OnLateUpdate(); } catch (Exception e) { Log.Exception(e, c); }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Strut.Engine;
 
 namespace Strut.Engine.Tests.Scene;
@@ -286,5 +287,78 @@ public class DormancyTests
                 Assert.False(w.Dormancy.IsFar(corner));
                 Assert.True(w.Dormancy.IsFar(node.Position + (corner - node.Position) * 1.1f));
             }
+    }
+
+    /// <summary>Sleeps until woken when told to in its tick; logs its ticks and late ticks.</summary>
+    private sealed class Napper : Component
+    {
+        public int Index;
+        public List<int>? Ticks, LateTicks;
+        public bool SleepNow;
+
+        protected internal override void OnUpdate()
+        {
+            Ticks!.Add(Index);
+            if (SleepNow) SleepUntilWoken();
+        }
+
+        protected internal override void OnLateUpdate() => LateTicks!.Add(Index);
+
+        public void Wake() => WakeUp();
+    }
+
+    /// <summary>Wakes the chosen nappers in its tick (it ticks first).</summary>
+    private sealed class Waker : Component
+    {
+        public List<Napper> Wake = new();
+
+        protected internal override void OnUpdate()
+        {
+            foreach (var n in Wake) n.Wake();
+        }
+    }
+
+    /// <summary>
+    /// However many fall asleep and wake, and in whatever pattern (a few among many, most of them,
+    /// the same ones again soon after), each frame exactly the awake ones tick and late-tick, in
+    /// creation order.
+    /// </summary>
+    [Fact]
+    public void SleepersWakingInAnyPatternTickExactlyWhenAwakeInCreationOrder()
+    {
+        var frame = Gen.Select(Gen.Int[0, 299].Array[0, 40], Gen.Int[0, 299].Array[0, 40], Gen.Int[0, 3], (sleep, wake, mass) => (sleep, wake, mass));
+        Gen.Select(Gen.Int[1, 300], frame.Array[1, 30]).Sample((count, frames) =>
+        {
+            var ticks = new List<int>();
+            var late = new List<int>();
+            var nappers = new List<Napper>();
+            Waker? waker = null;
+            var w = TestWorlds.Started(world =>
+            {
+                waker = world.CreateNode("Waker").AddComponent<Waker>();
+                for (int i = 0; i < count; i++)
+                {
+                    var n = world.CreateNode("Napper").AddComponent<Napper>();
+                    n.Index = i; n.Ticks = ticks; n.LateTicks = late;
+                    nappers.Add(n);
+                }
+            });
+            var awake = Enumerable.Repeat(true, count).ToArray();
+            foreach (var (sleep, wake, mass) in frames)
+            {
+                // Now and then most of them at once: enough to take them off the lists together.
+                var sleepers = new HashSet<int>(mass == 0 ? Enumerable.Range(0, count).Where(i => i % 5 != 0) : sleep.Select(i => i % count));
+                var woken = new HashSet<int>(mass == 1 ? Enumerable.Range(0, count) : wake.Select(i => i % count));
+                for (int i = 0; i < count; i++) nappers[i].SleepNow = sleepers.Contains(i);
+                waker!.Wake = woken.Select(i => nappers[i]).ToList();
+                ticks.Clear(); late.Clear();
+                w.Step(TestWorlds.DT);
+                var expected = Enumerable.Range(0, count).Where(i => awake[i]).ToList();
+                Assert.Equal(expected, ticks);
+                Assert.Equal(expected, late);
+                for (int i = 0; i < count; i++)
+                    awake[i] = awake[i] ? !sleepers.Contains(i) : woken.Contains(i);
+            }
+        }, iter: 200);
     }
 }
