@@ -84,7 +84,7 @@ public static class GateTemplates
         gate.m_passedGateAnimationCurve = PassedGateCurve();
 
         var panelMaterial = new Material("Gate Panel", Color.White) { Unlit = true };
-        gate.m_basePanel = BuildPanel(world, root, panelParam, art.Digits, panelMaterial);
+        gate.m_basePanel = BuildPanel(world, panelParam, art.Digits, panelMaterial);
         gate.m_panelIcon = BuildIcon(world, root, panelParam, art.Plate);
         BlobShadow.Add(world, root, new Vector3(0f, RoadTemplates.ROAD_TOP, 0f), SHADOW_SIZE);
 
@@ -109,9 +109,11 @@ public static class GateTemplates
         return v;
     }
 
-    private static Panel BuildPanel(World world, Node gateNode, PanelParam param, SpriteList digits, Material material)
+    // A template of its own, which every gate's copy shares: a gate copies its column from it, and
+    // no gate carries a hidden copy of it about.
+    private static Panel BuildPanel(World world, PanelParam param, SpriteList digits, Material material)
     {
-        var node = world.CreateNode("BasePanel", gateNode);
+        var node = world.CreateTemplate("BasePanel");
         node.LocalPosition = new Vector3(0f, PANEL_BASE_Y, 0f);
         var panel = node.AddComponent<Panel>();
         panel.m_panelParam = param;

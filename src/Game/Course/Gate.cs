@@ -60,7 +60,10 @@ public sealed class Gate : Component
         }
 
         var baseNode = m_basePanel!.Node;
-        baseNode.SetActive(true);
+        // A panel of the gate's own tree is kept hidden and shown only while it is copied; one of
+        // a template is copied as it is.
+        bool own = !baseNode.IsTemplate;
+        if (own) baseNode.SetActive(true);
         m_panelArray = new Panel[Math.Max(0, panelMax)];
         for (int i = 0; i < m_panelArray.Length; i++)
         {
@@ -71,7 +74,7 @@ public sealed class Gate : Component
             panel.SetGauge(0f);
             m_panelArray[i] = panel;
         }
-        baseNode.SetActive(false);
+        if (own) baseNode.SetActive(false);
 
         if (m_panelArray.Length > 0)
         {

@@ -28,7 +28,9 @@ public class GateTests
             Assert.InRange(panels[i].Node.LocalPosition.Y - baseY, 0.8f * i - 1e-5f, 0.8f * i + 1e-5f);
         }
         Assert.InRange(panels[5].Node.LocalPosition.Y - baseY, 4f - 1e-5f, 4f + 1e-5f);
-        Assert.False(gate.m_basePanel!.Node.ActiveSelf);
+        // The column is copied from the template's panel: the gate carries no hidden copy of it.
+        Assert.True(gate.m_basePanel!.Node.IsTemplate);
+        Assert.Equal(6, gate.Node.Children.Count(c => c.GetComponent<Panel>() != null));
 
         var icon = gate.m_panelIcon!;
         Assert.InRange(icon.Node.LocalPosition.Y, baseY + 4f + 0.8f + icon.m_offsetY - 1e-5f, baseY + 4f + 0.8f + icon.m_offsetY + 1e-5f);
@@ -70,7 +72,7 @@ public class GateTests
         Assert.Equal(4, gate.Panels[3].Number);
         var panelsUnderGate = new List<Panel>();
         gate.Node.GetComponentsInChildren(panelsUnderGate);
-        Assert.Equal(5, panelsUnderGate.Count); // the four copies and the hidden template panel
+        Assert.Equal(4, panelsUnderGate.Count); // the four copies (the template's panel is outside the gate)
     }
 
     [Fact]
