@@ -246,7 +246,7 @@ public sealed class Node
         if (m_parent != null) m_parent.RemoveChild(this);
         else if (!IsTemplate) World.RemoveRoot(this);
         m_parent = parent;
-        if (parent != null) parent.m_children.Add(this);
+        if (parent != null) parent.AddChild(this);
         else if (!IsTemplate) World.AddRoot(this);
         MarkDirty();
         if (!IsTemplate) World.Physics.HierarchyChanged(this);
@@ -262,7 +262,13 @@ public sealed class Node
     internal void AttachNew(Node parent)
     {
         m_parent = parent;
-        parent.m_children.Add(this);
+        parent.AddChild(this);
+    }
+
+    private void AddChild(Node child)
+    {
+        child.m_siblingHint = m_children.Count;
+        m_children.Add(child);
     }
 
     internal void DetachForRemoval()
@@ -270,14 +276,15 @@ public sealed class Node
         if (m_parent != null) { m_parent.RemoveChild(this); m_parent = null; }
     }
 
-    // By reference, the last child first (a chain is taken apart from its end); a course root
-    // holds a hundred thousand children, so no Equals call apiece.
+    // By reference, from where it was added down (a course root holds a hundred thousand
+    // children, and a pickup leaving it should not look through them all).
     private void RemoveChild(Node child)
     {
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
-        int last = children.Length - 1;
-        if (last >= 0 && ReferenceEquals(children[last], child)) { m_children.RemoveAt(last); return; }
-        for (int i = 0; i < last; i++)
+        int from = Math.Min(child.m_siblingHint, children.Length - 1);
+        for (int i = from; i >= 0; i--)
+            if (ReferenceEquals(children[i], child)) { m_children.RemoveAt(i); return; }
+        for (int i = from + 1; i < children.Length; i++)
             if (ReferenceEquals(children[i], child)) { m_children.RemoveAt(i); return; }
     }
 
@@ -296,11 +303,15 @@ public sealed class Node
     {
         m_hasDetachedChildren = false;
         m_children.RemoveAll(s_detachedFrom);
+        for (int i = 0; i < m_children.Count; i++) m_children[i].m_siblingHint = i;
     }
 
     // A child whose parent link was cut by DetachDeferred (children of a node always point back at it).
     private static readonly Predicate<Node> s_detachedFrom = static c => c.m_parent == null;
     private bool m_hasDetachedChildren;
+    // Where it was put in its parent's child list: children are only added at the end and taken
+    // out, so it lies there or before.
+    private int m_siblingHint;
 
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
     public Node? Find(string path)
