@@ -13,8 +13,11 @@ public static class CollectionPause
 {
     /// <summary>Below this a pause is not worth its start (the runtime may collect once to make room).</summary>
     public const long MIN_BYTES = 8L << 20;
-    /// <summary>The most asked for: more would only make the runtime reserve memory that may never be used.</summary>
-    public const long MAX_BYTES = 240L << 20;
+    /// <summary>
+    /// The most asked for: more would only make the runtime reserve memory that may never be used.
+    /// A stage of a hundred thousand money allocates about 380 MB, nearly all of which survives.
+    /// </summary>
+    public const long MAX_BYTES = 480L << 20;
 
     /// <summary>Starts a pause for about this many bytes; true when one started (pass it to <see cref="End"/>).</summary>
     public static bool Begin(long bytes)

@@ -18,8 +18,11 @@ public sealed class Stage : Component
     public const float GROUND_END_MARGIN = 20f;
     /// <summary>Tree pairs of one build at most, so a far (or broken) last row cannot stall the build.</summary>
     public const int TREE_PAIR_MAX = 2000;
-    /// <summary>About what a copy allocates for each of its nodes and components (measured on the shipped templates, with a margin).</summary>
-    public const long BYTES_PER_COPIED_PART = 400;
+    /// <summary>
+    /// About what a copy allocates for each of its nodes and components (measured on the shipped
+    /// templates, with a margin): a money, eight parts, takes about 3.9 KB with its glitter's buffers.
+    /// </summary>
+    public const long BYTES_PER_COPIED_PART = 500;
 
     [Designer] internal StageParam m_stageParam = new();
     [Designer] internal Node? m_ground;
