@@ -91,4 +91,32 @@ public class VolumeCacheTests
         w.Steps(2);
         Assert.Equal(0, hits.Count); // volumes of one body
     }
+
+    /// <summary>A volume that moves every step keeps its body between steps; a body coming or going up its chain is still seen.</summary>
+    [Fact]
+    public void ABodyAddedOrRemovedAboveAVolumeThatKeepsMovingChangesWhatEnters()
+    {
+        var (w, runner, item, _, hits) = Scene(withBody: false);
+        var carrier = w.CreateNode("Carrier");
+        runner.SetParent(carrier);
+        void StepMoving(int steps, float z)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                runner.LocalPosition = new Vector3(0.001f * (w.Time.FrameCount % 7), 0, z);
+                w.Steps(1);
+            }
+        }
+        StepMoving(3, 10f);
+        Assert.Equal(0, hits.Count); // no body on either side, though they overlap
+        StepMoving(2, 0f);
+        var body = carrier.AddComponent<RigidBody>();
+        StepMoving(2, 10f);
+        Assert.Equal(1, hits.Count);
+        StepMoving(2, 0f);
+        w.Destroy(body);
+        StepMoving(2, 0f);
+        StepMoving(2, 10f);
+        Assert.Equal(1, hits.Count);
+    }
 }
