@@ -4,6 +4,8 @@ using Strut.Engine;
 namespace Strut.Engine.Tests.Rendering;
 
 /// <summary>The draw index: what a drawer gets for a span of z, as renderers are made, moved and removed.</summary>
+// One of these weighs the whole process's heap: beside other tests' worlds it reads their garbage too.
+[Collection(Strut.Engine.Tests.Scene.CollectionPauseTests.SERIAL)]
 public class DrawIndexTests
 {
     private static MeshRenderer Mesh(World w, string name, float z, Node? parent = null)
