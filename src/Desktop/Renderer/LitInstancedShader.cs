@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Strut.Desktop.Renderer;
 
 /// <summary>
-/// The shader every primitive is drawn with: one model matrix per instance (an attribute), the
-/// group's colour from the material, an optional texture with scale and offset, a directional
+/// The shader every primitive is drawn with: one model matrix per instance (an attribute) that
+/// also carries the instance's colour (<see cref="InstanceColor"/>), an optional texture with scale and offset, a directional
 /// light with ambient, and a light fog towards the far clip in the background colour. Made in
 /// variants (with or without a texture; light per pixel, or per corner for flat faces) that draw
 /// the same pixels with less work each.
@@ -30,15 +30,23 @@ public sealed unsafe class LitInstancedShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragPosition;
         out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The bottom row holds the instance's colour; put back, the matrix is the instance's transform.
+            mat4 transform = instanceTransform;
+            fragColor = vec4(transform[0][3], transform[1][3], transform[2][3], transform[3][3]);
+            transform[0][3] = 0.0;
+            transform[1][3] = 0.0;
+            transform[2][3] = 0.0;
+            transform[3][3] = 1.0;
+            vec4 world = transform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
             // The cofactor matrix is the inverse transpose times the determinant: normals stay right
             // under non-uniform scale without a per-vertex inverse (the length is normalised later,
             // the determinant's sign keeps mirrored instances facing out).
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(transform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = cof * vertexNormal * sign(dot(m[0], cof[0]));
         #ifdef FLAT_LIGHT
@@ -56,8 +64,8 @@ public sealed unsafe class LitInstancedShader : IDisposable
         in vec3 fragNormal;
         in vec3 fragPosition;
         in vec3 fragLight;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -70,11 +78,11 @@ public sealed unsafe class LitInstancedShader : IDisposable
         {
         #ifdef TEXTURED
             // Materials count v upwards; texture rows run downwards.
-            vec4 base = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * colDiffuse;
+            vec4 base = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * fragColor;
             if (base.a < 0.02) discard;
         #else
             // No texture: the colour alone (groups too faint to show are never drawn).
-            vec4 base = colDiffuse;
+            vec4 base = fragColor;
         #endif
         #ifdef FLAT_LIGHT
             vec3 rgb = base.rgb * fragLight;
@@ -116,7 +124,7 @@ public sealed unsafe class LitInstancedShader : IDisposable
     }
 
     public Shader Shader { get; }
-    /// <summary>The one material all groups share; its diffuse colour and texture are set per group.</summary>
+    /// <summary>The one material all groups share; its texture is set per group.</summary>
     public Material Material => m_material;
     private Material m_material;
 
@@ -132,10 +140,9 @@ public sealed unsafe class LitInstancedShader : IDisposable
         SetShaderValue(Shader, m_fogRange, fog, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Per group: colour, texture (0 for none) and its placement.</summary>
-    public void SetGroup(Raylib_cs.Color color, Texture2D texture, Vector2 uvScale, Vector2 uvOffset, bool unlit)
+    /// <summary>Per group: texture (the default white one for none) and its placement.</summary>
+    public void SetGroup(Texture2D texture, Vector2 uvScale, Vector2 uvOffset, bool unlit)
     {
-        Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
         Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
         SetShaderValue(Shader, m_uvScale, uvScale, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, m_uvOffset, uvOffset, ShaderUniformDataType.Vec2);

@@ -18,7 +18,10 @@ namespace Strut.Desktop.Renderer;
 /// </summary>
 public sealed unsafe class MeshBatcher
 {
-    private readonly record struct GroupKey(PrimitiveShape Shape, int Detail, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit);
+    /// <summary>What one call draws: opaque instances share it whatever their colour (each carries its
+    /// own); translucent ones keep a group per colour, sorted far to near; what stretches past the
+    /// camera keeps groups of its own, drawn last.</summary>
+    private readonly record struct GroupKey(PrimitiveShape Shape, int Detail, EColor Color, Texture? Texture, Vector2 Scale, Vector2 Offset, bool Unlit, bool Around);
 
     private sealed class Group
     {
@@ -51,6 +54,9 @@ public sealed unsafe class MeshBatcher
     private Matrix4x4[] m_matrices = new Matrix4x4[PREMADE_INSTANCES];
     private Group[] m_owners = new Group[PREMADE_INSTANCES];
     private Matrix4x4[] m_sorted = new Matrix4x4[PREMADE_INSTANCES];
+    // Each instance's depth, and the instances by depth: a group's run goes near to far.
+    private float[] m_depths = new float[PREMADE_INSTANCES];
+    private int[] m_byDepth = new int[PREMADE_INSTANCES];
     private readonly Dictionary<GroupKey, Group> m_groups = new(2 * PREMADE_GROUPS);
     private readonly List<Group> m_frame = new(2 * PREMADE_GROUPS);
     private readonly List<Group> m_translucent = new(2 * PREMADE_GROUPS);
@@ -118,9 +124,14 @@ public sealed unsafe class MeshBatcher
         float screenRadius = view.ScreenRadius(center, radius);
         if (screenRadius < CULL_BELOW_PIXELS) return;
         int detail = MeshShapes.IsRound(shape) ? DetailFor(screenRadius) : 0;
+        var texture = mat?.MainTexture;
+        bool translucent = color.A < 0.998f || (texture != null && textures.HasTranslucency(texture));
+        float centreDepth = view.Depth(center);
+        bool around = centreDepth < radius;
+        var keyColor = translucent ? color : default;
         var key = mat == null
-            ? new GroupKey(shape, detail, color, null, Vector2.One, Vector2.Zero, false)
-            : new GroupKey(shape, detail, color, mat.MainTexture, mat.TextureScale, mat.TextureOffset, mat.Unlit);
+            ? new GroupKey(shape, detail, keyColor, null, Vector2.One, Vector2.Zero, false, around)
+            : new GroupKey(shape, detail, keyColor, texture, mat.TextureScale, mat.TextureOffset, mat.Unlit, around);
         if (!m_groups.TryGetValue(key, out var g))
         {
             g = m_spare.Count > 0 ? m_spare.Pop() : new Group();
@@ -134,20 +145,21 @@ public sealed unsafe class MeshBatcher
             g.NearDepth = float.MaxValue;
             g.Around = 0f;
             g.LastUsed = m_frameIndex;
-            g.Translucent = color.A < 0.998f || (key.Texture != null && textures.HasTranslucency(key.Texture));
+            g.Translucent = translucent;
             m_frame.Add(g);
         }
         int at = InstanceCount;
         if (at == m_matrices.Length) Grow(at * 2);
         m_matrices[at] = Space.ToRaylibModel(m);
+        InstanceColor.Write(ref m_matrices[at], RaylibColor.From(color));
         m_owners[at] = g;
+        m_depths[at] = centreDepth;
         g.Count++;
-        float centreDepth = view.Depth(center);
         if (centreDepth < g.NearDepth) g.NearDepth = centreDepth;
-        if (centreDepth < radius && radius > g.Around) g.Around = radius;
+        if (around && radius > g.Around) g.Around = radius;
         if (g.Translucent)
         {
-            float depth = view.Depth(center) + radius;
+            float depth = centreDepth + radius;
             if (depth > g.FarDepth) g.FarDepth = depth;
         }
         InstanceCount++;
@@ -164,7 +176,9 @@ public sealed unsafe class MeshBatcher
     {
         Array.Resize(ref m_matrices, size);
         Array.Resize(ref m_owners, size);
+        Array.Resize(ref m_depths, size);
         m_sorted = new Matrix4x4[size];
+        m_byDepth = new int[size];
     }
 
     /// <summary>The level of detail for a bounding sphere this many pixels wide from its centre.</summary>
@@ -201,14 +215,14 @@ public sealed unsafe class MeshBatcher
 
     private void SortForDrawing() => m_frame.Sort(s_nearFirst);
 
-    /// <summary>The colours of this frame's opaque groups in the order they are drawn.</summary>
-    internal List<EColor> OpaqueDrawOrder()
+    /// <summary>The shapes of this frame's opaque groups (one call each) in the order they are drawn.</summary>
+    internal List<PrimitiveShape> OpaqueDrawOrder()
     {
         SortForDrawing();
-        var colours = new List<EColor>();
+        var shapes = new List<PrimitiveShape>();
         foreach (var g in m_frame)
-            if (!g.Translucent) colours.Add(g.Key.Color);
-        return colours;
+            if (!g.Translucent) shapes.Add(g.Key.Shape);
+        return shapes;
     }
 
     // Near to far, except what stretches past the camera (the ground, the road): it has no front,
@@ -219,7 +233,9 @@ public sealed unsafe class MeshBatcher
         return c != 0 ? c : a.NearDepth.CompareTo(b.NearDepth);
     }
 
-    // Each group's run in the sorted buffer, then every instance into its group's run (in the order it came).
+    // Each group's run in the sorted buffer, then every instance into its group's run: opaque ones
+    // near to far (the nearer hide pixels from the farther; of two touching faces the farther
+    // instance's wins, as when each colour was its own call), translucent ones in the order they came.
     private void Place()
     {
         m_placed = true;
@@ -231,10 +247,19 @@ public sealed unsafe class MeshBatcher
             g.Placed = 0;
             offset += g.Count;
         }
-        for (int i = 0; i < InstanceCount; i++)
+        int count = InstanceCount;
+        for (int i = 0; i < count; i++) m_byDepth[i] = i;
+        m_depths.AsSpan(0, count).Sort(m_byDepth.AsSpan(0, count));
+        for (int j = 0; j < count; j++)
+        {
+            int i = m_byDepth[j];
+            var g = m_owners[i];
+            if (!g.Translucent) m_sorted[g.Offset + g.Placed++] = m_matrices[i];
+        }
+        for (int i = 0; i < count; i++)
         {
             var g = m_owners[i];
-            m_sorted[g.Offset + g.Placed++] = m_matrices[i];
+            if (g.Translucent) m_sorted[g.Offset + g.Placed++] = m_matrices[i];
             m_owners[i] = null!;
         }
     }
@@ -244,7 +269,7 @@ public sealed unsafe class MeshBatcher
         var k = g.Key;
         var tex = k.Texture != null ? textures.Get(k.Texture) : WhiteTexture;
         var shader = shaders.For(k.Texture != null, k.Shape);
-        shader.SetGroup(RaylibColor.From(k.Color), tex, k.Scale, k.Offset, k.Unlit);
+        shader.SetGroup(tex, k.Scale, k.Offset, k.Unlit);
         fixed (Matrix4x4* run = &m_sorted[g.Offset])
             DrawMeshInstanced(meshes.Get(k.Shape, k.Detail), shader.Material, run, g.Count);
         DrawCalls++;

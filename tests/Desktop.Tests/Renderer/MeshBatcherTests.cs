@@ -17,18 +17,22 @@ public class MeshBatcherTests
     }
 
     [Fact]
-    public void RenderersGroupByShapeAndColourAndOnlyVisibleOnesCount()
+    public void OpaqueRenderersGroupByShapeTranslucentOnesAlsoByColourAndOnlyVisibleOnesCount()
     {
         var w = new World();
         var red = new Material("red", Color.Red);
         var alsoRed = new Material("also red", Color.Red);
         var blue = new Material("blue", Color.Blue);
+        var glassRed = new Material("glass red", Color.Red.WithAlpha(0.5f));
+        var glassBlue = new Material("glass blue", Color.Blue.WithAlpha(0.5f));
         var renderers = new[]
         {
             Add(w, new Vector3(0, 0, 5), red),
             Add(w, new Vector3(1, 0, 6), alsoRed),                    // same colour, other material: same group
-            Add(w, new Vector3(-1, 0, 7), blue),
+            Add(w, new Vector3(-1, 0, 7), blue),                      // opaque: the colour rides in the instance
             Add(w, new Vector3(0, 0, 8), red, PrimitiveShape.Sphere), // other shape
+            Add(w, new Vector3(0, 1, 9), glassRed),                   // translucent: a group per colour
+            Add(w, new Vector3(1, 1, 9), glassBlue),
             Add(w, new Vector3(0, 0, -30), red),                      // behind the camera
             Add(w, new Vector3(0, 0, 500), red),                      // past the far clip
         };
@@ -39,17 +43,21 @@ public class MeshBatcherTests
         batcher.Begin();
         foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
 
-        Assert.Equal(4, batcher.InstanceCount);
-        Assert.Equal(3, batcher.GroupCount);
+        Assert.Equal(6, batcher.InstanceCount);
+        Assert.Equal(4, batcher.GroupCount);
 
-        // A property block colour moves a renderer to that colour's group; a new frame starts empty.
+        // A property block colour moves a translucent renderer to that colour's group, an opaque one
+        // stays in its shape's; a new frame starts empty.
         var block = new PropertyBlock();
-        block.SetColor(ShaderProperty.BaseColor, Color.Blue);
-        renderers[0].SetPropertyBlock(block);
+        block.SetColor(ShaderProperty.BaseColor, Color.Blue.WithAlpha(0.5f));
+        renderers[4].SetPropertyBlock(block);
+        var opaqueBlock = new PropertyBlock();
+        opaqueBlock.SetColor(ShaderProperty.BaseColor, Color.Green);
+        renderers[0].SetPropertyBlock(opaqueBlock);
         batcher.Begin();
         Assert.Equal(0, batcher.GroupCount);
         foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
-        Assert.Equal(4, batcher.InstanceCount);
+        Assert.Equal(6, batcher.InstanceCount);
         Assert.Equal(3, batcher.GroupCount);
     }
 
@@ -97,13 +105,13 @@ public class MeshBatcherTests
     [Fact]
     public void NewColoursComingIntoViewAllocateNothing()
     {
-        // A course shows its kinds one by one as the girl runs: each new kind needs a group.
+        // A course shows its kinds one by one as the girl runs: each new translucent colour needs a group.
         var w = new World();
         var view = new ViewVolume(new Vector3(0, 0, -10), Quaternion.Identity, 60f, 9f / 16f, 0.1f, 400f);
         var renderers = new MeshRenderer[MeshBatcher.PREMADE_GROUPS];
         for (int i = 0; i < renderers.Length; i++)
         {
-            var colour = new Color(i / (float)renderers.Length, 0.5f, 1f - i / (float)renderers.Length, 1f);
+            var colour = new Color(i / (float)renderers.Length, 0.5f, 1f - i / (float)renderers.Length, 0.5f);
             renderers[i] = Add(w, new Vector3(i % 8 - 4, i / 8 - 8, 20), new Material("kind " + i, colour));
         }
         using var textures = new TextureCache();
@@ -159,17 +167,17 @@ public class MeshBatcherTests
         var far = new Material("far", Color.Blue);
         var renderers = new[]
         {
-            Scaled(Add(w, new Vector3(0, -0.1f, 100), grass), new Vector3(200, 0.1f, 400)),
-            Add(w, new Vector3(0, 0.5f, 60), far),
+            Scaled(Add(w, new Vector3(0, -0.1f, 100), grass, PrimitiveShape.Plane), new Vector3(200, 1f, 400)),
+            Add(w, new Vector3(0, 0.5f, 60), far, PrimitiveShape.Cone),
             Scaled(Add(w, new Vector3(0, -0.05f, 150), road), new Vector3(6, 0.1f, 350)),
-            Add(w, new Vector3(1, 0.5f, 5), near),
+            Add(w, new Vector3(1, 0.5f, 5), near, PrimitiveShape.Sphere),
         };
         var batcher = new MeshBatcher();
         using var textures = new TextureCache();
         batcher.Begin();
         foreach (var r in renderers) batcher.Add(r, r.Shape, view, textures);
 
-        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Gray, Color.Green }, batcher.OpaqueDrawOrder());
+        Assert.Equal(new[] { PrimitiveShape.Sphere, PrimitiveShape.Cone, PrimitiveShape.Box, PrimitiveShape.Plane }, batcher.OpaqueDrawOrder());
     }
 
     private static MeshRenderer Scaled(MeshRenderer r, Vector3 scale)
