@@ -15,14 +15,21 @@ public sealed class BareFrameBench
     private const int WARM_FRAMES = 60;
     private int m_frames;
     private long m_gameTicks, m_bareTicks;
+    private long m_lastBareEnd;
 
-    /// <summary>After the game's frame (from its start to its swap): draws the bare one and times both.</summary>
-    public void AfterFrame(SceneRenderer renderer, long gameStart, long gameEnd)
+    /// <summary>
+    /// Right after the game's frame is shown: draws the bare one and times both. The game's frame is
+    /// all that ran since the last bare frame ended (its steps, gathering, drawing and swap, and
+    /// whatever of the next frame ran while the rasteriser finished this one).
+    /// </summary>
+    public void AfterFrame(SceneRenderer renderer, long gameEnd)
     {
         BeginDrawing();
         renderer.DrawAgain();
         EndDrawing();
         long bareEnd = Stopwatch.GetTimestamp();
+        long gameStart = m_lastBareEnd;
+        m_lastBareEnd = bareEnd;
         if (++m_frames <= WARM_FRAMES) return;
         m_gameTicks += gameEnd - gameStart;
         m_bareTicks += bareEnd - gameEnd;

@@ -16,6 +16,9 @@ internal sealed class StartupClock
     /// <summary>The title has been drawn once: the start is over.</summary>
     public bool SeenTitle => m_done;
 
+    /// <summary>Both start-up moments have been timed.</summary>
+    public bool Finished => m_courseDone;
+
     /// <summary>Call after each presented frame until the title has been seen.</summary>
     public void AfterFrame(World world, LaunchOptions options)
     {

@@ -172,6 +172,8 @@ public static class WindowRunner
         input.Feeding = !session.IsReplaying;
         long lastStep = System.Diagnostics.Stopwatch.GetTimestamp();
         int pressed = 0;
+        // A frame drawn and handed to the rasteriser but not yet shown (see Present below).
+        bool pending = false;
 
         while (!input.CloseRequested && signals.Received == 0)
         {
@@ -199,13 +201,15 @@ public static class WindowRunner
             // before the frame's steps and before the frame is recorded.
             if (!stalled && watchStalls && startup.SeenTitle && stalls.StoodStillSinceCheck(System.Diagnostics.Stopwatch.GetTimestamp(), DateTime.UtcNow))
                 PauseForStall(world, stalls, ref dt);
-            if (!session.BeforeFrame(world, ref dt)) break;
+            if (!session.BeforeFrame(world, ref dt)) { if (pending) Present(); break; }
             long switchStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (keeper.FollowFullscreen(world)) stalls.Excuse(switchStart, System.Diagnostics.Stopwatch.GetTimestamp());
             watch?.Poll();
             // --press: the keys of the frame about to be drawn, fed as the poll would feed a real press.
             while (pressed < options.Presses.Count && options.Presses[pressed].Frame <= world.Clock.Frames + 1)
                 world.Input.FeedKeyPress(options.Presses[pressed++].Key);
+            // The last frame is still being rasterised: what was pressed meanwhile goes into these steps.
+            if (pending) input.Poll(world);
             if (!DrawnFrame.Run(world, dt, session))
             {
                 GameContent.TryGetExitRequest(world, out int exitCode, out string? exitMessage);
@@ -220,39 +224,72 @@ public static class WindowRunner
             // --frames and --shots count drawn frames (the trace's frame counts steps).
             int frame = world.Clock.Frames;
 
+            // Gathered before the last frame is shown: that asks nothing of the rasteriser still at work on it.
+            bool prepared = TryDraw(renderer, world, prepare: true, ref lastDrawError);
+            if (pending)
+            {
+                // The swap is no part of the frame's work, here as after a frame shown at once.
+                stats.PauseWork();
+                Present();
+                stats.ResumeWork();
+                pending = false;
+            }
             BeginDrawing();
-            try
-            {
-                renderer.Draw(world);
-                if (options.TraceDrawn) Strut.Content.Trace.DrawnTrace.AfterDraw(world);
-            }
-            catch (Exception e)
-            {
-                // Log a drawing fault once, not sixty times a second; the overlay shows it.
-                string line = $"drawing failed: {e.GetType().Name}: {e.Message}";
-                if (line != lastDrawError) { world.Log.Error(line); lastDrawError = line; }
-            }
+            // Drawn even when the gathering failed: the picture is cleared and the screens are drawn.
+            bool issued = TryDraw(renderer, world, prepare: false, ref lastDrawError);
+            if (prepared && issued && options.TraceDrawn) Strut.Content.Trace.DrawnTrace.AfterDraw(world);
             overlay.Draw(world, GetRenderWidth(), GetRenderHeight());
             note.Draw(world, GetRenderWidth());
             if (shots.IsDue(frame)) shots.Take(frame, world.Log);
             stats.EndWork();
             stats.CountDraws(renderer);
-            long presented = System.Diagnostics.Stopwatch.GetTimestamp();
-            EndDrawing();
-            stalls.DisplayWait(presented, System.Diagnostics.Stopwatch.GetTimestamp());
-            input.AfterPoll(world);
-            startup.AfterFrame(world, options);
-            bare?.AfterFrame(renderer, frameStart, System.Diagnostics.Stopwatch.GetTimestamp());
+            long deadline = rate > 0 ? frameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (options.FixedStep ? rate * speed : rate)) : 0;
+            // A frame that has time left before its deadline is shown at once. One that has none
+            // (the frame rate is not capped, or the machine cannot keep it) is handed to the
+            // rasteriser and shown after the next frame's steps and gathering, which run meanwhile
+            // on this thread; it waits for the start's frames to be timed.
+            if (startup.Finished && (rate == 0 || System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) && renderer.StartRasterising())
+                pending = true;
+            else Present();
 
-            if (options.Frames is int last && frame >= last) break;
+            if (options.Frames is int last && frame >= last) { if (pending) Present(); break; }
             // A fixed step at a lower game speed takes its frames further apart instead.
-            if (rate > 0) input.PollUntil(world, frameStart + (long)(System.Diagnostics.Stopwatch.Frequency / (options.FixedStep ? rate * speed : rate)));
+            if (rate > 0 && !pending) input.PollUntil(world, deadline);
         }
+        if (pending) Present();
         session.End();
         stats.Report(world.Log);
         if (options.BenchFps) SafeConsole.Out(stats.BenchLine());
         if (bare != null) SafeConsole.Out(bare.Line());
         return session.Failed ? CommandLine.EXIT_FAILURE : CommandLine.EXIT_OK;
+
+        // Shows the drawn frame (the swap waits for the rasteriser) and reads the input of its poll.
+        void Present()
+        {
+            long presented = System.Diagnostics.Stopwatch.GetTimestamp();
+            EndDrawing();
+            stalls.DisplayWait(presented, System.Diagnostics.Stopwatch.GetTimestamp());
+            input.AfterPoll(world);
+            startup.AfterFrame(world, options);
+            bare?.AfterFrame(renderer, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
+    }
+
+    /// <summary>One half of the renderer's frame (gather or draw); a fault is logged once, not sixty times a second, and the overlay shows it.</summary>
+    private static bool TryDraw(SceneRenderer renderer, World world, bool prepare, ref string? lastDrawError)
+    {
+        try
+        {
+            if (prepare) renderer.Prepare(world);
+            else renderer.Issue();
+            return true;
+        }
+        catch (Exception e)
+        {
+            string line = $"drawing failed: {e.GetType().Name}: {e.Message}";
+            if (line != lastDrawError) { world.Log.Error(line); lastDrawError = line; }
+            return false;
+        }
     }
 
     /// <summary>One step, paused before it runs: the pause screen is up at once, whatever the clock owed.</summary>
@@ -298,6 +335,9 @@ public static class WindowRunner
 
         private readonly System.Diagnostics.Stopwatch m_wall = new();
         private long m_meshCalls, m_sprites;
+
+        public void PauseWork() => m_work.Stop();
+        public void ResumeWork() => m_work.Start();
 
         public void EndWork()
         {

@@ -77,7 +77,10 @@ internal sealed class InputPoller(IWindowInput window)
     }
 
     /// <summary>A poll between the frame's step and its drawing (no drawing state to look after yet).</summary>
-    public void AfterStep(World world)
+    public void AfterStep(World world) => Poll(world);
+
+    /// <summary>Polls the window's events once and feeds what came.</summary>
+    public void Poll(World world)
     {
         window.PollInputEvents();
         AfterPoll(world);

@@ -54,6 +54,18 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
+        Prepare(world);
+        Issue();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Draw"/>: what the frame draws, gathered from the world (no drawing
+    /// yet). It asks nothing of the rasteriser, so the window can gather while the last frame is
+    /// still being rasterised; <see cref="Issue"/> then draws it inside BeginDrawing/EndDrawing.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        m_prepared = false;
         int width = GetRenderWidth(), height = GetRenderHeight();
         var ctx = Context;
         ctx.World = world;
@@ -64,24 +76,64 @@ public sealed class SceneRenderer : IDisposable
         // What moves against the view is drawn where it is now, between the last two steps.
         world.DrawPoses.BeginDraw(world.Clock.Alpha);
 
-        if (camera == null)
-        {
-            m_lastClear = RaylibColor.From(DEFAULT_BACKGROUND);
-            ClearBackground(m_lastClear);
-        }
+        m_lastHadScene = false;
+        if (camera == null) m_lastClear = RaylibColor.From(DEFAULT_BACKGROUND);
         else
         {
             m_lastClear = RaylibColor.From(camera.Background.WithAlpha(1f));
-            ClearBackground(m_lastClear);
-            DrawScene(world, camera, width, height);
+            GatherScene(world, camera, width, height);
+            m_lastHadScene = true;
         }
-        m_lastHadScene = camera != null;
+        m_prepared = true;
+    }
 
-        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
+    /// <summary>The second half of <see cref="Draw"/>: draws what <see cref="Prepare"/> gathered, then the screens.</summary>
+    public void Issue()
+    {
+        if (m_prepared && m_lastHadScene)
+        {
+            var f = m_light;
+            m_shader.SetFrame(f.Direction, f.Color, f.Ambient, f.Eye, f.Fog, f.FogRange);
+        }
+        IssueDraws(m_prepared && m_lastHadScene);
+        m_prepared = false;
         Textures.EndFrame();
     }
 
-    private void DrawScene(World world, Camera camera, int width, int height)
+    private void IssueDraws(bool scene)
+    {
+        var ctx = Context;
+        ClearBackground(m_lastClear);
+        if (scene)
+        {
+            BeginMode3D(ctx.RaylibCamera);
+            // Our own clip planes: raylib's defaults (0.01..1000) waste depth precision.
+            Rlgl.SetMatrixProjection(m_lastProjection);
+            m_meshBatcher.Draw(m_shader, m_meshes, Textures);
+            m_spriteBatcher.Draw(Textures);
+            for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
+            EndMode3D();
+        }
+        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
+    }
+
+    /// <summary>
+    /// Hands what has been drawn so far to the rasteriser (its threads start on it while this thread
+    /// goes on); false where the platform's GL library offers no flush.
+    /// </summary>
+    public bool StartRasterising()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return GlFlush.Run();
+    }
+
+    /// <summary>The frame's light and fog, gathered with the scene and given to the shaders when it is drawn.</summary>
+    private readonly record struct FrameLight(Vector3 Direction, Vector3 Color, Vector3 Ambient, Vector3 Eye, Vector3 Fog, Vector2 FogRange);
+
+    private FrameLight m_light;
+    private bool m_prepared;
+
+    private void GatherScene(World world, Camera camera, int width, int height)
     {
         var ctx = Context;
         var poses = world.DrawPoses;
@@ -132,18 +184,10 @@ public sealed class SceneRenderer : IDisposable
         var lightDir = light == m_defaultLight ? DEFAULT_LIGHT_DIRECTION : light.Node.Forward;
         var lc = light.Color * light.Intensity;
         var bg = camera.Background;
-        m_shader.SetFrame(Space.ToRaylib(lightDir), new Vector3(lc.R, lc.G, lc.B),
+        m_light = new FrameLight(Space.ToRaylib(lightDir), new Vector3(lc.R, lc.G, lc.B),
             new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B), eye,
             new Vector3(bg.R, bg.G, bg.B), new Vector2(far * FOG_START, far));
-
-        BeginMode3D(cam3);
-        // Our own clip planes: raylib's defaults (0.01..1000) waste depth precision.
         m_lastProjection = Raymath.MatrixPerspective(camera.FieldOfView * MathEx.DEG_TO_RAD, aspect, near, far);
-        Rlgl.SetMatrixProjection(m_lastProjection);
-        m_meshBatcher.Draw(m_shader, m_meshes, Textures);
-        m_spriteBatcher.Draw(Textures);
-        for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
-        EndMode3D();
     }
 
     private Raylib_cs.Color m_lastClear;
@@ -154,21 +198,7 @@ public sealed class SceneRenderer : IDisposable
     /// For the benchmark: the last frame's draws again and nothing else (the same mesh calls and
     /// instances, sprites, passes), no step, no gathering or batching. Call inside BeginDrawing/EndDrawing after a Draw.
     /// </summary>
-    public void DrawAgain()
-    {
-        var ctx = Context;
-        ClearBackground(m_lastClear);
-        if (m_lastHadScene)
-        {
-            BeginMode3D(ctx.RaylibCamera);
-            Rlgl.SetMatrixProjection(m_lastProjection);
-            m_meshBatcher.Draw(m_shader, m_meshes, Textures);
-            m_spriteBatcher.Draw(Textures);
-            for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Draw(ctx);
-            EndMode3D();
-        }
-        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Draw(ctx);
-    }
+    public void DrawAgain() => IssueDraws(m_lastHadScene);
 
     /// <summary>The camera drawn through (the world's rule, shared with what sleeps out of its sight).</summary>
     public static Camera? FindCamera(World world) => world.DrawingCamera;
