@@ -163,6 +163,33 @@ public sealed class RebuildBehindFadeTests : IDisposable
         play.RunUntilTrace(e => IsState(e, "Game"), 900);
     }
 
+    [Fact]
+    public void ATapWhileTheStageIsBeingBuiltIsKeptAsOneDuringTheFadeInAndStartsTheRunOnlyOnTheWholeCourse()
+    {
+        m_play = new GameHarness(options: new LaunchOptions { DataDir = m_data, Stage = STAGE }).Start();
+        var play = m_play;
+        var reload = WatchRoot.Install(play.W, m_data, isDataFolder: true);
+        play.RunUntilTrace(e => IsState(e, "TitleWait"), 700);
+        play.StartRun();
+        var start = play.StartButtonCentre();
+        WriteGrown(5000);
+        ReloadUntilBuilding(play, reload);
+        var stage = play.W.FindFirst<Stage>()!;
+        int taps = 0;
+        for (; taps < 3 && stage.IsCreating; taps++) play.Tap(start);
+        Assert.True(taps == 3 && stage.IsCreating, "the build ended before the taps were made");
+        Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+
+        // The title keeps a tap made before it is up (as during its fade-in): the run starts once
+        // the title is, on the whole course, and not a frame before.
+        var running = play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        var built = play.Events("stage_built")[^1];
+        var titled = play.Events("main_state").Last(e => IsState(e, "TitleWait"));
+        Assert.True(Frame(built) < Frame(titled) && Frame(titled) < Frame(running));
+        Assert.Equal(ShippedMoney() + 5000, built.GetProperty("money").GetInt32());
+        Assert.Empty(play.Events("error"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
