@@ -41,22 +41,56 @@ public static class ContentWarmup
         }, work, preferLocal: false);
 
     /// <summary>
-    /// The first copy of a template compiles the expression trees of its copy plans, tens of
-    /// milliseconds cold: one throwaway copy of the engine's common parts takes that cost here.
-    /// The copy is left inactive, so nothing of it wakes, and its world is dropped.
+    /// The first copy of each kind of part compiles the expression trees of its copy plan, tens of
+    /// milliseconds cold for the first and a millisecond or two each after: throwaway copies take
+    /// that cost here, first the engine's common parts, then what the title scene copies (before
+    /// its first frame), then what the first course build copies. The copies are left inactive, so
+    /// nothing of them wakes, and their world is dropped.
     /// </summary>
     private static void WarmCopies()
     {
         var world = new World(1);
+        var common = Template(world);
+        common.AddComponent<MeshRenderer>();
+        common.AddComponent<Volume>();
+        common.AddComponent<Animator>();
+        common.AddComponent<DollyPath>();
+        common.AddComponent<ParticleSystem>();
+        world.Instantiate(common);
+        // The title scene: road, goal, the girl's pose rig and the man at the goal.
+        var title = Template(world);
+        title.AddComponent<Road>();
+        title.AddComponent<TillingMaterial>();
+        title.AddComponent<Goal>();
+        title.AddComponent<GoalArrivalArea>();
+        title.AddComponent<Characters.PoseDriver>();
+        title.AddComponent<AnimController>();
+        title.AddComponent<MaleController>();
+        world.Instantiate(title);
+        // The course: money, thorns, gates and their panels.
+        var course = Template(world);
+        course.AddComponent<Money>();
+        course.AddComponent<Rotator>();
+        course.AddComponent<MeshPartsRenderer>();
+        course.AddComponent<Thorns>();
+        course.AddComponent<RigidBody>();
+        course.AddComponent<Gate>();
+        course.AddComponent<Panel>();
+        course.AddComponent<NumberUiSpriteRenderer>();
+        course.AddComponent<SpriteRenderer>();
+        course.AddComponent<SpriteListDisplaySpriteRenderer>();
+        course.AddComponent<PanelIcon>();
+        course.AddComponent<GateFrontArea>();
+        course.AddComponent<GateBackArea>();
+        world.Instantiate(course);
+        world.Trace.Dispose();
+    }
+
+    private static Node Template(World world)
+    {
         var template = world.CreateTemplate("warm");
         template.SetActive(false);
-        template.AddComponent<MeshRenderer>();
-        template.AddComponent<Volume>();
-        template.AddComponent<Animator>();
-        template.AddComponent<DollyPath>();
-        template.AddComponent<ParticleSystem>();
-        world.Instantiate(template);
-        world.Trace.Dispose();
+        return template;
     }
 
     private static void ReadParameters(string contentRoot)

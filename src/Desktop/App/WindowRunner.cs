@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Strut.Content;
+using Strut.Content.Art;
 using Strut.Desktop.Backends;
 using Strut.Desktop.Cli;
 using Strut.Desktop.Platform;
@@ -26,19 +27,23 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, ReplayPlayer? replay = null)
     {
+        // The stored settings are read on a pool thread while the display is asked and the content's
+        // warm-up starts: the window needs them only as it opens.
+        var settingsPath = Path.Combine(GameHost.DataFolderOf(options), WindowSettings.FILE_NAME);
+        var reading = Task.Run(() => (Settings: WindowSettings.Load(settingsPath, out var problem), Problem: problem));
         // Held from before the window is made, so the server has a client the whole time (see DisplayProbe); it also tells the work area.
         var probe = DisplayProbe.Connect(out var why);
         if (probe == null) return NoDisplay(why);
-        try { return Run(options, replay, probe); }
+        try { return Run(options, replay, probe, settingsPath, reading); }
         finally { probe.Dispose(); }
     }
 
-    private static int Run(LaunchOptions options, ReplayPlayer? replay, DisplayProbe.Connection probe)
+    private static int Run(LaunchOptions options, ReplayPlayer? replay, DisplayProbe.Connection probe, string settingsPath, Task<(WindowSettings Settings, string? Problem)> reading)
     {
         // Opening the window blocks this thread for a good while; the content paints meanwhile.
         ContentWarmup.Start(new Files().ContentRoot);
-        var settingsPath = Path.Combine(GameHost.DataFolderOf(options), WindowSettings.FILE_NAME);
-        var stored = WindowSettings.Load(settingsPath, out var settingsProblem);
+        PrepareLevels();
+        var (stored, settingsProblem) = reading.GetAwaiter().GetResult();
         // A folder or a link in the file's place is reported once at start, not again at every write.
         bool canStore = !Directory.Exists(settingsPath) && !SafeFile.IsLink(settingsPath);
         // What this run opens with: the stored window, or --window's size placed by the system.
@@ -120,6 +125,22 @@ public static class WindowRunner
             CloseWindow();
         }
     }
+
+    /// <summary>
+    /// The upload levels of the title's largest picture and of the gates' digits are made on a pool
+    /// thread as they are painted, instead of on the way to the first frames.
+    /// </summary>
+    private static void PrepareLevels()
+        => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // A failure only costs the head start: the upload makes the levels itself.
+            try
+            {
+                TextureCache.Prepare(UiArt.Logo.Texture);
+                if (GateArt.Shared.Digits.GetSprite(0) is { } digit) TextureCache.Prepare(digit.Texture);
+            }
+            catch (Exception) { }
+        }, null);
 
     private static int NoDisplay(string why)
     {

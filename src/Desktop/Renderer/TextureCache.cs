@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Strut.Engine;
@@ -85,13 +86,38 @@ public sealed unsafe class TextureCache : IDisposable
         m_evict.Clear();
     }
 
+    // Levels made ahead on another thread, each taken by its texture's first upload.
+    private static readonly ConcurrentDictionary<Texture, Prepared> s_prepared = new(ReferenceEqualityComparer.Instance);
+
+    private sealed record Prepared(int Version, byte[] Chain, int Levels);
+
+    /// <summary>
+    /// Makes a painted picture's upload levels now, on any thread (a big picture of the title, the
+    /// gates' digits, while the window opens), so that its first upload only hands them over.
+    /// </summary>
+    public static void Prepare(Texture t)
+    {
+        int version = t.Version;
+        var chain = new byte[MipChain.ByteCount(t.Width, t.Height)];
+        int levels = MipChain.Build(BledPixels(t), t.Width, t.Height, chain);
+        // This thread draws nothing: its bleed buffers are not kept.
+        t_bleed = t_bleedNext = null;
+        s_prepared[t] = new Prepared(version, chain, levels);
+    }
+
     private static Texture2D Upload(Texture t)
     {
         Texture2D gpu;
-        // The levels go up with the picture: made here rather than by the rasteriser, which is far slower at it.
-        int bytes = MipChain.ByteCount(t.Width, t.Height);
-        var chain = t_chain is { } held && held.Length >= bytes ? held : (t_chain = new byte[bytes]);
-        int levels = MipChain.Build(BledPixels(t), t.Width, t.Height, chain);
+        // The levels go up with the picture: made here (or ahead) rather than by the rasteriser, which is far slower at it.
+        byte[] chain;
+        int levels;
+        if (s_prepared.TryRemove(t, out var ready) && ready.Version == t.Version) (chain, levels) = (ready.Chain, ready.Levels);
+        else
+        {
+            int bytes = MipChain.ByteCount(t.Width, t.Height);
+            chain = t_chain is { } held && held.Length >= bytes ? held : (t_chain = new byte[bytes]);
+            levels = MipChain.Build(BledPixels(t), t.Width, t.Height, chain);
+        }
         fixed (byte* p = chain)
         {
             var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
