@@ -111,7 +111,14 @@ public sealed unsafe class TextureCache : IDisposable
         // The levels go up with the picture: made here (or ahead) rather than by the rasteriser, which is far slower at it.
         byte[] chain;
         int levels;
-        if (s_prepared.TryRemove(t, out var ready) && ready.Version == t.Version) (chain, levels) = (ready.Chain, ready.Levels);
+        if (s_prepared.TryRemove(t, out var ready) && ready.Version == t.Version)
+        {
+            (chain, levels) = (ready.Chain, ready.Levels);
+            // Its buffers stand in for the ones this upload would have grown, so that a later picture
+            // of up to its size (one first drawn in play) grows nothing.
+            if (t_chain == null || t_chain.Length < chain.Length) t_chain = chain;
+            if (t.PointFilter) ReserveBleed(t.Pixels.Length);
+        }
         else
         {
             int bytes = MipChain.ByteCount(t.Width, t.Height);
@@ -186,6 +193,12 @@ public sealed unsafe class TextureCache : IDisposable
         t_bleed = cur;
         t_bleedNext = next;
         return cur;
+    }
+
+    private static void ReserveBleed(int n)
+    {
+        if (t_bleed == null || t_bleed.Length < n) t_bleed = new byte[n];
+        if (t_bleedNext == null || t_bleedNext.Length < n) t_bleedNext = new byte[n];
     }
 
     private static bool ScanTranslucency(Texture t)
