@@ -213,5 +213,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var e in m_entries.Values) UnloadTexture(e.Gpu);
         m_entries.Clear();
+        // The upload buffers go with the window: a cache made after this one starts from none.
+        t_chain = t_bleed = t_bleedNext = null;
     }
 }
