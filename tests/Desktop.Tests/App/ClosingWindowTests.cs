@@ -3,10 +3,11 @@ namespace Strut.Desktop.Tests.App;
 /// <summary>The ways a window run ends from outside: the close button, signals, the X server going away.</summary>
 public static class ClosingWindowTests
 {
-    private static bool IgnoresSigint(int pid)
+    /// <summary>Whether the process was born ignoring this signal (its bit in SigIgn: bit n-1 for signal n).</summary>
+    private static bool Ignores(int pid, int signalNumber)
     {
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("SigIgn:")) return (Convert.ToUInt64(line[7..].Trim(), 16) & 0x2) != 0;
+            if (line.StartsWith("SigIgn:")) return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signalNumber - 1))) != 0;
         return false;
     }
 
@@ -96,8 +97,10 @@ public static class ClosingWindowTests
             using var x = new XSession();
             var game = x.StartGame("--trace", x.TracePath);
             var window = x.WaitForWindow();
-            // A job started in the background of a shell without job control ignores SIGINT from birth, as every program there does.
-            Skip.If(signal == "INT" && IgnoresSigint(game.Id), "SIGINT is ignored in this environment (a background job)");
+            // A job started in the background of a shell without job control ignores SIGINT from birth, and one
+            // started under nohup ignores SIGHUP: the game keeps what it was born with, as every program does.
+            Skip.If(signal == "INT" && Ignores(game.Id, 2), "SIGINT is ignored in this environment (a background job)");
+            Skip.If(signal == "HUP" && Ignores(game.Id, 1), "SIGHUP is ignored in this environment (started under nohup)");
             x.WaitForTrace("\"TitleWait\"", 60);
             x.X("key", "--window", window, "minus");
             x.WaitForTrace("\"setting\"", 20);
