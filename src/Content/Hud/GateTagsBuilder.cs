@@ -23,7 +23,6 @@ public static class GateTagsBuilder
         var tags = new GateTags.Tag[(int)CostumeParts.MAX];
         for (int i = 0; i < tags.Length; i++) tags[i] = BuildTag(world, root, "GateTag" + i);
 
-        var art = GateArt.Shared;
         var gateTags = root.AddComponent<GateTags>();
         gateTags.m_stage = stage;
         gateTags.m_player = player;
