@@ -36,12 +36,9 @@ public sealed class RebuildBehindFadeTests : IDisposable
             DataDir = m_data, Stage = STAGE, Autoplay = LaunchOptions.AutoplayMode.Play,
         }).Start();
         var reload = WatchRoot.Install(m_play.W, m_data, isDataFolder: true);
-        m_play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        m_play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         return (m_play, reload);
     }
-
-    private static bool IsState(JsonElement e, string state)
-        => GameHarness.Is(e, "main_state") && e.GetProperty("state").GetString() == state;
 
     private static int Frame(JsonElement e) => e.GetProperty("frame").GetInt32();
 
@@ -66,7 +63,7 @@ public sealed class RebuildBehindFadeTests : IDisposable
         Assert.True(reload.Request(STAGE_DATA));
         var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
-        play.RunUntilTrace(e => IsState(e, "LoadWait") && Frame(e) >= Frame(reloaded), 300);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "LoadWait") && Frame(e) >= Frame(reloaded), 300);
         play.Step();
         Assert.True(play.W.FindFirst<Stage>()!.IsCreating, "the grown stage was built in one frame");
     }
@@ -112,7 +109,7 @@ public sealed class RebuildBehindFadeTests : IDisposable
         Assert.Equal(GameMain.GameState.FadeIn, play.Main.CurrentState);
 
         // Then the fade comes in, the title is up and the run picks up the new money.
-        var running = play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        var running = play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 900);
         play.RunUntilTrace(e => GameHarness.Is(e, "money_picked") && Frame(e) > Frame(running), 900);
         Assert.Empty(play.Events("error"));
     }
@@ -138,7 +135,7 @@ public sealed class RebuildBehindFadeTests : IDisposable
         Assert.Equal(builds + 1, play.Events("stage_built").Count);
         Assert.Equal(ShippedMoney() + 1500, built.GetProperty("money").GetInt32());
         Assert.Equal(stage.CreateMoneyList.Count, MoneyInPlay(play));
-        play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 900);
         Assert.Empty(play.Events("error"));
     }
 
@@ -160,7 +157,7 @@ public sealed class RebuildBehindFadeTests : IDisposable
         play.W.IsPaused = false;
         play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 600);
         Assert.Equal(ShippedMoney() + 2000, stage.CreateMoneyList.Count);
-        play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 900);
     }
 
     [Fact]
@@ -169,7 +166,7 @@ public sealed class RebuildBehindFadeTests : IDisposable
         m_play = new GameHarness(options: new LaunchOptions { DataDir = m_data, Stage = STAGE }).Start();
         var play = m_play;
         var reload = WatchRoot.Install(play.W, m_data, isDataFolder: true);
-        play.RunUntilTrace(e => IsState(e, "TitleWait"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "TitleWait"), 700);
         play.StartRun();
         var start = play.StartButtonCentre();
         WriteGrown(5000);
@@ -182,9 +179,9 @@ public sealed class RebuildBehindFadeTests : IDisposable
 
         // The title keeps a tap made before it is up (as during its fade-in): the run starts once
         // the title is, on the whole course, and not a frame before.
-        var running = play.RunUntilTrace(e => IsState(e, "Game"), 900);
+        var running = play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 900);
         var built = play.Events("stage_built")[^1];
-        var titled = play.Events("main_state").Last(e => IsState(e, "TitleWait"));
+        var titled = play.Events("main_state").Last(e => GameHarness.IsState(e, "TitleWait"));
         Assert.True(Frame(built) < Frame(titled) && Frame(titled) < Frame(running));
         Assert.Equal(ShippedMoney() + 5000, built.GetProperty("money").GetInt32());
         Assert.Empty(play.Events("error"));
@@ -215,9 +212,9 @@ public sealed class RebuildBehindFadeTests : IDisposable
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(m_data, STAGE_DATA)))!;
         File.WriteAllText(Path.Combine(m_data, STAGE_DATA), root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         Assert.True(reload.Request(STAGE_DATA));
-        var loading = play.RunUntilTrace(e => IsState(e, "LoadWait") && play.Events("data_reloaded").Count > 0, 600);
+        var loading = play.RunUntilTrace(e => GameHarness.IsState(e, "LoadWait") && play.Events("data_reloaded").Count > 0, 600);
         var built = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 10);
-        var fadeIn = play.RunUntilTrace(e => IsState(e, "FadeIn"), 10);
+        var fadeIn = play.RunUntilTrace(e => GameHarness.IsState(e, "FadeIn"), 10);
         Assert.Equal(Frame(built), Frame(fadeIn));
         Assert.Equal(Frame(loading) + 1, Frame(built));
     }

@@ -240,6 +240,9 @@ public sealed class GameHarness : IDisposable
 
     public static bool Is(JsonElement e, string name) => e.GetProperty("event").GetString() == name;
 
+    /// <summary>A <c>main_state</c> line entering this state.</summary>
+    public static bool IsState(JsonElement e, string state) => Is(e, "main_state") && e.GetProperty("state").GetString() == state;
+
     public static string Text(JsonElement e, string field) => e.GetProperty(field).ValueKind == JsonValueKind.String
         ? e.GetProperty(field).GetString()! : e.GetProperty(field).GetRawText();
 

@@ -52,16 +52,13 @@ public sealed class DataReloadTests : IDisposable
         File.WriteAllText(DataFile(STAGE_DATA), root.ToJsonString());
     }
 
-    private static bool IsState(JsonElement e, string state)
-        => GameHarness.Is(e, "main_state") && e.GetProperty("state").GetString() == state;
-
     [Fact]
     public void AChangedStageTableDuringTheRunRebuildsTheStageThroughRetryAndTheRunGoesOn()
     {
         var (play, reload) = Start();
         var first = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 60);
         Assert.True(first.GetProperty("money").GetInt32() > 0);
-        play.RunUntilTrace(e => IsState(e, "Game"), 600);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 600);
         play.Steps(30);
 
         DropMoneyRows(1);
@@ -71,12 +68,12 @@ public sealed class DataReloadTests : IDisposable
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
         Assert.Equal("Reloaded " + STAGE_DATA, reload.Note);
 
-        play.RunUntilTrace(e => IsState(e, "Reset"), 120);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Reset"), 120);
         var rebuilt = play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 10);
         Assert.Equal(1, rebuilt.GetProperty("stage").GetInt32());
         Assert.Equal(0, rebuilt.GetProperty("money").GetInt32());
         Assert.Equal(first.GetProperty("gates").GetInt32(), rebuilt.GetProperty("gates").GetInt32());
-        play.RunUntilTrace(e => IsState(e, "Game"), 600);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 600);
         Assert.Empty(play.Events("error"));
     }
 
@@ -87,7 +84,7 @@ public sealed class DataReloadTests : IDisposable
     public void ABrokenStageTableIsShownAsAnErrorAndTheStageInPlayContinues(string broken, string words)
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         File.WriteAllText(DataFile(STAGE_DATA), broken);
         reload.Request(STAGE_DATA);
         var refused = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
@@ -111,7 +108,7 @@ public sealed class DataReloadTests : IDisposable
     public void ARefusedReloadNamesTheFileOnce()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         string file = DataFile(STAGE_DATA);
         SpecialFiles.MakeFifo(file);
         reload.Request(STAGE_DATA);
@@ -127,7 +124,7 @@ public sealed class DataReloadTests : IDisposable
     public void AChangedParameterFileReloadsTheGameSceneWithTheNewValuesOnTheSameStage()
     {
         var (play, reload) = Start(stage: 2);
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         var param = JsonNode.Parse(File.ReadAllText(DataFile(PLAYER_PARAMS)))!;
         param["m_frontMoveSpeed"] = 13.5;
         File.WriteAllText(DataFile(PLAYER_PARAMS), param.ToJsonString());
@@ -139,7 +136,7 @@ public sealed class DataReloadTests : IDisposable
         Assert.Equal(2, rebuilt.GetProperty("stage").GetInt32());
         Assert.NotSame(oldPlayer, play.Player);
         Assert.Equal(13.5f, play.Player.m_playerParam!.FrontMoveSpeed);
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         Assert.Empty(play.Events("error"));
     }
 
@@ -147,12 +144,12 @@ public sealed class DataReloadTests : IDisposable
     public void AReloadWaitsForTheFadeAndTheGoalSequenceToEnd()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "FadeInWait"), 60);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "FadeInWait"), 60);
         reload.Request(STAGE_PARAMS);
         play.Steps(10);
         Assert.Empty(play.Events("data_reloaded"));
-        var title = play.RunUntilTrace(e => IsState(e, "TitleWait") || GameHarness.Is(e, "data_reloaded"), 200);
-        Assert.True(IsState(title, "TitleWait"), "the reload ran inside the fade-in");
+        var title = play.RunUntilTrace(e => GameHarness.IsState(e, "TitleWait") || GameHarness.Is(e, "data_reloaded"), 200);
+        Assert.True(GameHarness.IsState(title, "TitleWait"), "the reload ran inside the fade-in");
         var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5);
         Assert.True(reloaded.GetProperty("frame").GetInt32() >= title.GetProperty("frame").GetInt32());
 
@@ -177,7 +174,7 @@ public sealed class DataReloadTests : IDisposable
     public void AReloadReportedWhilePausedWaitsForTheResume()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         play.W.IsPaused = true;
         reload.Request(STAGE_PARAMS);
         play.Steps(60);
@@ -199,7 +196,7 @@ public sealed class DataReloadTests : IDisposable
         File.WriteAllText(DataFile(STAGE_DATA), good);
         reload.Request(STAGE_DATA);
         play.RunUntilTrace(e => GameHarness.Is(e, "stage_built"), 5);
-        play.RunUntilTrace(e => IsState(e, "Title"), 200);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Title"), 200);
         Assert.Null(play.W.Log.LastError);
     }
 
@@ -244,7 +241,7 @@ public sealed class DataReloadTests : IDisposable
     public void ALargeTableIsCheckedOffTheGameThreadWhileThePlayGoesOnThenTaken()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         WriteLargeTable(100_000, brokenAtTheEnd: false);
         int builds = play.Events("stage_built").Count;
 
@@ -267,7 +264,7 @@ public sealed class DataReloadTests : IDisposable
     public void ALargeBrokenTableCheckedApartIsRefusedAsASmallOneIs()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         WriteLargeTable(100_000, brokenAtTheEnd: true);
         reload.Request(STAGE_DATA);
         play.Step();
@@ -285,7 +282,7 @@ public sealed class DataReloadTests : IDisposable
     public void ATableChangedAgainWhileBeingCheckedIsCheckedAgainAndTheLastTextIsTaken()
     {
         var (play, reload) = Start();
-        play.RunUntilTrace(e => IsState(e, "Game"), 700);
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 700);
         WriteLargeTable(100_000, brokenAtTheEnd: true);
         reload.Request(STAGE_DATA);
         play.Step();
