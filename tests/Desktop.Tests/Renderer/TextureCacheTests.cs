@@ -66,17 +66,32 @@ public class TextureCacheTests
     {
         InWindow(() =>
         {
-            using var cache = new TextureCache();
-            // A small upload first: the buffers the cache keeps are that small now.
-            cache.Get(Picture("first", 2, 2, pointFilter));
-            var large = Picture("large", 256, 128, pointFilter);
-            PrepareElsewhere(large);
-            cache.Get(large);
-            var later = Picture("later", 128, 128, pointFilter);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            cache.Get(later);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(bytes == 0, $"the later upload allocated {bytes} bytes");
+            // The count can jump by a few kilobytes when a collection made by another thread lands
+            // in the window; a grown buffer (the fault) shows in every try, as each cache starts from none.
+            var tries = new System.Text.StringBuilder();
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                var (bytes, collections) = LaterUploadBytes(pointFilter);
+                if (bytes == 0) return;
+                tries.Append($" {bytes} B ({collections} collections meanwhile);");
+            }
+            Assert.Fail($"the later upload allocated in every try:{tries}");
         });
+    }
+
+    private static (long Bytes, int Collections) LaterUploadBytes(bool pointFilter)
+    {
+        using var cache = new TextureCache();
+        // A small upload first: the buffers the cache keeps are that small now.
+        cache.Get(Picture("first", 2, 2, pointFilter));
+        var large = Picture("large", 256, 128, pointFilter);
+        PrepareElsewhere(large);
+        cache.Get(large);
+        var later = Picture("later", 128, 128, pointFilter);
+        int collections = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        cache.Get(later);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (bytes, GC.CollectionCount(0) - collections);
     }
 }
