@@ -162,8 +162,27 @@ public sealed class CourseIndex
         SortByZ(m_thornsByZ, m_thornZ);
     }
 
-    private static void SortByZ(int[] order, float[] z)
-        => Array.Sort(order, (a, b) => z[a] != z[b] ? z[a].CompareTo(z[b]) : a.CompareTo(b));
+    /// <summary>
+    /// Orders list places by their z, equal z by place (the stable order). A course of a hundred
+    /// thousand money is indexed in the frame it joins the play: the z and place go into one
+    /// number each and are sorted as plain numbers. No z may be NaN.
+    /// </summary>
+    public static void SortByZ(int[] order, float[] z)
+    {
+        int n = order.Length;
+        var keys = new long[n];
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
+            // +0f makes -0 equal to 0, as a comparison of the two says they are.
+            int bits = BitConverter.SingleToInt32Bits(z[i] + 0f);
+            // Flipped so that the signed numbers sort as the floats do.
+            if (bits < 0) bits ^= int.MaxValue;
+            keys[k] = ((long)bits << 32) | (uint)i;
+        }
+        Array.Sort(keys);
+        for (int k = 0; k < n; k++) order[k] = (int)(uint)keys[k];
+    }
 
     // First place in the order whose z is at least the given z.
     private static int LowerBound(int[] order, float[] z, float at)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Strut.Content;
 using Strut.Content.Bots;
 using static Strut.Testing.GameHarness;
@@ -96,5 +97,30 @@ public class CourseIndexTests
             index.MoneyBetween(z, z, got);
             Assert.Contains(i, got);
         }
+    }
+
+    // Few distinct depths, so that ties are common; both zeros, both infinities and the far mark.
+    private static readonly float[] s_depths = { -7.5f, -1f, -0f, 0f, 1e-30f, 0.25f, 3f, 3.0000002f, 512f, float.NegativeInfinity, float.PositiveInfinity, float.MaxValue, -float.MaxValue };
+
+    [Fact]
+    public void DepthsSortAsTheirNumbersWithEqualDepthsInListOrder()
+    {
+        Gen.Int[0, s_depths.Length - 1].Array[0, 300].Sample(picks =>
+        {
+            var z = picks.Select(p => s_depths[p]).ToArray();
+            var order = Enumerable.Range(0, z.Length).ToArray();
+            CourseIndex.SortByZ(order, z);
+            var expected = Enumerable.Range(0, z.Length).OrderBy(i => z[i]).ThenBy(i => i).ToArray();
+            Assert.Equal(expected, order);
+        });
+    }
+
+    [Fact]
+    public void APlaceOrderAlreadyShuffledIsSortedByTheDepthsOfItsPlaces()
+    {
+        var z = new[] { 2f, -1f, 2f, 0f, -0f };
+        var order = new[] { 4, 2, 0, 3, 1 };
+        CourseIndex.SortByZ(order, z);
+        Assert.Equal(new[] { 1, 3, 4, 0, 2 }, order);
     }
 }
