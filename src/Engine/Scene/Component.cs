@@ -73,9 +73,9 @@ public abstract class Component
     /// <summary>Enabled and on a node active in the hierarchy, and not removed.</summary>
     public bool IsActiveAndEnabled => m_enabled && !IsRemoved && Node.ActiveInHierarchy;
 
-    /// <summary>Which per-frame calls a component type overrides (found once per type).</summary>
+    /// <summary>Which per-frame calls (and whether the start call) a component type overrides (found once per type).</summary>
     [Flags]
-    internal enum TickKinds { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4 }
+    internal enum TickKinds { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4, Start = 8 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickKinds> s_ticks = new();
 
@@ -86,6 +86,7 @@ public abstract class Component
         if (t.GetMethod(nameof(OnUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= TickKinds.Update;
         if (t.GetMethod(nameof(OnLateUpdate), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= TickKinds.LateUpdate;
         if (t.IsDefined(typeof(RunsWhilePausedAttribute), false)) ticks |= TickKinds.WhilePaused;
+        if (t.GetMethod(nameof(OnStart), FLAGS, Type.EmptyTypes)!.DeclaringType != typeof(Component)) ticks |= TickKinds.Start;
         return ticks;
     });
 

@@ -16,6 +16,8 @@ public sealed class ComponentHold
     internal readonly List<Component> m_updaters = new();
     internal readonly List<Component> m_lateUpdaters = new();
     internal readonly List<Component> m_pausedUpdaters = new();
+    // Those whose type has a start call; the others have nothing to do before their first tick.
+    internal readonly List<Component> m_toStart = new();
     // Its volumes, told to the physics world when they join.
     internal readonly List<Volume> m_volumes = new();
     internal bool m_released;
@@ -35,6 +37,8 @@ public sealed class ComponentHold
         m_lateUpdaters.Capacity = 0;
         m_pausedUpdaters.Clear();
         m_pausedUpdaters.Capacity = 0;
+        m_toStart.Clear();
+        m_toStart.Capacity = 0;
         m_volumes.Clear();
         m_volumes.Capacity = 0;
     }

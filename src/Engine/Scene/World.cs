@@ -362,6 +362,10 @@ public sealed class World
         if ((ticks & Component.TickKinds.Update) != 0) hold.m_updaters.Add(c);
         if ((ticks & Component.TickKinds.LateUpdate) != 0) hold.m_lateUpdaters.Add(c);
         if ((ticks & Component.TickKinds.WhilePaused) != 0) hold.m_pausedUpdaters.Add(c);
+        if ((ticks & Component.TickKinds.Start) != 0) hold.m_toStart.Add(c);
+        // Nothing to call before its first tick: it goes through the start pass while held (its
+        // first tick still waits for the release), so the frame a course joins does not start it all.
+        else m_toStart.Add(c);
         if (c is Volume v) hold.m_volumes.Add(v);
         // Filed for drawing now: a large hold's first draw does not file it all at once.
         if (DrawIndex.IsDrawn(c)) Draws.Register(c);
@@ -385,9 +389,10 @@ public sealed class World
             DropRemoved(hold.m_updaters);
             DropRemoved(hold.m_lateUpdaters);
             DropRemoved(hold.m_pausedUpdaters);
+            DropRemoved(hold.m_toStart);
         }
         MergeByOrder(m_components, hold.m_held);
-        MergeByOrder(m_toStart, hold.m_held);
+        MergeByOrder(m_toStart, hold.m_toStart);
         MergeByOrder(m_updaters, hold.m_updaters);
         MergeByOrder(m_lateUpdaters, hold.m_lateUpdaters);
         MergeByOrder(m_pausedUpdaters, hold.m_pausedUpdaters);

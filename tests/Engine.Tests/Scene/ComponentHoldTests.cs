@@ -155,4 +155,59 @@ public class ComponentHoldTests
         w.Release(hold);
         Assert.Throws<InvalidOperationException>(() => w.BeginHold(hold));
     }
+
+    // A ticking component with nothing to do at its start.
+    private sealed class Plain : Component
+    {
+        public List<string> Log = null!;
+        public Node? SwitchOn;
+        protected internal override void OnUpdate()
+        {
+            Log.Add("tick " + Node.Name);
+            if (SwitchOn != null) { SwitchOn.SetActive(true); SwitchOn = null; }
+        }
+    }
+
+    /// <summary>
+    /// One plain component on an active node and one on a switched-off node, made after a plain
+    /// switcher; the frame after they are in the play (released, or made in one frame) the
+    /// switcher turns the second on during the ticks. What ticks in that frame and the next.
+    /// </summary>
+    private static List<string> PlainComponentsJoining(bool held)
+    {
+        var log = new List<string>();
+        Plain switcher = null!;
+        var w = TestWorlds.WithScene(world =>
+        {
+            switcher = world.CreateNode("switcher").AddComponent<Plain>();
+            switcher.Log = log;
+        });
+        w.Steps(2);
+        var hold = new ComponentHold();
+        if (held) w.BeginHold(hold);
+        var on = w.CreateNode("on").AddComponent<Plain>();
+        on.Log = log;
+        var offNode = w.CreateNode("off");
+        offNode.SetActive(false);
+        offNode.AddComponent<Plain>().Log = log;
+        if (held)
+        {
+            w.EndHold();
+            w.Steps(3);
+            w.Release(hold);
+        }
+        log.Clear();
+        switcher.SwitchOn = offNode;
+        w.Steps(2);
+        return log;
+    }
+
+    [Fact]
+    public void HeldComponentsWithNothingToStartTickFromTheFrameTheyJoinAsComponentsMadeInOneFrameDo()
+    {
+        var held = PlainComponentsJoining(held: true);
+        // Switched on during the ticks, the second waits for the next frame's start pass.
+        Assert.Equal(new[] { "tick switcher", "tick on", "tick switcher", "tick on", "tick off" }, held);
+        Assert.Equal(PlainComponentsJoining(held: false), held);
+    }
 }
