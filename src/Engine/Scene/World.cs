@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Strut.Engine;
 
@@ -47,6 +48,8 @@ public sealed class World
     private long m_nodeCounter;
     private long m_componentCounter;
     private bool m_anyRemoved;
+    // The components removed since the lists were last compacted.
+    private readonly List<Component> m_removedNow = new(64);
     // Components registered now wait outside the lists until their hold is released.
     private ComponentHold? m_holding;
     private readonly List<ComponentHold> m_releases = new(2);
@@ -702,12 +705,75 @@ public sealed class World
         m_compactParents.Clear();
         if (m_anyRemoved)
         {
-            m_components.RemoveAll(s_isRemoved);
-            m_updaters.RemoveAll(s_isRemoved);
-            m_lateUpdaters.RemoveAll(s_isRemoved);
-            m_pausedUpdaters.RemoveAll(s_isRemoved);
+            // The removed are looked for only when they are few against the world (and all known).
+            var removed = m_removedNow.Count > 0 && m_removedNow.Count * 8 < m_components.Count ? m_removedNow : null;
+            // A subtree is removed children last-first: put back in creation order to find them.
+            if (removed != null && !InOrder(removed)) CollectionsMarshal.AsSpan(removed).Sort(s_byOrder);
+            DropRemovedFrom(m_components, removed);
+            DropRemovedFrom(m_updaters, removed);
+            DropRemovedFrom(m_lateUpdaters, removed);
+            DropRemovedFrom(m_pausedUpdaters, removed);
+            m_removedNow.Clear();
             m_anyRemoved = false;
         }
+    }
+
+    private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
+
+    private static bool InOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++) if (list[i - 1].m_order > list[i].m_order) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Drops removed components from a list kept in creation order, given this frame's removed
+    /// ones in creation order: each is looked for from where the last one was (next to it, as a
+    /// course goes in runs, or by halving), and what lies between them is moved up in blocks. A
+    /// frame that takes a share of a large world down costs what it took, not the world. When the
+    /// removed are many against the list, or not all known, the list is swept as a whole.
+    /// </summary>
+    private static void DropRemovedFrom(List<Component> list, List<Component>? removed)
+    {
+        if (list.Count == 0) return;
+        if (removed == null || removed.Count * 8 >= list.Count)
+        {
+            list.RemoveAll(s_isRemoved);
+            return;
+        }
+        var span = CollectionsMarshal.AsSpan(list);
+        int n = span.Length, at = 0, write = -1, copyFrom = 0;
+        for (int k = 0; k < removed.Count && at < n; k++)
+        {
+            var r = removed[k];
+            long order = r.m_order;
+            int i = at;
+            if (span[i].m_order < order)
+            {
+                int lo = at + 1, hi = n;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >> 1;
+                    if (span[mid].m_order < order) lo = mid + 1; else hi = mid;
+                }
+                i = lo;
+            }
+            if (i >= n) break;
+            at = i;
+            if (span[i] != r) continue; // not on this list
+            if (write < 0) write = i;
+            else
+            {
+                span.Slice(copyFrom, i - copyFrom).CopyTo(span.Slice(write));
+                write += i - copyFrom;
+            }
+            copyFrom = i + 1;
+            at = i + 1;
+        }
+        if (write < 0) return;
+        span.Slice(copyFrom, n - copyFrom).CopyTo(span.Slice(write));
+        write += n - copyFrom;
+        list.RemoveRange(write, n - write);
     }
 
     /// <summary>Removes a node and its subtree at once (scene loads; otherwise use Destroy).</summary>
@@ -738,6 +804,7 @@ public sealed class World
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;
         m_anyRemoved = true;
+        m_removedNow.Add(c);
         if (c is RigidBody) Physics.HierarchyChanged(c.Node);
         if (c.m_drawList != null || c.m_drawStale) Draws.Unregister(c);
         if (c.m_sleep != Dormancy.AWAKE)
