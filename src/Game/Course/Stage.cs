@@ -48,6 +48,8 @@ public sealed class Stage : Component
     private bool m_isGoalPlaced;
     // A build spread over frames, under way (see BeginCreate).
     private Spread? m_spread;
+    // The courses before it, taken down a share a frame behind the fade (see BeginCreate).
+    private readonly Teardown m_teardown = new();
 
     public float StageWidth => m_stageParam.StageWidth.Width;
     public float StageWidthLeft => m_stageParam.StageWidth.Left;
@@ -71,6 +73,10 @@ public sealed class Stage : Component
     public void Create(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams)
         => BeginCreate(stageParamData, generateParams, long.MaxValue);
 
+    /// <summary>As <see cref="BeginCreate(StageParamTable.Data?, List{StageDataTable.Data}, long, long)"/>, taking the last course down at once.</summary>
+    public bool BeginCreate(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, long partsPerFrame)
+        => BeginCreate(stageParamData, generateParams, partsPerFrame, long.MaxValue);
+
     /// <summary>
     /// Starts a build that copies about <paramref name="partsPerFrame"/> template parts (nodes and
     /// components) a frame, for a screen kept covered until it is done; true when it is done at once
@@ -78,8 +84,12 @@ public sealed class Stage : Component
     /// <see cref="Create"/> does). Otherwise call <see cref="ContinueCreate"/> once a frame. Its
     /// copies are held out of the play until the last is made: then all of them join it together,
     /// and the created lists and the <c>stage_built</c> trace are those of a build made at once.
+    /// <para>The last course is destroyed in this frame when it has no more parts than
+    /// <paramref name="teardownPerFrame"/>; a larger one is destroyed about that many parts a frame,
+    /// and the new course, however small, is built under the hold and joins the play in the frame
+    /// the last of the old one goes.</para>
     /// </summary>
-    public bool BeginCreate(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, long partsPerFrame)
+    public bool BeginCreate(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, long partsPerFrame, long teardownPerFrame)
     {
         m_spread = null;
         m_stageParam.SetStageWidth(m_stageWidth);
@@ -93,14 +103,31 @@ public sealed class Stage : Component
         long gateParts = PartsOf(m_baseGate?.Node) + (m_baseGate.IsAlive() ? GATE_PANEL_MAX * PartsOf(m_baseGate!.m_basePanel?.Node) : 0);
         var cost = new PartCosts(PartsOf(m_baseMoney?.Node), PartsOf(m_baseThorns?.Node), (int)CostumeParts.MAX * gateParts, PartsOf(m_treeGroupL) + PartsOf(m_treeGroupR));
         long parts = counts.Money * cost.Money + counts.Thorns * cost.Thorns + counts.Gates * cost.GateGroup + treePairs * cost.TreePair;
-        ClearList(ref m_createGateList, counts.Gates * (int)CostumeParts.MAX);
-        ClearList(ref m_createMoneyList, counts.Money);
-        ClearList(ref m_createThornsList, counts.Thorns);
+        // Each part destroyed costs a walk of the world's bookkeeping: a large course goes over frames.
+        long gateCopyParts = cost.GateGroup / (int)CostumeParts.MAX, treeParts = cost.TreePair / 2;
+        long oldParts = m_teardown.Parts + Count(m_createGateList) * gateCopyParts + Count(m_createMoneyList) * cost.Money
+            + Count(m_createThornsList) * cost.Thorns + Count(m_createTreeGroupList) * treeParts;
+        bool spreadTeardown = oldParts > teardownPerFrame;
+        if (spreadTeardown)
+        {
+            TakeDown(ref m_createGateList, counts.Gates * (int)CostumeParts.MAX, gateCopyParts);
+            TakeDown(ref m_createMoneyList, counts.Money, cost.Money);
+            TakeDown(ref m_createThornsList, counts.Thorns, cost.Thorns);
+            TakeDown(ref m_createTreeGroupList, 0, treeParts);
+        }
+        else
+        {
+            m_teardown.Destroy(World, long.MaxValue);
+            ClearList(ref m_createGateList, counts.Gates * (int)CostumeParts.MAX);
+            ClearList(ref m_createMoneyList, counts.Money);
+            ClearList(ref m_createThornsList, counts.Thorns);
+        }
 
         // The whole course survives its build: sized lists, and no collection copying it as it grows.
         World.ReserveComponents((int)Math.Min(int.MaxValue / 2, parts));
         var build = new Spread(stageParamData, generateParams, lane, speed, limit, treePairs, cost);
-        if (parts <= partsPerFrame)
+        build.TeardownPerFrame = Math.Max(1, teardownPerFrame);
+        if (parts <= partsPerFrame && !spreadTeardown)
         {
             bool paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);
             try { Build(build, long.MaxValue); }
@@ -124,11 +151,13 @@ public sealed class Stage : Component
     {
         var build = m_spread;
         if (build == null) return true;
+        bool tornDown = m_teardown.Destroy(World, build.TeardownPerFrame);
         World.BeginHold(build.Hold!);
         bool done;
         try { done = Build(build, build.PartsPerFrame); }
         finally { World.EndHold(); }
-        if (!done) return false;
+        // The last of the old course goes at the end of this frame, as the new one joins.
+        if (!done || !tornDown) return false;
         m_spread = null;
         World.Release(build.Hold!);
         Built(build);
@@ -191,6 +220,7 @@ public sealed class Stage : Component
         public readonly PartCosts Cost = cost;
         public ComponentHold? Hold;
         public long PartsPerFrame;
+        public long TeardownPerFrame;
         public bool Begun;
         public int Row;
         public bool RowsDone;
@@ -415,6 +445,64 @@ public sealed class Stage : Component
     public void ResetProcess()
     {
         if (m_goal.IsAlive()) m_goal!.StopGoalEffect();
+    }
+
+    private static int Count<T>(List<T>? list) => list?.Count ?? 0;
+
+    /// <summary>Hands what a list holds to the teardown; the build gets a list of its own.</summary>
+    private void TakeDown<T>(ref List<T>? list, int capacity, long partsEach) where T : class
+    {
+        if (list != null && list.Count > 0)
+        {
+            m_teardown.Add(list, partsEach);
+            list = null;
+        }
+        ClearList(ref list, capacity);
+    }
+
+    /// <summary>
+    /// Old courses' copies waiting to be destroyed, in the order they were made. Each frame
+    /// destroys the next share; the world removes them together at the end of that frame.
+    /// </summary>
+    private sealed class Teardown
+    {
+        private readonly List<System.Collections.IList> m_lists = new(8);
+        private readonly List<long> m_partsEach = new(8);
+        private int m_list, m_at;
+
+        /// <summary>Parts (nodes and components, as the templates count them) still to destroy.</summary>
+        public long Parts { get; private set; }
+
+        public void Add(System.Collections.IList items, long partsEach)
+        {
+            m_lists.Add(items);
+            m_partsEach.Add(partsEach);
+            Parts += items.Count * partsEach;
+        }
+
+        /// <summary>Destroys about budget parts; true when nothing is left.</summary>
+        public bool Destroy(World world, long budget)
+        {
+            long spent = 0;
+            for (; m_list < m_lists.Count; m_list++, m_at = 0)
+            {
+                var items = m_lists[m_list];
+                long each = m_partsEach[m_list];
+                for (; m_at < items.Count; m_at++)
+                {
+                    if (spent >= budget) return false;
+                    var item = items[m_at];
+                    world.Destroy(item as Node ?? (item as Component)?.Node);
+                    spent += 1 + each;
+                    Parts -= each;
+                }
+            }
+            m_lists.Clear();
+            m_partsEach.Clear();
+            m_list = m_at = 0;
+            Parts = 0;
+            return true;
+        }
     }
 
     private void ClearList<T>(ref List<T>? list, int capacity) where T : class

@@ -25,6 +25,11 @@ public sealed partial class GameMain : Component
     /// play on any machine.
     /// </summary>
     public const long BUILD_PARTS_PER_FRAME = 4_000;
+    /// <summary>
+    /// Parts of the last course a rebuild behind the fade destroys a frame; a course of no more goes
+    /// in one frame. Destroying a part costs a fraction of copying one.
+    /// </summary>
+    public const long TEARDOWN_PARTS_PER_FRAME = 20_000;
 
     [Designer] internal TitleUI? m_titleUI;
     [Designer] internal ResultUI? m_resultUI;
@@ -251,8 +256,8 @@ public sealed partial class GameMain : Component
         var rows = StageDataTable.Instance?.GetDataListFromStageId(stageId);
         if (rows == null || m_stage == null) return true;
         // The first build is made whole: nothing is on screen yet, and it reaches the title soonest.
-        long perFrame = m_stage.BuildCount == 0 ? long.MaxValue : BUILD_PARTS_PER_FRAME;
-        if (!m_stage.BeginCreate(record, rows, perFrame)) return false;
+        bool first = m_stage.BuildCount == 0;
+        if (!m_stage.BeginCreate(record, rows, first ? long.MaxValue : BUILD_PARTS_PER_FRAME, first ? long.MaxValue : TEARDOWN_PARTS_PER_FRAME)) return false;
         StageBuilt(spread: false);
         return true;
     }
