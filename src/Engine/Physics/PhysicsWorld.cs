@@ -275,8 +275,35 @@ public sealed class PhysicsWorld
                 m_movers.Add(v);
             }
         }
-        if (structural || m_movers.Count * 16 > m_count) MergeAll();
+        if (m_new.Count == 0 && m_movers.Count == 0 && m_anyRemoved) DropRemoved();
+        else if (structural || m_movers.Count * 16 > m_count) MergeAll();
         else if (m_movers.Count > 0) MergeClusters();
+    }
+
+    /// <summary>
+    /// Only removals: the order closes up from the first removed place on, so a course taken down
+    /// from its far end costs what went. The deepest volume is kept as it was (a window that is
+    /// too long finds the same pairs).
+    /// </summary>
+    private void DropRemoved()
+    {
+        int from = m_count;
+        for (int i = 0; i < m_changed.Count; i++)
+        {
+            var v = m_changed[i];
+            if (!v.m_registered && v.m_index >= 0 && v.m_index < from && v.m_index < m_count && m_order[v.m_index] == v) from = v.m_index;
+        }
+        int n = from;
+        for (int i = from; i < m_count; i++)
+        {
+            var v = m_order[i];
+            if (!v.m_registered) continue;
+            v.m_index = n;
+            m_order[n++] = v;
+        }
+        Array.Clear(m_order, n, m_count - n);
+        m_count = n;
+        m_anyRemoved = false;
     }
 
     // (key, place before): the order a stable sort by key gives.

@@ -280,30 +280,82 @@ public sealed class Node
     // children, and a pickup leaving it should not look through them all).
     private void RemoveChild(Node child)
     {
-        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
-        int from = Math.Min(child.m_siblingHint, children.Length - 1);
-        for (int i = from; i >= 0; i--)
-            if (ReferenceEquals(children[i], child)) { m_children.RemoveAt(i); return; }
-        for (int i = from + 1; i < children.Length; i++)
-            if (ReferenceEquals(children[i], child)) { m_children.RemoveAt(i); return; }
+        int i = IndexOfChild(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children), child);
+        if (i >= 0) m_children.RemoveAt(i);
     }
 
     /// <summary>Leaves the parent now; the parent's child list drops it in <see cref="DropDetachedChildren"/>.</summary>
-    internal void DetachDeferred(List<Node> parentsToCompact)
+    internal void DetachDeferred(List<Node> parentsToCompact, List<(Node Parent, Node Child)> detached)
     {
         var p = m_parent;
         if (p == null) return;
         m_parent = null;
+        detached.Add((p, this));
         if (p.m_hasDetachedChildren) return;
         p.m_hasDetachedChildren = true;
         parentsToCompact.Add(p);
     }
 
-    internal void DropDetachedChildren()
+    /// <summary>
+    /// Drops the children cut off by <see cref="DetachDeferred"/> (the pairs naming this node). A
+    /// few against many children are each found from where the last one was or from its hint, and
+    /// the others moved up in blocks (their hints still say where they lie or after), so a course
+    /// root that loses a share of its hundred thousand children costs that share; otherwise the
+    /// whole list is swept.
+    /// </summary>
+    internal void DropDetachedChildren(List<(Node Parent, Node Child)> detached, List<int> places)
     {
         m_hasDetachedChildren = false;
-        m_children.RemoveAll(s_detachedFrom);
-        for (int i = 0; i < m_children.Count; i++) m_children[i].m_siblingHint = i;
+        int mine = 0;
+        for (int k = 0; k < detached.Count; k++) if (detached[k].Parent == this) mine++;
+        if (mine * 8 >= m_children.Count)
+        {
+            m_children.RemoveAll(s_detachedFrom);
+            for (int i = 0; i < m_children.Count; i++) m_children[i].m_siblingHint = i;
+            return;
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
+        places.Clear();
+        int last = -1;
+        for (int k = 0; k < detached.Count; k++)
+        {
+            if (detached[k].Parent != this) continue;
+            var child = detached[k].Child;
+            int i;
+            // A course goes in runs, first to last or last to first.
+            if (last + 1 < span.Length && ReferenceEquals(span[last + 1], child)) i = last + 1;
+            else if (last > 0 && ReferenceEquals(span[last - 1], child)) i = last - 1;
+            else i = IndexOfChild(span, child);
+            if (i < 0) continue;
+            places.Add(i);
+            last = i;
+        }
+        var at = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(places);
+        at.Sort();
+        int write = -1, copyFrom = 0;
+        for (int k = 0; k < at.Length; k++)
+        {
+            int i = at[k];
+            if (write < 0) write = i;
+            else
+            {
+                span.Slice(copyFrom, i - copyFrom).CopyTo(span.Slice(write));
+                write += i - copyFrom;
+            }
+            copyFrom = i + 1;
+        }
+        if (write < 0) return;
+        span.Slice(copyFrom).CopyTo(span.Slice(write));
+        write += span.Length - copyFrom;
+        m_children.RemoveRange(write, span.Length - write);
+    }
+
+    private static int IndexOfChild(Span<Node> children, Node child)
+    {
+        int from = Math.Min(child.m_siblingHint, children.Length - 1);
+        for (int i = from; i >= 0; i--) if (ReferenceEquals(children[i], child)) return i;
+        for (int i = from + 1; i < children.Length; i++) if (ReferenceEquals(children[i], child)) return i;
+        return -1;
     }
 
     // A child whose parent link was cut by DetachDeferred (children of a node always point back at it).

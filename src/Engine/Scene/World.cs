@@ -44,6 +44,9 @@ public sealed class World
     private readonly List<Node> m_walk = new(256); // a gate switched off walks a hundred nodes: no growth mid-run
     private readonly List<Component> m_walkComponents = new(512);
     private readonly List<Node> m_compactParents = new(16);
+    // The nodes cut from those parents this frame, and where they lay.
+    private readonly List<(Node Parent, Node Child)> m_detached = new(64);
+    private readonly List<int> m_places = new(64);
     private int m_buildDepth;
     private long m_nodeCounter;
     private long m_componentCounter;
@@ -701,8 +704,9 @@ public sealed class World
         // from their child lists once, after the loop, instead of one search each.
         for (int k = 0; k < m_destroyNodes.Count; k++) RemoveNow(m_destroyNodes[k], deferDetach: true);
         m_destroyNodes.Clear();
-        for (int k = 0; k < m_compactParents.Count; k++) m_compactParents[k].DropDetachedChildren();
+        for (int k = 0; k < m_compactParents.Count; k++) m_compactParents[k].DropDetachedChildren(m_detached, m_places);
         m_compactParents.Clear();
+        m_detached.Clear();
         if (m_anyRemoved)
         {
             // The removed are looked for only when they are few against the world (and all known).
@@ -781,7 +785,7 @@ public sealed class World
     {
         if (node.IsRemoved) return;
         if (node.Parent == null) { if (!node.IsTemplate) m_roots.Remove(node); }
-        else if (deferDetach) node.DetachDeferred(m_compactParents);
+        else if (deferDetach) node.DetachDeferred(m_compactParents, m_detached);
         else node.DetachForRemoval();
         RemoveSubtree(node);
     }

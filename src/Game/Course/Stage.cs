@@ -461,20 +461,32 @@ public sealed class Stage : Component
     }
 
     /// <summary>
-    /// Old courses' copies waiting to be destroyed, in the order they were made. Each frame
-    /// destroys the next share; the world removes them together at the end of that frame.
+    /// Old courses' copies waiting to be destroyed. Each frame destroys the next share, the last
+    /// made first: what goes lies at the far end of the world's lists, the course root's children
+    /// and the physics order, which close up over it without moving what stays. The world removes
+    /// a frame's share together at the end of that frame.
     /// </summary>
     private sealed class Teardown
     {
         private readonly List<System.Collections.IList> m_lists = new(8);
         private readonly List<long> m_partsEach = new(8);
-        private int m_list, m_at;
+        // The list being taken down, and how many of its items are left (from its end).
+        private int m_list = -1, m_left;
 
         /// <summary>Parts (nodes and components, as the templates count them) still to destroy.</summary>
         public long Parts { get; private set; }
 
         public void Add(System.Collections.IList items, long partsEach)
         {
+            // Taken down from the last list on: one added while a list is under way waits behind it.
+            if (m_list >= 0)
+            {
+                m_lists.Insert(0, items);
+                m_partsEach.Insert(0, partsEach);
+                m_list++;
+                Parts += items.Count * partsEach;
+                return;
+            }
             m_lists.Add(items);
             m_partsEach.Add(partsEach);
             Parts += items.Count * partsEach;
@@ -484,14 +496,15 @@ public sealed class Stage : Component
         public bool Destroy(World world, long budget)
         {
             long spent = 0;
-            for (; m_list < m_lists.Count; m_list++, m_at = 0)
+            if (m_list < 0) { m_list = m_lists.Count - 1; m_left = m_list >= 0 ? m_lists[m_list].Count : 0; }
+            for (; m_list >= 0; m_list--, m_left = m_list >= 0 ? m_lists[m_list].Count : 0)
             {
                 var items = m_lists[m_list];
                 long each = m_partsEach[m_list];
-                for (; m_at < items.Count; m_at++)
+                for (; m_left > 0; m_left--)
                 {
                     if (spent >= budget) return false;
-                    var item = items[m_at];
+                    var item = items[m_left - 1];
                     world.Destroy(item as Node ?? (item as Component)?.Node);
                     spent += 1 + each;
                     Parts -= each;
@@ -499,7 +512,8 @@ public sealed class Stage : Component
             }
             m_lists.Clear();
             m_partsEach.Clear();
-            m_list = m_at = 0;
+            m_list = -1;
+            m_left = 0;
             Parts = 0;
             return true;
         }

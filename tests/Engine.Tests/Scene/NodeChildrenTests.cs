@@ -12,7 +12,37 @@ public class NodeChildrenTests
     [Fact]
     public void ChildrenKeepTheirOrderWhateverLeavesAndComes()
     {
-        Gen.Select(Gen.Int[1, 60], s_op.Array[1, 12].Array[1, 8]).Sample((start, frames) =>
+        Gen.Select(Gen.Int[1, 60], s_op.Array[1, 12].Array[1, 8]).Sample(Run, iter: 400);
+    }
+
+    [Fact]
+    public void AFewOfManyChildrenDestroyedInAFrameLeaveTheOthersInOrder()
+    {
+        // A few against many are found one by one; runs from either end as a course is taken down.
+        Gen.Select(Gen.Int[100, 300], s_op.Array[1, 30].Array[1, 8]).Sample(Run, iter: 200);
+        var w = TestWorlds.Started(_ => { });
+        var root = w.CreateNode("root");
+        var kids = new List<Node>();
+        for (int i = 0; i < 400; i++) kids.Add(w.CreateNode("C" + i, root));
+        for (int frame = 0; frame < 6; frame++)
+        {
+            // From the far end, from the near end, and every seventh.
+            for (int i = 0; i < 10; i++) w.Destroy(kids[kids.Count - 1 - i]);
+            for (int i = 0; i < 10; i++) w.Destroy(kids[i]);
+            for (int i = 20; i < kids.Count - 20; i += 7) w.Destroy(kids[i]);
+            w.Steps(1);
+            kids.RemoveAll(k => k.IsRemoved);
+            Assert.Equal(kids, root.Children);
+            // A child that leaves afterwards is still found where it now lies.
+            var moved = kids[kids.Count / 2];
+            moved.SetParent(null);
+            kids.Remove(moved);
+            Assert.Equal(kids, root.Children);
+        }
+    }
+
+    private static void Run(int start, (int op, int k)[][] frames)
+    {
         {
             var w = TestWorlds.Started(_ => { });
             var a = w.CreateNode("A");
@@ -64,6 +94,6 @@ public class NodeChildrenTests
                 Assert.Equal(modelA, a.Children);
                 Assert.Equal(modelB, b.Children);
             }
-        }, iter: 400);
+        }
     }
 }
