@@ -115,6 +115,48 @@ public sealed class RebuildBehindFadeTests : IDisposable
     }
 
     [Fact]
+    public void ALargeCourseTakenAwayAgainGoesOverSeveralCoveredFramesAndTheShippedOneJoinsAsTheLastOfItGoes()
+    {
+        var (play, reload) = StartRunning();
+        // Far more parts than one frame takes down.
+        const int EXTRA = 6000;
+        WriteGrown(EXTRA);
+        ReloadUntilBuilding(play, reload);
+        var stage = play.W.FindFirst<Stage>()!;
+        play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 1500);
+        Assert.Equal(ShippedMoney() + EXTRA, MoneyInPlay(play));
+
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", STAGE_DATA), Path.Combine(m_data, STAGE_DATA), overwrite: true);
+        int builds = play.Events("stage_built").Count;
+        ReloadUntilBuilding(play, reload);
+        var fade = FadeMain.Instance!;
+        float covered = fade.Alpha;
+        int frames = 1, left = MoneyInPlay(play);
+        Assert.InRange(left, 1, ShippedMoney() + EXTRA - 1);
+        while (stage.IsCreating)
+        {
+            // The old money goes a share a frame; nothing of the new course is in play until it has all gone.
+            Assert.Equal(GameMain.GameState.LoadWait, play.Main.CurrentState);
+            Assert.Equal(covered, fade.Alpha);
+            Assert.Equal(builds, play.Events("stage_built").Count);
+            play.Step();
+            int now = MoneyInPlay(play);
+            if (stage.IsCreating) Assert.InRange(now, 1, left - 1);
+            left = now;
+            Assert.True(++frames < 600, "the old course never went");
+        }
+        Assert.True(frames > 2, $"taken down in {frames} frames");
+        Assert.Equal(ShippedMoney(), play.Events("stage_built")[^1].GetProperty("money").GetInt32());
+        Assert.Equal(ShippedMoney(), MoneyInPlay(play));
+        Assert.All(stage.CreateMoneyList, m => Assert.False(m.IsRemoved));
+        Assert.Equal(GameMain.GameState.FadeIn, play.Main.CurrentState);
+
+        var running = play.RunUntilTrace(e => GameHarness.IsState(e, "Game"), 900);
+        play.RunUntilTrace(e => GameHarness.Is(e, "money_picked") && Frame(e) > Frame(running), 900);
+        Assert.Empty(play.Events("error"));
+    }
+
+    [Fact]
     public void ATableChangedAgainWhileTheStageIsBeingBuiltStartsTheBuildAgainFromTheNewRows()
     {
         var (play, reload) = StartRunning();
