@@ -84,6 +84,9 @@ public sealed class World
     /// <summary>Makes this world the thread's current one.</summary>
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>Leaves this thread with no current world (a pool thread done with a throwaway one: it is neither kept alive nor found by the thread's next work).</summary>
+    public static void ClearCurrent() => t_current = null;
+
     /// <summary>Per-world slots for single shared instances (the game's singletons).</summary>
     public bool TryGetSingleton<T>(out T instance) where T : class
     {
