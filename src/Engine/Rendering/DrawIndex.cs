@@ -44,12 +44,17 @@ public sealed class DrawIndex
     private readonly List<Component> m_stale = new(256);
     private readonly World m_world;
     private long m_lastRefreshFrame = -1;
+    // Set by the first query: from then on something draws this world.
+    private bool m_queried;
     // Things registered since the last refresh: many of them at once is a stage being set up.
     private int m_registered;
     private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
 
     /// <summary>Things filed (for tests and benchmarks).</summary>
     public int Count { get; private set; }
+
+    /// <summary>Things made or moved since the last filing, waiting to be filed (for tests and benchmarks).</summary>
+    public int Waiting => m_stale.Count;
 
     internal DrawIndex(World world) { m_world = world; }
 
@@ -114,8 +119,20 @@ public sealed class DrawIndex
         CollectionsMarshal.AsSpan(into).Sort(s_byOrder);
     }
 
+    /// <summary>
+    /// Files what was made or moved since the last filing, now rather than at the next draw: a
+    /// builder calls it after each finished copy of a long course, while the copy's nodes are still
+    /// in the cache (the first draw of a course filed all at once reads it all back from memory).
+    /// Nothing is done before the index's first query, so a world that nothing draws pays nothing.
+    /// </summary>
+    public void FileNew()
+    {
+        if (m_queried && m_stale.Count > 0) FileStale(m_world.Time.FrameCount);
+    }
+
     private void Refresh()
     {
+        m_queried = true;
         long frame = m_world.Time.FrameCount;
         if (frame != m_lastRefreshFrame)
         {
@@ -125,6 +142,19 @@ public sealed class DrawIndex
             m_particles.RestMovers(frame, this);
             m_parts.RestMovers(frame, this);
         }
+        FileStale(frame);
+        if (m_registered >= SET_UP_REGISTRATIONS)
+        {
+            m_meshes.MakeRoom();
+            m_sprites.MakeRoom();
+            m_particles.MakeRoom();
+            m_parts.MakeRoom();
+        }
+        m_registered = 0;
+    }
+
+    private void FileStale(long frame)
+    {
         for (int i = 0; i < m_stale.Count; i++)
         {
             var c = m_stale[i];
@@ -165,15 +195,7 @@ public sealed class DrawIndex
             c.m_drawBucket = key;
             File(c, shelf.ListFor(key));
         }
-        if (m_registered >= SET_UP_REGISTRATIONS)
-        {
-            m_meshes.MakeRoom();
-            m_sprites.MakeRoom();
-            m_particles.MakeRoom();
-            m_parts.MakeRoom();
-        }
         m_stale.Clear();
-        m_registered = 0;
     }
 
     // How far the thing reaches from its node's position, as the drawer bounds it.

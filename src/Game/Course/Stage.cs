@@ -310,6 +310,8 @@ public sealed class Stage : Component
                     spent += b.Cost.Thorns;
                     break;
             }
+            // Filed for drawing while the copy is still in the cache.
+            World.Draws.FileNew();
         }
         if (!b.RowsDone)
         {
@@ -337,6 +339,7 @@ public sealed class Stage : Component
             if (spent >= budget) return false;
             CreateTreeGroup(m_treeGroupL, new Vector3(lane.Left - TREE_SIDE_OFFSET, 0f, t));
             CreateTreeGroup(m_treeGroupR, new Vector3(lane.Right + TREE_SIDE_OFFSET, 0f, t));
+            World.Draws.FileNew();
             spent += 1 + b.Cost.TreePair;
         }
         return true;

@@ -198,4 +198,72 @@ public class DrawIndexTests
             Assert.Equal(crowd + riding, into.Count);
         }
     }
+
+    /// <summary>
+    /// A course made in a world already drawn: each copy a parent with two meshes and a sprite, set
+    /// in place after it is made, every third one moved again later in the build. Filed copy by
+    /// copy (as a builder does) or all at the next draw.
+    /// </summary>
+    private static World DrawnCourse(bool fileAsMade, out List<Node> copies)
+    {
+        var w = new World(1);
+        Meshes(w, 0f, 1f); // something draws this world
+        copies = new List<Node>();
+        for (int i = 0; i < 60; i++)
+        {
+            var root = w.CreateNode("Copy");
+            Mesh(w, "Body", 0f, root);
+            Mesh(w, "Top", 1.5f, root).Node.LocalScale = new Vector3(1f, 2f, 1f);
+            w.CreateNode("Sign", root).AddComponent<SpriteRenderer>();
+            root.LocalPosition = new Vector3(i % 3, 0f, 7.5f * i);
+            copies.Add(root);
+            if (fileAsMade) w.Draws.FileNew();
+        }
+        for (int i = 0; i < copies.Count; i += 3) copies[i].LocalPosition += new Vector3(0f, 0f, 100f);
+        return w;
+    }
+
+    [Theory]
+    [InlineData(-5f, 5f)]
+    [InlineData(0f, 60f)]
+    [InlineData(95f, 130f)]
+    [InlineData(300f, 560f)]
+    [InlineData(1000f, 2000f)]
+    public void ACourseFiledCopyByCopyAsItIsMadeIsFoundAsOneFiledAtTheNextDraw(float lo, float hi)
+    {
+        var asMade = DrawnCourse(fileAsMade: true, out _);
+        var atDraw = DrawnCourse(fileAsMade: false, out _);
+        var sprites = new List<Component>();
+        var spritesAtDraw = new List<Component>();
+        asMade.Draws.CollectSprites(lo, hi, sprites);
+        atDraw.Draws.CollectSprites(lo, hi, spritesAtDraw);
+        Assert.Equal(Names(Meshes(atDraw, lo, hi)), Names(Meshes(asMade, lo, hi)));
+        Assert.Equal(Names(spritesAtDraw), Names(sprites));
+
+        static List<string> Names(List<Component> cs) => cs.Select(c => $"{c.m_order}:{c.Node.Position.Z}").ToList();
+    }
+
+    [Fact]
+    public void FilingAsMadeLeavesOnlyWhatMovedSinceForTheDraw()
+    {
+        var w = DrawnCourse(fileAsMade: true, out var copies);
+        // Each third copy moved after it was filed: its two meshes and its sign wait.
+        Assert.Equal(3 * 20, w.Draws.Waiting);
+        w.Draws.FileNew();
+        Assert.Equal(0, w.Draws.Waiting);
+        // The first copy is found where it went, no longer where it was made.
+        Assert.Equal(2, Meshes(w, 99f, 101f).Count(c => c.Node.Parent == copies[0]));
+        Assert.DoesNotContain(Meshes(w, -1f, 1f), c => c.Node.Parent == copies[0]);
+    }
+
+    [Fact]
+    public void AWorldNothingHasDrawnYetIsNotFiledAsItIsMade()
+    {
+        var w = new World(1);
+        for (int i = 0; i < 10; i++) Mesh(w, "M", 10f * i);
+        w.Draws.FileNew();
+        Assert.Equal(10, w.Draws.Waiting);
+        Assert.Equal(2, Meshes(w, 0f, 10f).Count);
+        Assert.Equal(0, w.Draws.Waiting);
+    }
 }

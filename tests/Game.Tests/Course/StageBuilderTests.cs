@@ -43,6 +43,31 @@ public class StageBuilderTests
         Assert.Equal(73, stage.Goal!.RowId);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACourseBuiltInADrawnWorldIsFiledForDrawingAsItIsBuilt(bool drawn)
+    {
+        var w = NewWorld();
+        var stage = NewStage(w);
+        var into = new List<Component>();
+        if (drawn) w.Draws.CollectMeshes(0f, 1f, into);
+        int before = w.Draws.Count;
+        stage.Create(null, Rows(Row(StageObjectType.Gate, 2f), Row(StageObjectType.Money, 3f, 0.2f), Row(StageObjectType.Thorns, 4f, 0.8f), Row(StageObjectType.Gate, 5f)));
+
+        Assert.True(w.Draws.Count - before > 50);
+        // Nothing waits for the first draw; a world nothing draws (headless) files nothing.
+        Assert.Equal(drawn ? 0 : w.Draws.Count, w.Draws.Waiting);
+        // Either way the next draw finds the whole course where it stands.
+        w.Draws.CollectMeshes(-100f, 200f, into);
+        var all = new List<Component>(into);
+        w.Draws.CollectSprites(-100f, 200f, into);
+        all.AddRange(into);
+        w.Draws.CollectParticles(-100f, 200f, into);
+        all.AddRange(into);
+        Assert.Equal(w.Draws.Count, all.Count);
+    }
+
     [Fact]
     public void ALargeCourseBuildsEveryRowInOrderAndLeavesTheCollectorRunning()
     {
