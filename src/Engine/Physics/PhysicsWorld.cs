@@ -41,6 +41,8 @@ public sealed class PhysicsWorld
     private readonly List<Volume> m_new = new(64);
     private readonly List<Volume> m_changed = new(64);
     private readonly List<Volume> m_movers = new(64);
+    private long[] m_sortKeys = Array.Empty<long>();
+    private Volume[] m_sortItems = Array.Empty<Volume>();
     private readonly List<Volume> m_long = new();
     private readonly List<Cluster> m_clusters = new(16);
     private int m_registered;
@@ -319,11 +321,7 @@ public sealed class PhysicsWorld
         return indexA < indexB;
     }
 
-    // Movers carry their new key in m_min.Z and their place before in m_index. Cached delegates:
-    // sorting with a comparer object makes a delegate each time.
-    private static readonly Comparison<Volume> s_moverOrder = static (a, b)
-        => ReferenceEquals(a, b) ? 0 : Before(a.m_min.Z, a.m_index, b.m_min.Z, b.m_index) ? -1 : 1;
-
+    // Cached delegates: sorting with a comparer object makes a delegate each time.
     // A lambda written at the call would be made at its first use, in play.
     private static readonly Comparison<Cluster> s_clusterStart = static (a, b) => a.Lo.CompareTo(b.Lo);
 
@@ -348,8 +346,8 @@ public sealed class PhysicsWorld
             m_movers.Add(v);
         }
         m_new.Clear();
+        SortMovers();
         var movers = CollectionsMarshal.AsSpan(m_movers);
-        movers.Sort(s_moverOrder);
 
         EnsureCapacity(ref m_spare, place);
         int m = 0, n = 0;
@@ -379,6 +377,40 @@ public sealed class PhysicsWorld
         m_count = n;
         m_maxDepth = maxDepth;
         m_anyRemoved = false;
+    }
+
+    /// <summary>
+    /// Puts the movers (new key in m_min.Z, place before in m_index) in the order <see cref="Before"/>
+    /// gives. A course joining the play is a hundred thousand of them: each one's key and place are
+    /// read once into one number and those are sorted, instead of comparisons reading the volumes.
+    /// </summary>
+    private void SortMovers()
+    {
+        int n = m_movers.Count;
+        if (n < 2) return;
+        if (m_sortKeys.Length < n)
+        {
+            m_sortKeys = new long[Math.Max(n, m_sortKeys.Length * 2)];
+            m_sortItems = new Volume[m_sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var v = m_movers[i];
+            // Places are distinct, so no two numbers are equal and the order is the same however sorted.
+            m_sortKeys[i] = ((long)SortableBits(v.m_min.Z) << 32) | (uint)v.m_index;
+            m_sortItems[i] = v;
+        }
+        Array.Sort(m_sortKeys, m_sortItems, 0, n);
+        for (int i = 0; i < n; i++) m_movers[i] = m_sortItems[i];
+        Array.Clear(m_sortItems, 0, n);
+    }
+
+    /// <summary>A key as a number that sorts as <see cref="Before"/> sorts keys: -0 with 0, NaN after all.</summary>
+    private static int SortableBits(float key)
+    {
+        if (float.IsNaN(key)) return int.MaxValue;
+        int bits = BitConverter.SingleToInt32Bits(key + 0f);
+        return bits < 0 ? bits ^ int.MaxValue : bits;
     }
 
     /// <summary>A few volumes moved: each region of the order they cross is merged on its own.</summary>

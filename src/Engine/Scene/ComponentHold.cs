@@ -24,6 +24,8 @@ public sealed class ComponentHold
     // In the world's lists (the release applied); a component whose hold has joined is no longer held.
     internal bool m_joined;
     internal bool m_anyRemoved;
+    // Held components whose nodes' world placement has been worked out.
+    internal int m_placedUpTo;
 
     public ComponentHold(int capacity = 0) { m_held = new List<Component>(Math.Max(capacity, 4)); }
 

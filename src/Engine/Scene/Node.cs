@@ -209,6 +209,9 @@ public sealed class Node
         }
     }
 
+    /// <summary>Works out the world matrix now if a change left it to be worked out.</summary>
+    internal void RefreshWorld() => Refresh();
+
     private void Refresh()
     {
         if (!m_worldDirty) return;

@@ -346,7 +346,21 @@ public sealed class World
     }
 
     /// <summary>Components registered from now on join the world as usual.</summary>
-    public void EndHold() => m_holding = null;
+    public void EndHold()
+    {
+        var hold = m_holding;
+        m_holding = null;
+        // Where the nodes made since the last stretch of the hold stand is worked out now, while
+        // they are fresh in memory, not for a whole course in the frame it joins.
+        if (hold == null) return;
+        var held = hold.m_held;
+        for (int i = hold.m_placedUpTo; i < held.Count; i++)
+        {
+            var c = held[i];
+            if (!c.IsRemoved) c.Node.RefreshWorld();
+        }
+        hold.m_placedUpTo = held.Count;
+    }
 
     /// <summary>
     /// Lets a hold's components into the world together: between frames at once, during a frame at
