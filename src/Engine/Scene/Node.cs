@@ -77,9 +77,19 @@ public sealed class Node
     internal long m_creationIndex;
 
     public Node? Parent => m_parent;
-    public IReadOnlyList<Node> Children => m_children;
-    public int ChildCount => m_children.Count;
-    public Node GetChild(int index) => m_children[index];
+    public IReadOnlyList<Node> Children => Kids;
+    public int ChildCount => Kids.Count;
+    public Node GetChild(int index) => Kids[index];
+
+    // The child list with the children that left it taken out (see RemoveChild).
+    private List<Node> Kids
+    {
+        get
+        {
+            if (m_leftChildren > 0) DropLeftChildren();
+            return m_children;
+        }
+    }
 
     /// <summary>Makes room for this many children, so adding them later grows nothing.</summary>
     public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
@@ -189,7 +199,8 @@ public sealed class Node
         if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
         if (m_volumeCount > 0) World.Physics.NodeChanged(this);
         if (m_drawCount > 0) World.Draws.NodeMoved(this);
-        for (int i = 0; i < m_children.Count; i++) m_children[i].MarkDirty();
+        var children = Kids;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     /// <summary>The local placement as a matrix: scale, then rotation, then translation.</summary>
@@ -248,7 +259,7 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         if (m_parent != null) m_parent.RemoveChild(this);
         else if (!IsTemplate) World.RemoveRoot(this);
-        m_parent = parent;
+        m_parent = null;
         if (parent != null) parent.AddChild(this);
         else if (!IsTemplate) World.AddRoot(this);
         MarkDirty();
@@ -264,27 +275,46 @@ public sealed class Node
     /// </summary>
     internal void AttachNew(Node parent)
     {
-        m_parent = parent;
         parent.AddChild(this);
     }
 
     private void AddChild(Node child)
     {
-        child.m_siblingHint = m_children.Count;
-        m_children.Add(child);
+        // Those that left go first: one coming back (its link set only now) must not be listed twice.
+        var children = Kids;
+        child.m_siblingHint = children.Count;
+        children.Add(child);
+        child.m_parent = this;
     }
 
     internal void DetachForRemoval()
     {
-        if (m_parent != null) { m_parent.RemoveChild(this); m_parent = null; }
+        if (m_parent != null) m_parent.RemoveChild(this);
     }
 
-    // By reference, from where it was added down (a course root holds a hundred thousand
-    // children, and a pickup leaving it should not look through them all).
+    // Below this many children one leaving is taken out at once; above, it stays listed (its parent
+    // link cut) until the list is next read, or until the ones that left are half of it.
+    private const int LEFT_LISTED_MIN = 32;
+
+    /// <summary>
+    /// Takes a child off this node and cuts its parent link (the caller sets the new one). A whole
+    /// stack picked up in one step leaves a course root of tens of thousands of children one by
+    /// one from the front: taking each out at once would move the list's tail every time.
+    /// Searched by reference from where it was added down.
+    /// </summary>
     private void RemoveChild(Node child)
     {
-        int i = IndexOfChild(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children), child);
-        if (i >= 0) m_children.RemoveAt(i);
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
+        int at = IndexOfChild(children, child);
+        child.m_parent = null;
+        if (at < 0) return;
+        if (at == children.Length - 1 || children.Length < LEFT_LISTED_MIN)
+        {
+            m_children.RemoveAt(at);
+            return;
+        }
+        m_leftChildren++;
+        if (m_leftChildren * 2 > children.Length) DropLeftChildren();
     }
 
     /// <summary>Leaves the parent now; the parent's child list drops it in <see cref="DropDetachedChildren"/>.</summary>
@@ -294,6 +324,7 @@ public sealed class Node
         if (p == null) return;
         m_parent = null;
         detached.Add((p, this));
+        p.m_leftChildren++;
         if (p.m_hasDetachedChildren) return;
         p.m_hasDetachedChildren = true;
         parentsToCompact.Add(p);
@@ -311,12 +342,13 @@ public sealed class Node
         m_hasDetachedChildren = false;
         int mine = 0;
         for (int k = 0; k < detached.Count; k++) if (detached[k].Parent == this) mine++;
-        if (mine * 8 >= m_children.Count)
+        // Others that left are still listed, or a read swept some of these already: one sweep.
+        if (m_leftChildren != mine || mine * 8 >= m_children.Count)
         {
-            m_children.RemoveAll(s_detachedFrom);
-            for (int i = 0; i < m_children.Count; i++) m_children[i].m_siblingHint = i;
+            if (m_leftChildren > 0) DropLeftChildren();
             return;
         }
+        m_leftChildren = 0;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
         places.Clear();
         int last = -1;
@@ -361,9 +393,25 @@ public sealed class Node
         return -1;
     }
 
-    // A child whose parent link was cut by DetachDeferred (children of a node always point back at it).
-    private static readonly Predicate<Node> s_detachedFrom = static c => c.m_parent == null;
+    /// <summary>Takes out, in one pass keeping the order, every listed child that no longer points back here.</summary>
+    private void DropLeftChildren()
+    {
+        m_leftChildren = 0;
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_children);
+        int kept = 0;
+        for (int i = 0; i < children.Length; i++)
+        {
+            var c = children[i];
+            if (c.m_parent != this) continue;
+            c.m_siblingHint = kept;
+            children[kept++] = c;
+        }
+        if (kept < children.Length) m_children.RemoveRange(kept, children.Length - kept);
+    }
+
     private bool m_hasDetachedChildren;
+    // Children still listed that have left (their parent link cut or pointing elsewhere).
+    private int m_leftChildren;
     // Where it was put in its parent's child list: children are only added at the end and taken
     // out, so it lies there or before.
     private int m_siblingHint;
@@ -375,8 +423,9 @@ public sealed class Node
         foreach (var part in path.Split('/'))
         {
             Node? next = null;
-            for (int i = 0; i < cur!.m_children.Count; i++)
-                if (cur.m_children[i].Name == part) { next = cur.m_children[i]; break; }
+            var children = cur!.Kids;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].Name == part) { next = children[i]; break; }
             if (next == null) return null;
             cur = next;
         }
@@ -387,9 +436,10 @@ public sealed class Node
     public Node? FindDeep(string name)
     {
         if (Name == name) return this;
-        for (int i = 0; i < m_children.Count; i++)
+        var children = Kids;
+        for (int i = 0; i < children.Count; i++)
         {
-            var hit = m_children[i].FindDeep(name);
+            var hit = children[i].FindDeep(name);
             if (hit != null) return hit;
         }
         return null;
@@ -447,16 +497,18 @@ public sealed class Node
         if (!includeInactive && !m_activeSelf) return;
         for (int i = 0; i < m_components.Count; i++)
             if (m_components[i] is T t && !m_components[i].IsRemoved) results.Add(t);
-        for (int i = 0; i < m_children.Count; i++) m_children[i].GetComponentsInChildren(results, includeInactive);
+        var children = Kids;
+        for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInChildren<T>() where T : class
     {
         var c = GetComponent<T>();
         if (c != null) return c;
-        for (int i = 0; i < m_children.Count; i++)
+        var children = Kids;
+        for (int i = 0; i < children.Count; i++)
         {
-            var hit = m_children[i].GetComponentInChildren<T>();
+            var hit = children[i].GetComponentInChildren<T>();
             if (hit != null) return hit;
         }
         return null;

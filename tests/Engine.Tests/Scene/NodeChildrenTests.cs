@@ -6,8 +6,9 @@ namespace Strut.Engine.Tests.Scene;
 /// <summary>A node's child list as children come and go: moved to another parent, destroyed in a batch, added anew.</summary>
 public class NodeChildrenTests
 {
-    // 0: move child k to the other parent; 1: move it back; 2: destroy it (at the frame's end); 3: add a new child.
-    private static readonly Gen<(int op, int k)> s_op = Gen.Select(Gen.Int[0, 3], Gen.Int[0, 999], (op, k) => (op, k));
+    // 0: move child k to the other parent; 1: move it back; 2: destroy it (at the frame's end); 3: add a new child;
+    // 4: read both lists now (children that left a large list stay listed until it is read).
+    private static readonly Gen<(int op, int k)> s_op = Gen.Select(Gen.Int[0, 4], Gen.Int[0, 999], (op, k) => (op, k));
 
     [Fact]
     public void ChildrenKeepTheirOrderWhateverLeavesAndComes()
@@ -39,6 +40,13 @@ public class NodeChildrenTests
             kids.Remove(moved);
             Assert.Equal(kids, root.Children);
         }
+    }
+
+    [Fact]
+    public void ManyChildrenLeavingALargeListBetweenReadsLeaveTheOthersInOrder()
+    {
+        // Children that leave a large list stay listed until it is read: many leave, some come back.
+        Gen.Select(Gen.Int[1, 300], s_op.Array[1, 200].Array[1, 6]).Sample(Run, iter: 200);
     }
 
     private static void Run(int start, (int op, int k)[][] frames)
@@ -87,13 +95,37 @@ public class NodeChildrenTests
                         case 3:
                             modelA.Add(w.CreateNode("C" + made++, a));
                             break;
+                        case 4:
+                            Assert.Equal(modelA.Count, a.ChildCount);
+                            Assert.Equal(modelA, a.Children);
+                            Assert.Equal(modelB, b.Children);
+                            break;
                     }
                 }
                 w.Steps(1);
                 foreach (var c in dying) modelA.Remove(c);
                 Assert.Equal(modelA, a.Children);
                 Assert.Equal(modelB, b.Children);
+                Assert.All(modelA, c => Assert.Same(a, c.Parent));
+                Assert.All(modelB, c => Assert.Same(b, c.Parent));
             }
         }
+    }
+
+    [Fact]
+    public void AStackLeavingALargeParentFromTheFrontLeavesTheRestInOrderAndCanComeBack()
+    {
+        var w = TestWorlds.Started(_ => { });
+        var course = w.CreateNode("Course");
+        var carried = w.CreateNode("Carried");
+        var stack = new List<Node>();
+        for (int i = 0; i < 1000; i++) stack.Add(w.CreateNode("M" + i, course));
+        var tail = w.CreateNode("Tail", course);
+        // A pickup of the whole stack in one go, front first; one of them is dropped back at once.
+        foreach (var m in stack) m.SetParent(carried, keepWorld: true);
+        stack[10].SetParent(course, keepWorld: true);
+        Assert.Equal(new[] { tail, stack[10] }, course.Children);
+        Assert.Equal(stack.Where((_, i) => i != 10), carried.Children);
+        Assert.Same(course.GetChild(1), course.Find("M10"));
     }
 }
