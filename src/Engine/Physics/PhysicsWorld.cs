@@ -62,6 +62,8 @@ public sealed class PhysicsWorld
     private readonly List<Volume>?[] m_active = new List<Volume>?[Layers.MAX * 2];
 
     private readonly List<Entry> m_entries = new(64);
+    // Scratch keys of the entries' sort.
+    private ulong[] m_entryKeys = new ulong[64];
     private readonly List<IEntriesDelivered> m_whenDelivered = new(4);
     // Components of the node an entry is being delivered to: callbacks may add or remove some.
     private readonly List<Component> m_delivery = new(16);
@@ -79,7 +81,22 @@ public sealed class PhysicsWorld
         public int Lo, Hi;
     }
 
-    internal PhysicsWorld(World world) { m_world = world; }
+    internal PhysicsWorld(World world)
+    {
+        m_world = world;
+        PrepareSorts();
+    }
+
+    // The sorts make their helpers at their first use: made with the first world, not in play.
+    private static bool s_sortsPrepared;
+
+    private static void PrepareSorts()
+    {
+        if (s_sortsPrepared) return;
+        s_sortsPrepared = true;
+        Span<ulong> keys = stackalloc ulong[] { 1, 0 };
+        keys.Sort(new Entry[2].AsSpan());
+    }
 
     public int VolumeCount => m_registered;
 
@@ -406,7 +423,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A key as a number that sorts as <see cref="Before"/> sorts keys: -0 with 0, NaN after all.</summary>
-    private static int SortableBits(float key)
+    internal static int SortableBits(float key)
     {
         if (float.IsNaN(key)) return int.MaxValue;
         int bits = BitConverter.SingleToInt32Bits(key + 0f);
@@ -596,10 +613,16 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void SortEntries()
+    private void SortEntries() => SortEntries(CollectionsMarshal.AsSpan(m_entries));
+
+    /// <summary>By the earlier volume's place, then the later one's, as one plain number (a stack touched at once makes thousands of entries).</summary>
+    private void SortEntries(Span<Entry> entries)
     {
-        if (m_entries.Count < 2) return;
-        CollectionsMarshal.AsSpan(m_entries).Sort(s_entryOrder);
+        if (entries.Length < 2) return;
+        if (m_entryKeys.Length < entries.Length) m_entryKeys = new ulong[Math.Max(entries.Length, m_entryKeys.Length * 2)];
+        var keys = m_entryKeys.AsSpan(0, entries.Length);
+        for (int i = 0; i < entries.Length; i++) keys[i] = ((ulong)(uint)entries[i].A.m_index << 32) | (uint)entries[i].B.m_index;
+        keys.Sort(entries);
     }
 
     /// <summary>
@@ -642,7 +665,7 @@ public sealed class PhysicsWorld
             if (hasBody) withBody |= 1u << layer; else withoutBody |= 1u << layer;
         }
         if (m_entries.Count - entriesFrom > 1)
-            CollectionsMarshal.AsSpan(m_entries).Slice(entriesFrom).Sort(s_entryOrder);
+            SortEntries(CollectionsMarshal.AsSpan(m_entries).Slice(entriesFrom));
         // The swept pairs replace every link.
         for (int i = 0; i < m_count; i++) m_order[i].m_firstLink = NO_LINK;
         for (int i = 0; i < m_changed.Count; i++) m_changed[i].m_firstLink = NO_LINK;
@@ -680,12 +703,6 @@ public sealed class PhysicsWorld
         if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
         return tests;
     }
-
-    private static readonly Comparison<Entry> s_entryOrder = static (x, y) =>
-    {
-        int c = x.A.m_index.CompareTo(y.A.m_index);
-        return c != 0 ? c : x.B.m_index.CompareTo(y.B.m_index);
-    };
 
     private void Link(Volume from, Volume to)
     {

@@ -54,7 +54,7 @@ public sealed class Dormancy
         c.m_unlisted = true;
         return true;
     };
-    private static readonly Comparison<Component> s_byOrder = static (a, b) => a.m_order.CompareTo(b.m_order);
+    private long[] m_wokenKeys = new long[64];
 
     // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
     // heights is shorter along z than the sphere, so fewer sleepers are looked at each frame.
@@ -73,7 +73,11 @@ public sealed class Dormancy
     // Components asleep until woken by their own code: off every list, counted only.
     private int m_idleCount;
 
-    internal Dormancy(World world) { m_world = world; }
+    internal Dormancy(World world)
+    {
+        m_world = world;
+        CreationOrder.Prepare();
+    }
 
     /// <summary>The camera whose view decides what is far, or null.</summary>
     public Camera? Camera => m_cameras.Count > 0 ? m_cameras[0] : null;
@@ -257,7 +261,7 @@ public sealed class Dormancy
     {
         if (m_toList.Count == 0) return;
         var woken = CollectionsMarshal.AsSpan(m_toList);
-        woken.Sort(s_byOrder);
+        CreationOrder.Sort(woken, ref m_wokenKeys);
         MergeByOrder(updaters, woken, Component.TickKinds.Update);
         MergeByOrder(lateUpdaters, woken, Component.TickKinds.LateUpdate);
         for (int i = 0; i < woken.Length; i++)

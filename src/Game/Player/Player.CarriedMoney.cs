@@ -19,7 +19,7 @@ public partial class Player : IEntriesDelivered
     // Made here as well as at Initialize so a pickup before Initialize has a list to land in.
     private List<Money> m_haveMoneyList = new(HAVE_MONEY_CAPACITY);
     private List<Money> m_sortBuffer = new(HAVE_MONEY_CAPACITY);
-    private ChainKey[] m_chainKeys = new ChainKey[HAVE_MONEY_CAPACITY];
+    private ulong[] m_chainKeys = new ulong[HAVE_MONEY_CAPACITY];
     // Index of the first money picked up since the chain was last settled, or -1.
     private int m_firstUnsettled = -1;
     private bool m_settleAsked;
@@ -93,13 +93,13 @@ public partial class Player : IEntriesDelivered
         m_firstUnsettled = -1;
         if (n == 0) return;
 
-        if (m_chainKeys.Length < n) m_chainKeys = new ChainKey[Math.Max(n, m_chainKeys.Length * 2)];
+        if (m_chainKeys.Length < n) m_chainKeys = new ulong[Math.Max(n, m_chainKeys.Length * 2)];
         var keys = m_chainKeys.AsSpan(0, n);
         bool oldInOrder = true;
         for (int i = 0; i < n; i++)
         {
-            keys[i] = new ChainKey(ZOf(list[i]), i);
-            if (i > 0 && i < fresh && oldInOrder && keys[i - 1].Z.CompareTo(keys[i].Z) > 0) oldInOrder = false;
+            keys[i] = ChainKey(ZOf(list[i]), i);
+            if (i > 0 && i < fresh && oldInOrder && (keys[i - 1] >> 32) > (keys[i] >> 32)) oldInOrder = false;
         }
 
         var sorted = m_sortBuffer;
@@ -107,18 +107,18 @@ public partial class Player : IEntriesDelivered
         if (sorted.Capacity < n) sorted.Capacity = Math.Max(n, sorted.Capacity * 2);
         if (!oldInOrder)
         {
-            keys.Sort(s_chainOrder);
-            for (int i = 0; i < n; i++) sorted.Add(list[keys[i].Index]);
+            keys.Sort();
+            for (int i = 0; i < n; i++) sorted.Add(list[(int)(uint)keys[i]]);
         }
         else
         {
             // Equal z keeps the list order: the old chain before the new money, the new in pickup order.
-            keys.Slice(fresh).Sort(s_chainOrder);
+            keys.Slice(fresh).Sort();
             int a = 0, b = fresh;
             while (a < fresh || b < n)
             {
-                if (b >= n || (a < fresh && keys[a].Z.CompareTo(keys[b].Z) <= 0)) sorted.Add(list[keys[a++].Index]);
-                else sorted.Add(list[keys[b++].Index]);
+                if (b >= n || (a < fresh && (keys[a] >> 32) <= (keys[b] >> 32))) sorted.Add(list[(int)(uint)keys[a++]]);
+                else sorted.Add(list[(int)(uint)keys[b++]]);
             }
         }
         m_sortBuffer = list;
@@ -139,13 +139,23 @@ public partial class Player : IEntriesDelivered
 
     private static float ZOf(Money money) => money.IsAlive() ? money.MyTransform.Position.Z : float.MaxValue;
 
-    private readonly record struct ChainKey(float Z, int Index);
-
-    private static readonly Comparison<ChainKey> s_chainOrder = static (a, b) =>
+    /// <summary>
+    /// The chain's sort key as one number: z in its high half, mapped so that the numbers keep
+    /// float.CompareTo's order (NaN first, -0 equal to 0), the list index in its low half. Whole
+    /// stacks are sorted at once; plain numbers sort several times faster than a comparison.
+    /// </summary>
+    internal static ulong ChainKey(float z, int index)
     {
-        int c = a.Z.CompareTo(b.Z);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
+        uint bits;
+        if (float.IsNaN(z)) bits = 0;
+        else
+        {
+            if (z == 0f) z = 0f; // -0 sorts with 0
+            uint raw = BitConverter.SingleToUInt32Bits(z);
+            bits = (raw & 0x80000000u) != 0 ? ~raw : raw | 0x80000000u;
+        }
+        return ((ulong)bits << 32) | (uint)index;
+    }
 
     /// <summary>Empties the carried list (the money itself is left where it is).</summary>
     /// <summary>
@@ -156,14 +166,14 @@ public partial class Player : IEntriesDelivered
     {
         m_haveMoneyList.EnsureCapacity(count);
         m_sortBuffer.EnsureCapacity(count);
-        if (m_chainKeys.Length < count) m_chainKeys = new ChainKey[count];
+        if (m_chainKeys.Length < count) m_chainKeys = new ulong[count];
         m_moneyRoot?.ReserveChildren(m_moneyRoot.ChildCount + count);
         // The sort makes its helper at its first use of two or more keys: here, not at the run's first pickup.
         if (m_chainKeys.Length >= 2)
         {
-            m_chainKeys[0] = new ChainKey(1f, 0);
-            m_chainKeys[1] = new ChainKey(0f, 1);
-            m_chainKeys.AsSpan(0, 2).Sort(s_chainOrder);
+            m_chainKeys[0] = 1;
+            m_chainKeys[1] = 0;
+            m_chainKeys.AsSpan(0, 2).Sort();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Strut.Engine;
 using static Strut.Game.Tests.Course.CourseKit;
 
@@ -185,5 +186,24 @@ public class CarriedMoneyTests
         player.OnDropMoney(m[2]);
         Assert.Single(player.HaveMoneyList);
         Assert.False(m[2].IsDropping);
+    }
+
+    private static readonly float[] SPECIAL = { 0f, -0f, float.NaN, -float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, float.MinValue, float.Epsilon, -float.Epsilon };
+
+    private static readonly Gen<float> s_chainZ = Gen.OneOf(
+        Gen.Float, Gen.Float[-50f, 50f], Gen.Int[-3, 3].Select(i => (float)i),
+        Gen.Int[0, SPECIAL.Length - 1].Select(i => SPECIAL[i]));
+
+    [Fact]
+    public void ChainKeysSortAsZThenListPlace()
+    {
+        // The chain is ordered as float.CompareTo orders z (NaN first, -0 equal to 0), then by list place.
+        Gen.Select(s_chainZ, Gen.Int[0, 100_000], s_chainZ, Gen.Int[0, 100_000]).Sample((za, ia, zb, ib) =>
+        {
+            int expected = za.CompareTo(zb);
+            if (expected == 0) expected = ia.CompareTo(ib);
+            int actual = global::Player.ChainKey(za, ia).CompareTo(global::Player.ChainKey(zb, ib));
+            Assert.Equal(Math.Sign(expected), Math.Sign(actual));
+        }, iter: 20_000);
     }
 }
