@@ -49,14 +49,18 @@ public class SimulationTests
         Assert.All(stats.Gates.Values, g => Assert.True(g.Money >= 12 * g.Plays, $"group {g.Group}: {g.Money} money in {g.Plays} plays"));
     }
 
-    [Fact]
-    public void TheSameSeedsGiveTheSameReportBytesAndChartPixelsOnOneWorkerOrSeveral()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(15)] // a worker a play, each in its own world while the collector is held off
+    public void TheSameSeedsGiveTheSameReportBytesAndChartPixelsOnOneWorkerOrSeveral(int workers)
     {
         using var data = new TempDir("strut-sim-");
         using var out_ = new TempDir("strut-sim-out-");
         TestCourses.Write(data, TestCourses.ThornOnTheLine());
         ReportFiles.Write(out_.Combine("one"), Sim(data.Path, plays: 3, workers: 1).Run());
-        ReportFiles.Write(out_.Combine("many"), Sim(data.Path, plays: 3, workers: 3).Run());
+        ReportFiles.Write(out_.Combine("many"), Sim(data.Path, plays: 3, workers: workers).Run());
+        // The collector is back as it was once the plays are done.
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
 
         var files = Directory.GetFiles(out_.Combine("one")).Select(Path.GetFileName).Order().ToList();
         Assert.Contains(ReportFiles.REPORT, files);

@@ -37,6 +37,8 @@ public sealed class Simulation
         foreach (int stage in Stages) layouts[stage] = ProbeLayout(stage);
 
         int workers = Math.Clamp(Workers, 1, Math.Max(1, jobs.Count));
+        var pause = new PlayPause();
+        pause.Renew(jobs.Count);
         var partials = new RunReport[workers];
         int next = -1, done = 0;
         Exception? failure = null;
@@ -57,10 +59,14 @@ public sealed class Simulation
                         var job = jobs[j];
                         var persona = Personas[job.Persona];
                         var (gameSeed, personaSeed) = Seeds.For(Seed, job.Stage, persona.Name, job.Play);
+                        long before = GC.GetAllocatedBytesForCurrentThread();
                         var record = PlayRunner.Play(job.Stage, persona, gameSeed, personaSeed, DataDir);
+                        pause.Played(GC.GetAllocatedBytesForCurrentThread() - before);
                         var stage = mine.Find(job.Stage)!;
                         stage.Personas[job.Persona].Add(record, stage.Layout.Speed);
-                        Progress?.Invoke(Interlocked.Increment(ref done), jobs.Count);
+                        int finished = Interlocked.Increment(ref done);
+                        Progress?.Invoke(finished, jobs.Count);
+                        pause.Renew(jobs.Count - finished);
                     }
                 }
                 catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
@@ -68,6 +74,7 @@ public sealed class Simulation
             threads[w].Start();
         }
         foreach (var t in threads) t.Join();
+        pause.End();
         if (failure != null) throw failure;
 
         var report = NewReport(layouts);
