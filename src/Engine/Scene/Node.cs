@@ -23,6 +23,9 @@ public sealed class Node
     private Matrix4x4 m_world = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
+    // The world rotation is worked out when asked for, not with every world matrix: drawing and
+    // filing a long course want only the matrices.
+    private bool m_rotationStale = true;
     private bool m_activeSelf = true;
     // Bumped each time the world matrix is recomputed, so caches of it (volume bounds) can tell
     // whether it may have changed without comparing matrices.
@@ -161,7 +164,16 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get { Refresh(); return m_worldRotation; }
+        get
+        {
+            Refresh();
+            if (m_rotationStale)
+            {
+                m_worldRotation = m_parent == null ? m_localRotation : Quaternion.Normalize(m_parent.Rotation * m_localRotation);
+                m_rotationStale = false;
+            }
+            return m_worldRotation;
+        }
         set
         {
             if (m_parent == null) { LocalRotation = value; return; }
@@ -227,16 +239,8 @@ public sealed class Node
     {
         if (!m_worldDirty) return;
         var local = LocalMatrix;
-        if (m_parent == null)
-        {
-            m_world = local;
-            m_worldRotation = m_localRotation;
-        }
-        else
-        {
-            m_world = local * m_parent.WorldMatrix;
-            m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
-        }
+        m_world = m_parent == null ? local : local * m_parent.WorldMatrix;
+        m_rotationStale = true;
         m_worldDirty = false;
         m_worldVersion++;
     }
