@@ -265,17 +265,24 @@ public sealed class DrawIndex
 
         public Shelf(float reach) { Reach = reach; }
 
+        // The bucket filed into last: the parts of one copy mostly share a bucket.
+        private int m_lastKey = NONE;
+        private List<Component>? m_lastList;
+
         public float Reach { get; }
 
         public List<Component> ListFor(int key)
         {
             if (key == WIDE) return m_wide;
             if (key == MOVER) return m_movers;
+            if (key == m_lastKey) return m_lastList!;
             if (!m_buckets.TryGetValue(key, out var list))
             {
                 list = m_spare.Count > 0 ? m_spare.Pop() : new List<Component>(64);
                 m_buckets.Add(key, list);
             }
+            m_lastKey = key;
+            m_lastList = list;
             return list;
         }
 
@@ -308,6 +315,11 @@ public sealed class DrawIndex
 
         public void Release(int key)
         {
+            if (key == m_lastKey)
+            {
+                m_lastKey = NONE;
+                m_lastList = null;
+            }
             if (key == WIDE || key == MOVER || !m_buckets.Remove(key, out var list)) return;
             m_spare.Push(list);
         }

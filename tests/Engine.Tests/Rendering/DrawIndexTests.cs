@@ -266,4 +266,19 @@ public class DrawIndexTests
         Assert.Equal(2, Meshes(w, 0f, 10f).Count);
         Assert.Equal(0, w.Draws.Waiting);
     }
+
+    [Fact]
+    public void ARendererMadeWhereTheLastOneWasRemovedIsFoundThere()
+    {
+        var w = new World(1);
+        var a = Mesh(w, "A", 3f);
+        Assert.Single(Meshes(w, 0f, 6f));
+        w.Destroy(a.Node);
+        w.Step(1 / 60f);
+        // Its bucket emptied and went spare; the next one made there needs a bucket of its own.
+        var b = Mesh(w, "B", 3f);
+        var c = Mesh(w, "C", 900f);
+        Assert.Equal(new Component[] { b }, Meshes(w, 0f, 6f));
+        Assert.Equal(new Component[] { c }, Meshes(w, 895f, 905f));
+    }
 }
