@@ -17,8 +17,9 @@ public sealed class Panel : Component
     [Designer] public Renderer? m_quadGaugeRenderer;
     [Designer] public NumberUiSpriteRenderer? m_number;
 
-    private PropertyBlock? m_quadBGMaterialPropertyBlock;
-    private PropertyBlock? m_quadGaugeMaterialPropertyBlock;
+    // Scratch for reading and writing a quad's overrides (each renderer keeps its own copy): one
+    // a thread, not two a panel, as a long course makes thousands of panels.
+    [ThreadStatic] private static PropertyBlock? t_block;
 
     public int Number { get; private set; }
 
@@ -29,8 +30,7 @@ public sealed class Panel : Component
     public void SetPanelType(CostumeParts panelType)
     {
         if ((int)panelType > 2) return;
-        m_quadBGMaterialPropertyBlock ??= new PropertyBlock();
-        m_quadGaugeMaterialPropertyBlock ??= new PropertyBlock();
+        var block = t_block ??= new PropertyBlock();
 
         Color bg = Color.Clear, gauge = Color.Clear;
         var param = m_panelParam!;
@@ -43,15 +43,15 @@ public sealed class Panel : Component
 
         if (m_quadBGRenderer != null)
         {
-            m_quadBGRenderer.GetPropertyBlock(m_quadBGMaterialPropertyBlock);
-            m_quadBGMaterialPropertyBlock.SetColor(s_propertyIdToColor, bg);
-            m_quadBGRenderer.SetPropertyBlock(m_quadBGMaterialPropertyBlock);
+            m_quadBGRenderer.GetPropertyBlock(block);
+            block.SetColor(s_propertyIdToColor, bg);
+            m_quadBGRenderer.SetPropertyBlock(block);
         }
         if (m_quadGaugeRenderer != null)
         {
-            m_quadGaugeRenderer.GetPropertyBlock(m_quadGaugeMaterialPropertyBlock);
-            m_quadGaugeMaterialPropertyBlock.SetColor(s_propertyIdToColor, gauge);
-            m_quadGaugeRenderer.SetPropertyBlock(m_quadGaugeMaterialPropertyBlock);
+            m_quadGaugeRenderer.GetPropertyBlock(block);
+            block.SetColor(s_propertyIdToColor, gauge);
+            m_quadGaugeRenderer.SetPropertyBlock(block);
         }
     }
 

@@ -17,7 +17,7 @@ public abstract class SpriteNumberDisplay<TPlace> : Component where TPlace : Spr
     }
 
     /// <summary>Alignment factors by <see cref="Alignment"/>; fixed, not a designer value.</summary>
-    private readonly float[] m_AlignmentNum = { 0f, 0.5f, 1f };
+    private static readonly float[] s_alignmentNum = { 0f, 0.5f, 1f };
 
     [Designer] public Alignment m_align = Alignment.Left;
     [Designer] public Node? m_markUi;
@@ -52,7 +52,7 @@ public abstract class SpriteNumberDisplay<TPlace> : Component where TPlace : Spr
         m_digit = SpriteNumberLayout.WriteDigits(m_spd, ref m_num, w, out int firstBlank);
 
         bool hasMark = m_markUi != null;
-        float a = m_AlignmentNum[(int)m_align];
+        float a = s_alignmentNum[(int)m_align];
         float s = hasMark ? 0f : a;
         if (m_Transform != null) m_Transform.LocalPosition = new Vector3((a * m_digit - s) * w, 0f, 0f);
 
