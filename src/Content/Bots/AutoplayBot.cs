@@ -54,9 +54,9 @@ public sealed class AutoplayBot
         }
 
         var state = main.CurrentState;
-        // The course is built before the title is up: what the pilot needs of it is worked out then,
-        // once it is whole (a course built behind the fade grows every frame until it is).
-        if (state != GameMain.GameState.Game && main.m_stage.IsAlive() && !main.m_stage!.IsCreating) m_pilot.Prepare(main.m_stage!);
+        // The course is built before the title is up: what the pilot needs of it is worked out then
+        // (a course built behind the fade, a share a frame as it grows).
+        if (state != GameMain.GameState.Game && main.m_stage.IsAlive()) m_pilot.Prepare(main.m_stage!);
         var button = state switch
         {
             GameMain.GameState.TitleWait when !main.IsGameStart => main.m_titleUI?.m_startButton,

@@ -28,6 +28,8 @@ public sealed class CourseIndex
     private float[] m_moneyZ = Array.Empty<float>();
     private Vector3[] m_moneyAt = Array.Empty<Vector3>();
     private bool[] m_loose = Array.Empty<bool>();
+    // Where a course that grows is merged (as long as the others).
+    private int[] m_merged = Array.Empty<int>();
     private readonly List<int> m_looseList = new(16);
     private readonly Dictionary<Money, int> m_moneyIndex = new(ReferenceEqualityComparer.Instance);
 
@@ -42,7 +44,9 @@ public sealed class CourseIndex
         var thorns = stage.CreateThornsList;
         Money? firstMoney = money.Count > 0 ? money[0] : null;
         Thorns? firstThorn = thorns.Count > 0 ? thorns[0] : null;
-        if (firstMoney != m_firstMoney || money.Count != m_moneyCount) IndexMoney(money);
+        // A course built behind the fade grows a share a frame: what was indexed stays, the new money is merged in.
+        if (firstMoney == m_firstMoney && money.Count > m_moneyCount && m_moneyCount > 0 && m_looseList.Count == 0) ExtendMoney(money);
+        else if (firstMoney != m_firstMoney || money.Count != m_moneyCount) IndexMoney(money);
         if (firstThorn != m_firstThorn || thorns.Count != m_thornCount) IndexThorns(thorns);
     }
 
@@ -61,7 +65,7 @@ public sealed class CourseIndex
         }
 
         bool wentOff = false;
-        int from = LowerBound(m_thornsByZ, m_thornZ, z - THORN_WATCH);
+        int from = LowerBound(m_thornsByZ, m_thornZ, m_thornsByZ.Length, z - THORN_WATCH);
         float end = z + chainFront + THORN_WATCH;
         for (int k = from; k < m_thornsByZ.Length; k++)
         {
@@ -83,10 +87,10 @@ public sealed class CourseIndex
     public void MoneyBetween(float fromZ, float toZ, List<int> into)
     {
         into.Clear();
-        if (into.Capacity < m_moneyByZ.Length) into.Capacity = m_moneyByZ.Length;
-        int from = LowerBound(m_moneyByZ, m_moneyZ, fromZ - MARGIN);
+        if (into.Capacity < m_moneyCount) into.Capacity = m_moneyCount;
+        int from = LowerBound(m_moneyByZ, m_moneyZ, m_moneyCount, fromZ - MARGIN);
         float end = toZ + MARGIN;
-        for (int k = from; k < m_moneyByZ.Length; k++)
+        for (int k = from; k < m_moneyCount; k++)
         {
             int i = m_moneyByZ[k];
             if (m_moneyZ[i] > end) break;
@@ -101,7 +105,7 @@ public sealed class CourseIndex
     {
         into.Clear();
         if (into.Capacity < m_thornsByZ.Length) into.Capacity = m_thornsByZ.Length;
-        int from = LowerBound(m_thornsByZ, m_thornZ, fromZ - MARGIN);
+        int from = LowerBound(m_thornsByZ, m_thornZ, m_thornsByZ.Length, fromZ - MARGIN);
         float end = toZ + MARGIN;
         for (int k = from; k < m_thornsByZ.Length; k++)
         {
@@ -132,16 +136,58 @@ public sealed class CourseIndex
         // Sized once per build, so no frame grows a list.
         if (m_looseList.Capacity < n) m_looseList.Capacity = n;
         m_moneyIndex.Clear();
+        m_moneyIndex.EnsureCapacity(n);
         for (int i = 0; i < n; i++)
         {
-            var m = money[i];
             m_moneyByZ[i] = i;
-            if (!m.IsAlive()) { m_moneyZ[i] = float.MaxValue; m_moneyAt[i] = new Vector3(float.NaN); continue; }
-            m_moneyAt[i] = m.MyTransform.Position;
-            m_moneyZ[i] = float.IsNaN(m_moneyAt[i].Z) ? float.MaxValue : m_moneyAt[i].Z;
-            m_moneyIndex[m] = i;
+            Place(money, i);
         }
         SortByZ(m_moneyByZ, m_moneyZ);
+    }
+
+    private void Place(IReadOnlyList<Money> money, int i)
+    {
+        var m = money[i];
+        if (!m.IsAlive()) { m_moneyZ[i] = float.MaxValue; m_moneyAt[i] = new Vector3(float.NaN); return; }
+        m_moneyAt[i] = m.MyTransform.Position;
+        m_moneyZ[i] = float.IsNaN(m_moneyAt[i].Z) ? float.MaxValue : m_moneyAt[i].Z;
+        m_moneyIndex[m] = i;
+    }
+
+    /// <summary>
+    /// Indexes the money added after the indexed ones (none of which has moved): sorted on their
+    /// own, then merged in, the earlier ones first among equal z, as one sort of all would place them.
+    /// </summary>
+    private void ExtendMoney(IReadOnlyList<Money> money)
+    {
+        int old = m_moneyCount, n = money.Count;
+        if (m_moneyByZ.Length < n)
+        {
+            int size = Math.Max(n, m_moneyByZ.Length * 2);
+            Array.Resize(ref m_moneyByZ, size);
+            Array.Resize(ref m_moneyZ, size);
+            Array.Resize(ref m_moneyAt, size);
+            Array.Resize(ref m_loose, size);
+            m_merged = new int[size];
+        }
+        m_moneyCount = n;
+        if (m_looseList.Capacity < n) m_looseList.Capacity = n;
+        m_moneyIndex.EnsureCapacity(n);
+        var added = new int[n - old];
+        for (int i = old; i < n; i++)
+        {
+            added[i - old] = i;
+            Place(money, i);
+        }
+        SortByZ(added, m_moneyZ);
+        int a = 0, b = 0, k = 0;
+        while (a < old || b < added.Length)
+        {
+            // Equal z: the earlier place first, and every indexed place is earlier than an added one.
+            if (b >= added.Length || (a < old && m_moneyZ[m_moneyByZ[a]] <= m_moneyZ[added[b]])) m_merged[k++] = m_moneyByZ[a++];
+            else m_merged[k++] = added[b++];
+        }
+        (m_moneyByZ, m_merged) = (m_merged, m_moneyByZ);
     }
 
     private void IndexThorns(IReadOnlyList<Thorns> thorns)
@@ -185,9 +231,9 @@ public sealed class CourseIndex
     }
 
     // First place in the order whose z is at least the given z.
-    private static int LowerBound(int[] order, float[] z, float at)
+    private static int LowerBound(int[] order, float[] z, int count, float at)
     {
-        int lo = 0, hi = order.Length;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;

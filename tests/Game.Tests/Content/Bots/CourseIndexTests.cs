@@ -123,4 +123,37 @@ public class CourseIndexTests
         CourseIndex.SortByZ(order, z);
         Assert.Equal(new[] { 1, 3, 4, 0, 2 }, order);
     }
+
+    [Fact]
+    public void AnIndexKeptAsTheCourseGrowsAShareAFrameIsTheIndexOfTheWholeCourse()
+    {
+        var w = Strut.Game.Tests.Course.CourseKit.NewWorld();
+        var stage = Strut.Game.Tests.Course.CourseKit.NewStage(w);
+        // Out of order along z, with many money at equal z.
+        var rows = Enumerable.Range(0, 3000)
+            .Select(i => Strut.Game.Tests.Course.CourseKit.Row(StageObjectType.Money, 1f + (i * 7919 % 300) * 0.05f, (i % 3) / 2f)).ToList();
+        var grown = new CourseIndex();
+        Assert.False(stage.BeginCreate(null, rows, 1500));
+        int frames = 0;
+        while (stage.IsCreating)
+        {
+            grown.Prepare(stage);
+            w.Step(Strut.Engine.GameTime.FIXED_DELTA);
+            stage.ContinueCreate();
+            Assert.True(++frames < 1000);
+        }
+        Assert.True(frames > 3);
+        grown.Prepare(stage);
+        var whole = new CourseIndex();
+        whole.Prepare(stage);
+        List<int> a = new(), b = new();
+        for (float from = -5f; from < 400f; from += 2.5f)
+        {
+            grown.MoneyBetween(from, from + 4f, a);
+            whole.MoneyBetween(from, from + 4f, b);
+            Assert.Equal(b, a);
+        }
+        grown.MoneyBetween(float.NegativeInfinity, float.PositiveInfinity, a);
+        Assert.Equal(Enumerable.Range(0, stage.CreateMoneyList.Count), a);
+    }
 }
