@@ -91,7 +91,7 @@ public sealed class Stage : Component
     /// </summary>
     public bool BeginCreate(StageParamTable.Data? stageParamData, List<StageDataTable.Data> generateParams, long partsPerFrame, long teardownPerFrame)
     {
-        AbandonCreate();
+        m_spread = null;
         m_stageParam.SetStageWidth(m_stageWidth);
         var lane = m_stageParam.StageWidth;
         float speed = m_playerParam.FrontMoveSpeed;
@@ -139,9 +139,6 @@ public sealed class Stage : Component
         build.Rows = generateParams.ToArray();
         build.Hold = new ComponentHold((int)Math.Min(int.MaxValue / 2, parts));
         build.PartsPerFrame = Math.Max(1, partsPerFrame);
-        // Over all its frames, as at once: the course survives its build, so a collection in between
-        // would only copy what has been built so far.
-        build.Paused = CollectionPause.Begin(parts * BYTES_PER_COPIED_PART);
         m_spread = build;
         return ContinueCreate();
     }
@@ -162,7 +159,6 @@ public sealed class Stage : Component
         // The last of the old course goes at the end of this frame, as the new one joins.
         if (!done || !tornDown) return false;
         m_spread = null;
-        CollectionPause.End(build.Paused);
         World.Release(build.Hold!);
         Built(build);
         return true;
@@ -182,11 +178,7 @@ public sealed class Stage : Component
     }
 
     /// <summary>Gives up a build under way: what it made so far is destroyed by the next build.</summary>
-    public void AbandonCreate()
-    {
-        if (m_spread != null) CollectionPause.End(m_spread.Paused);
-        m_spread = null;
-    }
+    public void AbandonCreate() => m_spread = null;
 
     private void Built(Spread build)
     {
@@ -229,7 +221,6 @@ public sealed class Stage : Component
         public ComponentHold? Hold;
         public long PartsPerFrame;
         public long TeardownPerFrame;
-        public bool Paused;
         public bool Begun;
         public int Row;
         public bool RowsDone;
