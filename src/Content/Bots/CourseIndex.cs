@@ -171,8 +171,10 @@ public sealed class CourseIndex
             m_merged = new int[size];
         }
         m_moneyCount = n;
-        if (m_looseList.Capacity < n) m_looseList.Capacity = n;
-        m_moneyIndex.EnsureCapacity(n);
+        // Grown by doubling, as the arrays: a course growing a share a frame makes little garbage.
+        if (m_looseList.Capacity < n) m_looseList.Capacity = m_moneyByZ.Length;
+        int room = m_moneyIndex.EnsureCapacity(0);
+        if (room < n) m_moneyIndex.EnsureCapacity(Math.Max(n, 2 * room));
         var added = new int[n - old];
         for (int i = old; i < n; i++)
         {
