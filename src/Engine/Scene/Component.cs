@@ -49,6 +49,9 @@ public abstract class Component
     internal Component? m_sleepPrev, m_sleepNext;
     // Taken off the tick lists while asleep (sleepers stay listed, skipped, until enough gather).
     internal bool m_unlisted;
+    // Its type's tick lists, kept here once asked (a wake of thousands asks for each of them).
+    private TickKinds m_ticks;
+    private bool m_ticksKnown;
     internal double m_sleptAt;
     internal float m_slept;
 
@@ -78,6 +81,20 @@ public abstract class Component
     internal enum TickKinds { None = 0, Update = 1, LateUpdate = 2, WhilePaused = 4, Start = 8 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickKinds> s_ticks = new();
+
+    /// <summary>The tick lists this component's type belongs on.</summary>
+    internal TickKinds Ticks
+    {
+        get
+        {
+            if (!m_ticksKnown)
+            {
+                m_ticks = TicksOf(GetType());
+                m_ticksKnown = true;
+            }
+            return m_ticks;
+        }
+    }
 
     internal static TickKinds TicksOf(Type type) => s_ticks.GetOrAdd(type, static t =>
     {
