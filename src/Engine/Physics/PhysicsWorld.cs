@@ -68,6 +68,8 @@ public sealed class PhysicsWorld
     // Components of the node an entry is being delivered to: callbacks may add or remove some.
     private readonly List<Component> m_delivery = new(16);
     private int m_nextId;
+    // Bumped whenever the marks are taken: a node marked in this round has all its volumes marked.
+    private int m_markRound = 1;
 
     private readonly struct Entry
     {
@@ -157,6 +159,10 @@ public sealed class PhysicsWorld
     /// <summary>A node with volumes moved, or changed its layer.</summary>
     internal void NodeChanged(Node node)
     {
+        // Once a step is enough: its volumes stay marked until the step takes them (a carried chain
+        // is re-placed several times in one step when its front spends at gates between pickups).
+        if (node.m_physicsMarked == m_markRound) return;
+        node.m_physicsMarked = m_markRound;
         var cs = node.m_components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is Volume v && v.m_registered) MarkChanged(v);
@@ -217,6 +223,7 @@ public sealed class PhysicsWorld
             c.m_moving = false;
         }
         m_changed.Clear();
+        m_markRound++;
 
         IsDelivering = true;
         try

@@ -34,6 +34,8 @@ public sealed class Node
     internal int m_sleepers;
     // Registered volumes on this node: a move or a new layer marks them for the next physics step.
     internal int m_volumeCount;
+    // The physics marking round in which this node's volumes were last marked changed.
+    internal int m_physicsMarked;
     // Drawn components on this node: a move re-files them in the draw index.
     internal int m_drawCount;
     // Its place in the world's draw poses (drawn between two steps), or -1.
