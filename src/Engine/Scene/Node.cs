@@ -391,7 +391,18 @@ public sealed class Node
         m_children.RemoveRange(write, span.Length - write);
     }
 
-    private static int IndexOfChild(Span<Node> children, Node child)
+    private int IndexOfChild(Span<Node> children, Node child)
+    {
+        // Children taken out ahead of a run of others leave all their hints off by the same count:
+        // the last search's offset is tried first (a stack leaving a course root rebuilt under it).
+        int guess = child.m_siblingHint - m_hintOffset;
+        if ((uint)guess < (uint)children.Length && ReferenceEquals(children[guess], child)) return guess;
+        int at = IndexFromHint(children, child);
+        if (at >= 0) m_hintOffset = child.m_siblingHint - at;
+        return at;
+    }
+
+    private static int IndexFromHint(Span<Node> children, Node child)
     {
         int from = Math.Min(child.m_siblingHint, children.Length - 1);
         for (int i = from; i >= 0; i--) if (ReferenceEquals(children[i], child)) return i;
@@ -418,6 +429,8 @@ public sealed class Node
     private bool m_hasDetachedChildren;
     // Children still listed that have left (their parent link cut or pointing elsewhere).
     private int m_leftChildren;
+    // How far before its hint the last child searched for lay.
+    private int m_hintOffset;
     // Where it was put in its parent's child list: children are only added at the end and taken
     // out, so it lies there or before.
     private int m_siblingHint;
