@@ -83,7 +83,7 @@ public abstract class Component
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickKinds> s_ticks = new();
 
     /// <summary>The tick lists this component's type belongs on.</summary>
-    internal TickKinds Ticks
+    internal TickKinds TickLists
     {
         get
         {

@@ -290,7 +290,7 @@ public sealed class Dormancy
     }
 
     private static bool IsListed(Component c, Component.TickKinds kind)
-        => c.m_sleep == AWAKE && !c.IsRemoved && (c.Ticks & kind) != 0;
+        => c.m_sleep == AWAKE && !c.IsRemoved && (c.TickLists & kind) != 0;
 
     private void Wake(Component c, List<Component> updaters, List<Component> lateUpdaters)
     {
