@@ -143,6 +143,9 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) { Stop(); Play(); }
     }
 
+    // Far, its tick only runs the cycle clock on unseen, which the slept time does as well.
+    protected internal override bool SleepsUnseenFromStart => SleepsOutOfSight;
+
     protected internal override void OnLateUpdate()
     {
         float dt = Time.DeltaTime;

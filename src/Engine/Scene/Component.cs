@@ -127,6 +127,15 @@ public abstract class Component
     protected void SleepOutOfSight() => World.Dormancy.RequestSleep(this);
 
     /// <summary>
+    /// True when this component's next tick, with its node out of the drawing camera's sight,
+    /// would do nothing but <see cref="SleepOutOfSight"/> (what it misses it makes up from
+    /// <see cref="TakeSleptTime"/> when it wakes). One made under a hold that says so is filed
+    /// asleep as it is made when out of sight, instead of ticking once in the frame its course
+    /// joins the play only to fall asleep; it sleeps from then as it would have.
+    /// </summary>
+    protected internal virtual bool SleepsUnseenFromStart => false;
+
+    /// <summary>
     /// Stops this component's ticks from the next frame until <see cref="WakeUp"/> is called, for a
     /// component that has nothing to do until something happens to it. Woken before the ticks of a
     /// frame (in the physics step, between frames) it ticks in that frame; woken during the ticks,

@@ -24,8 +24,15 @@ public sealed class ComponentHold
     // In the world's lists (the release applied); a component whose hold has joined is no longer held.
     internal bool m_joined;
     internal bool m_anyRemoved;
-    // Held components whose nodes' world placement has been worked out.
+    // Held components whose nodes' world placement has been worked out (and sleepers filed).
     internal int m_placedUpTo;
+    // Held ones filed asleep out of sight (see Dormancy.FileHeld), and the heights of their spots.
+    internal readonly SleeperCells m_cells = new();
+    internal float m_sleepMinY = float.MaxValue, m_sleepMaxY = float.MinValue;
+    // The clock when it joined: its filed sleepers have slept since.
+    internal double m_joinedAt;
+    // How far the tick lists have been cleared of filed sleepers.
+    internal int m_updatersFiledUpTo, m_lateUpdatersFiledUpTo;
 
     public ComponentHold(int capacity = 0) { m_held = new List<Component>(Math.Max(capacity, 4)); }
 

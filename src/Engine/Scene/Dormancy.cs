@@ -239,14 +239,7 @@ public sealed class Dormancy
 
         if (m_cells.Count == 0) { m_toWake.Clear(); ApplyWakes(updaters, lateUpdaters); return; }
         RefreshFocus();
-        if (m_hasFocus)
-        {
-            float dy = m_focus.Y < m_sleepMinY ? m_sleepMinY - m_focus.Y : m_focus.Y > m_sleepMaxY ? m_focus.Y - m_sleepMaxY : 0f;
-            float reach = dy < m_far ? MathF.Sqrt(m_farSquared - dy * dy) : 0f;
-            // A hair of slack for the rounding of the root; the distance test decides.
-            reach = reach * 1.001f + 0.01f;
-            m_cells.CollectInSight(m_focus, reach, m_farSquared, m_toWake);
-        }
+        CollectInSight(m_cells, m_sleepMinY, m_sleepMaxY, m_toWake);
         for (int i = 0; i < m_toWake.Count; i++)
         {
             var c = m_toWake[i];
@@ -254,6 +247,86 @@ public sealed class Dormancy
         }
         m_toWake.Clear();
         ApplyWakes(updaters, lateUpdaters);
+    }
+
+    // Sleepers filed in cells whose spots lie in sight now (the focus refreshed), marked waking.
+    private void CollectInSight(SleeperCells cells, float minY, float maxY, List<Component> into)
+    {
+        if (!m_hasFocus) return;
+        float dy = m_focus.Y < minY ? minY - m_focus.Y : m_focus.Y > maxY ? m_focus.Y - maxY : 0f;
+        float reach = dy < m_far ? MathF.Sqrt(m_farSquared - dy * dy) : 0f;
+        // A hair of slack for the rounding of the root; the distance test decides.
+        reach = reach * 1.001f + 0.01f;
+        cells.CollectInSight(m_focus, reach, m_farSquared, into);
+    }
+
+    // ---- held components (see ComponentHold) ----
+
+    /// <summary>
+    /// Files a held component asleep where its node stands, when it is out of sight and says its
+    /// first tick would only put it to sleep (<see cref="Component.SleepsUnseenFromStart"/>): it
+    /// stays off the tick lists when its hold joins the play. True when filed.
+    /// </summary>
+    internal bool FileHeld(Component c, ComponentHold hold)
+    {
+        if (c.m_sleep != AWAKE || !c.SleepsUnseenFromStart) return false;
+        var at = c.Node.Position;
+        if (!IsFar(at)) return false;
+        c.m_sleep = ASLEEP;
+        c.m_sleepIdle = false;
+        c.m_unlisted = true;
+        // Its sleep counts from the frame before the one it joins in, when its first tick would have come.
+        c.m_sleptAt = double.NaN;
+        c.m_sleepPos = at;
+        if (at.Y < hold.m_sleepMinY) hold.m_sleepMinY = at.Y;
+        if (at.Y > hold.m_sleepMaxY) hold.m_sleepMaxY = at.Y;
+        c.Node.m_sleepers++;
+        hold.m_cells.Add(c);
+        return true;
+    }
+
+    /// <summary>
+    /// A hold joins the play (end of a frame or between frames): those of its sleepers now in sight
+    /// wake (back on its tick lists, to tick in the next frame as their first tick would), the
+    /// others go over to the world's cells together, cell by cell.
+    /// </summary>
+    internal void JoinHeld(ComponentHold hold)
+    {
+        hold.m_joinedAt = m_clock;
+        if (hold.m_cells.Count == 0) return;
+        RefreshFocus();
+        var woken = m_toWake;
+        int from = woken.Count;
+        CollectInSight(hold.m_cells, hold.m_sleepMinY, hold.m_sleepMaxY, woken);
+        for (int i = from; i < woken.Count; i++) UnfileHeld(woken[i], hold);
+        woken.RemoveRange(from, woken.Count - from);
+        if (hold.m_sleepMinY < m_sleepMinY) m_sleepMinY = hold.m_sleepMinY;
+        if (hold.m_sleepMaxY > m_sleepMaxY) m_sleepMaxY = hold.m_sleepMaxY;
+        hold.m_cells.MoveAllTo(m_cells);
+    }
+
+    // A held sleeper wakes before its hold joins: back to where it was held, on its hold's tick lists.
+    private void UnfileHeld(Component c, ComponentHold hold)
+    {
+        c.m_waking = false;
+        c.m_sleep = AWAKE;
+        c.m_unlisted = false;
+        c.Node.m_sleepers--;
+        hold.m_cells.Remove(c);
+        var ticks = Component.TicksOf(c.GetType());
+        if ((ticks & Component.TickKinds.Update) != 0) InsertByOrder(hold.m_updaters, c);
+        if ((ticks & Component.TickKinds.LateUpdate) != 0) InsertByOrder(hold.m_lateUpdaters, c);
+    }
+
+    private static void InsertByOrder(List<Component> list, Component c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].m_order < c.m_order) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
     }
 
     /// <summary>Puts the woken components back on the tick lists in creation order (before the ticks, and at the end of a frame).</summary>
@@ -294,6 +367,11 @@ public sealed class Dormancy
 
     private void Wake(Component c, List<Component> updaters, List<Component> lateUpdaters)
     {
+        if (!c.m_sleepIdle && ComponentHold.Holds(c))
+        {
+            UnfileHeld(c, c.m_hold!);
+            return;
+        }
         c.m_waking = false;
         c.m_sleep = AWAKE;
         if (c.m_sleepIdle) { c.m_sleepIdle = false; m_idleCount--; }
@@ -302,7 +380,9 @@ public sealed class Dormancy
             c.Node.m_sleepers--;
             m_cells.Remove(c);
         }
-        c.m_slept += (float)(m_clock - c.m_sleptAt);
+        // Filed asleep while held: asleep since its hold joined the play.
+        double since = double.IsNaN(c.m_sleptAt) && c.m_hold != null ? c.m_hold.m_joinedAt : c.m_sleptAt;
+        c.m_slept += (float)(m_clock - since);
         if (c.IsRemoved) return;
         if (!c.m_unlisted)
         {
@@ -320,7 +400,7 @@ public sealed class Dormancy
             var c = m_removedSleepers[i];
             // Woken (outside the ticks) since it was removed: already off its cell.
             if (c.m_sleep != ASLEEP) continue;
-            m_cells.Remove(c);
+            if (ComponentHold.Holds(c)) c.m_hold!.m_cells.Remove(c); else m_cells.Remove(c);
             c.Node.m_sleepers--;
             c.m_sleep = AWAKE;
         }

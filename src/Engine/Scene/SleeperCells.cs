@@ -21,9 +21,12 @@ internal sealed class SleeperCells
     private const double KEY_LIMIT = 1e9;
 
     private Component?[] m_cells = Array.Empty<Component?>();
+    // The last of each chain, so a whole set of cells can be handed over chain by chain.
+    private Component?[] m_tails = Array.Empty<Component?>();
     // The cell number of m_cells[0].
     private int m_base;
     private Component? m_below, m_above, m_nowhere;
+    private Component? m_belowTail, m_aboveTail, m_nowhereTail;
 
     public int Count { get; private set; }
 
@@ -45,8 +48,53 @@ internal sealed class SleeperCells
         c.m_sleepPrev = null;
         c.m_sleepNext = head;
         if (head != null) head.m_sleepPrev = c;
+        else TailOf(key) = c;
         head = c;
         Count++;
+    }
+
+    /// <summary>Hands every sleeper filed here to another set of cells (their spots unchanged) and empties this one.</summary>
+    public void MoveAllTo(SleeperCells into)
+    {
+        if (Count == 0) return;
+        for (int i = 0; i < m_cells.Length; i++)
+        {
+            var head = m_cells[i];
+            if (head == null) continue;
+            int key = m_base + i;
+            if (key != NOWHERE) into.Cover(key);
+            into.Splice(key, head, m_tails[i]!);
+            m_cells[i] = m_tails[i] = null;
+        }
+        // Spots past this set's cells may lie in the other's: filed one by one.
+        MoveChain(ref m_below, ref m_belowTail, into);
+        MoveChain(ref m_above, ref m_aboveTail, into);
+        if (m_nowhere != null) into.Splice(NOWHERE, m_nowhere, m_nowhereTail!);
+        m_nowhere = m_nowhereTail = null;
+        into.Count += Count;
+        Count = 0;
+    }
+
+    private void MoveChain(ref Component? head, ref Component? tail, SleeperCells into)
+    {
+        for (var c = head; c != null;)
+        {
+            var next = c.m_sleepNext;
+            Count--;
+            into.Add(c);
+            c = next;
+        }
+        head = tail = null;
+    }
+
+    // Puts a chain (its members' cells already keyed) in front of the chain of its cell here.
+    private void Splice(int key, Component head, Component tail)
+    {
+        ref var old = ref HeadOf(key);
+        tail.m_sleepNext = old;
+        if (old != null) old.m_sleepPrev = tail;
+        else TailOf(key) = tail;
+        old = head;
     }
 
     public void Remove(Component c)
@@ -59,6 +107,7 @@ internal sealed class SleeperCells
             head = c.m_sleepNext;
         }
         if (c.m_sleepNext != null) c.m_sleepNext.m_sleepPrev = c.m_sleepPrev;
+        else TailOf(c.m_sleepCell) = c.m_sleepPrev;
         c.m_sleepPrev = c.m_sleepNext = null;
         Count--;
     }
@@ -108,6 +157,15 @@ internal sealed class SleeperCells
         return ref m_cells[i];
     }
 
+    private ref Component? TailOf(int key)
+    {
+        if (key == NOWHERE) return ref m_nowhereTail;
+        int i = key - m_base;
+        if (i < 0) return ref m_belowTail;
+        if (i >= m_tails.Length) return ref m_aboveTail;
+        return ref m_tails[i];
+    }
+
     /// <summary>
     /// Grows the cells to take key in, keeping what is filed in place. Spots filed at either end
     /// only once the cells reached their most are never in range afterwards, so they stay put.
@@ -117,6 +175,7 @@ internal sealed class SleeperCells
         if (m_cells.Length == 0)
         {
             m_cells = new Component?[FIRST_CELLS];
+            m_tails = new Component?[FIRST_CELLS];
             m_base = key - FIRST_CELLS / 2;
             return;
         }
@@ -130,6 +189,9 @@ internal sealed class SleeperCells
         var cells = new Component?[size];
         Array.Copy(m_cells, 0, cells, m_base - newBase, len);
         m_cells = cells;
+        var tails = new Component?[size];
+        Array.Copy(m_tails, 0, tails, m_base - newBase, len);
+        m_tails = tails;
         m_base = newBase;
     }
 }

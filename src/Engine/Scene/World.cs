@@ -354,12 +354,32 @@ public sealed class World
         // they are fresh in memory, not for a whole course in the frame it joins.
         if (hold == null) return;
         var held = hold.m_held;
+        int filed = 0;
         for (int i = hold.m_placedUpTo; i < held.Count; i++)
         {
             var c = held[i];
-            if (!c.IsRemoved) c.Node.RefreshWorld();
+            if (c.IsRemoved) continue;
+            c.Node.RefreshWorld();
+            // What would only fall asleep in the frame the course joins is filed asleep now.
+            if (c.m_created && c.m_effectiveActive && Dormancy.FileHeld(c, hold)) filed++;
         }
         hold.m_placedUpTo = held.Count;
+        if (filed == 0) return;
+        DropAsleep(hold.m_updaters, ref hold.m_updatersFiledUpTo);
+        DropAsleep(hold.m_lateUpdaters, ref hold.m_lateUpdatersFiledUpTo);
+    }
+
+    // Takes the held sleepers filed this stretch off the end of a hold's tick list.
+    private static void DropAsleep(List<Component> list, ref int from)
+    {
+        int kept = from;
+        for (int i = from; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.m_sleep != Dormancy.ASLEEP) list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        from = list.Count;
     }
 
     /// <summary>
@@ -405,6 +425,8 @@ public sealed class World
     private void ApplyRelease(ComponentHold hold)
     {
         // A course is hundreds of thousands of components: only lists are walked here, never each one.
+        // Its sleepers first: those now in sight go back on its tick lists, the rest to the world's cells.
+        Dormancy.JoinHeld(hold);
         hold.m_joined = true;
         if (hold.m_anyRemoved)
         {

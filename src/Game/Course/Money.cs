@@ -193,6 +193,9 @@ public sealed class Money : Component, IHitObject
         return Math.Clamp(angle, -range, range);
     }
 
+    // Lying still, far from the camera, its tick only puts it to sleep.
+    protected override bool SleepsUnseenFromStart => !IsDropping && !m_isAnimation && !m_traceTarget.IsAlive();
+
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;

@@ -27,6 +27,9 @@ public sealed class Rotator : Component
 
     public bool IsOn { get => m_isOn; set => m_isOn = value; }
 
+    // Off, it never sleeps; on and far, its tick only adds the frame to what it has skipped.
+    protected override bool SleepsUnseenFromStart => m_isOn;
+
     protected override void OnUpdate()
     {
         if (!m_isOn) return;

@@ -210,4 +210,74 @@ public class ComponentHoldTests
         Assert.Equal(new[] { "tick switcher", "tick on", "tick switcher", "tick on", "tick off" }, held);
         Assert.Equal(PlainComponentsJoining(held: false), held);
     }
+
+    /// <summary>Ticks and sleeps whenever its spot is out of sight; says so, so it may be filed asleep while held.</summary>
+    private sealed class Unseen : Component
+    {
+        public List<string> Log = null!;
+        public int Ticks;
+        public float TimeSeen;
+        protected internal override bool SleepsUnseenFromStart => true;
+        protected internal override void OnUpdate()
+        {
+            Ticks++;
+            Log.Add("tick " + Node.Name);
+            TimeSeen += Time.DeltaTime + TakeSleptTime();
+            if (World.Dormancy.IsFar(Node.Position)) SleepOutOfSight();
+        }
+    }
+
+    private static Unseen MakeUnseen(World w, List<string> log, string name, float z)
+    {
+        var n = w.CreateNode(name);
+        n.LocalPosition = new Vector3(0f, 0f, z);
+        var u = n.AddComponent<Unseen>();
+        u.Log = log;
+        return u;
+    }
+
+    [Fact]
+    public void AHeldSleeperOutOfSightIsFiledAsleepAndWakesAsOneMadeInTheFrameItJoinedWould()
+    {
+        var log = new List<string>();
+        Node cam = null!;
+        var w = TestWorlds.WithScene(world =>
+        {
+            cam = world.CreateNode("Camera");
+            cam.AddComponent<Camera>().FarClip = 100f;
+        });
+        w.Steps(2);
+        var hold = new ComponentHold();
+        w.BeginHold(hold);
+        var far = MakeUnseen(w, log, "far", 1000f);
+        var near = MakeUnseen(w, log, "near", 10f);
+        var moved = MakeUnseen(w, log, "moved", 1000f);
+        var gone = MakeUnseen(w, log, "gone", 1000f);
+        w.EndHold();
+        // Filed asleep in the hold, not yet among the world's sleepers.
+        Assert.Equal(Dormancy.ASLEEP, far.m_sleep);
+        Assert.Equal(0, w.Dormancy.SleeperCount);
+        w.Steps(3);
+        moved.Node.LocalPosition = new Vector3(0f, 0f, 1001f); // wakes it, still held
+        w.Destroy(gone.Node);
+        w.Steps(2);
+        // Made in the frame the hold joins: the one-frame way.
+        var once = MakeUnseen(w, log, "once", 1000f);
+        w.Release(hold);
+        log.Clear();
+        w.Step(TestWorlds.DT);
+        // The filed one does not tick in the frame it joins; the rest do, in creation order.
+        Assert.Equal(new[] { "tick near", "tick moved", "tick once" }, log);
+        Assert.Equal(0, far.Ticks);
+        w.Steps(5);
+        Assert.Equal(3, w.Dormancy.SleeperCount); // far, moved, once (near stays awake)
+
+        // The camera comes to them: all wake, and the filed one has been told the same time as the one made at once.
+        cam.LocalPosition = new Vector3(0f, 0f, 990f);
+        w.Steps(2);
+        Assert.Equal(once.Ticks - 1, far.Ticks);
+        Assert.Equal(once.TimeSeen, far.TimeSeen, 4);
+        Assert.Equal(0, gone.Ticks);
+        Assert.True(gone.IsRemoved);
+    }
 }

@@ -117,4 +117,47 @@ public class SleeperCellsTests
         Assert.Equal(w.Time.FrameCount, sleepers[1].LastTick);
         Assert.Equal(4, w.Dormancy.SleeperCount);
     }
+
+    private sealed class Plain : Component { }
+
+    [Fact]
+    public void CellsHandedToOthersKeepEverySleeperFindableAndEachOneCanStillBeTakenOut()
+    {
+        Gen.Select(s_z.Array[0, 30], s_z.Array[0, 30], Gen.Int[0, 59].Array[0, 20]).Sample((given, kept, outs) =>
+        {
+            var w = TestWorlds.Started(_ => { });
+            var node = w.CreateNode("n");
+            Plain Filed(SleeperCells cells, float z)
+            {
+                var c = node.AddComponent<Plain>();
+                c.m_sleepPos = new Vector3(0f, 0f, z);
+                cells.Add(c);
+                return c;
+            }
+            var from = new SleeperCells();
+            var into = new SleeperCells();
+            var all = given.Select(z => Filed(from, z)).Concat(kept.Select(z => Filed(into, z))).ToList();
+            from.MoveAllTo(into);
+            Assert.Equal(0, from.Count);
+            Assert.Equal(all.Count, into.Count);
+            foreach (int k in outs)
+            {
+                if (all.Count == 0) break;
+                var c = all[k % all.Count];
+                into.Remove(c);
+                all.Remove(c);
+            }
+            // Everything left is found by a look along the whole course, once.
+            var found = new List<Component>();
+            into.CollectInSight(Vector3.Zero, float.MaxValue / 4, float.PositiveInfinity, found);
+            Assert.Equal(into.Count, all.Count);
+            Assert.Equal(all.Where(c => !float.IsNaN(c.m_sleepPos.Z)).OrderBy(c => c.m_order), found.OrderBy(c => c.m_order));
+            // And a second hand-over onto the same cells keeps the chains' ends right.
+            var again = new SleeperCells();
+            var more = given.Select(z => Filed(again, z)).ToList();
+            again.MoveAllTo(into);
+            foreach (var c in more) into.Remove(c);
+            Assert.Equal(all.Count, into.Count);
+        }, iter: 300);
+    }
 }
