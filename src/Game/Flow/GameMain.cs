@@ -145,7 +145,7 @@ public sealed partial class GameMain : Component
         if (m_stage != null && m_stage.IsCreating)
         {
             if (!m_stage.ContinueCreate()) return GameState.None;
-            StageBuilt(spread: true);
+            StageBuilt();
             return GameState.FadeIn;
         }
         var table = StageDataTable.Instance;
@@ -258,24 +258,21 @@ public sealed partial class GameMain : Component
         // The first build is made whole: nothing is on screen yet, and it reaches the title soonest.
         bool first = m_stage.BuildCount == 0;
         if (!m_stage.BeginCreate(record, rows, first ? long.MaxValue : BUILD_PARTS_PER_FRAME, first ? long.MaxValue : TEARDOWN_PARTS_PER_FRAME)) return false;
-        StageBuilt(spread: false);
+        StageBuilt();
         return true;
     }
 
-    private void StageBuilt(bool spread)
+    private void StageBuilt()
     {
         if (m_stage == null) return;
         m_player?.ReserveForMoney(m_stage.CreateMoneyList.Count);
-        if (!spread) m_player?.PrepareHitLines(m_stage.Node);
-        else
-        {
-            // A course built a share a frame is large: its kinds of parts are read from what it copies,
-            // not from a walk over every copy in the frame it joins the play.
-            m_partSources ??= new List<Node>(4);
-            m_partSources.Clear();
-            m_stage.GetPartSources(m_partSources);
-            for (int i = 0; i < m_partSources.Count; i++) m_player?.PrepareHitLines(m_partSources[i]);
-        }
+        // The kinds of parts are read from what the course copies (a copy keeps its template's names
+        // and types), not from a walk over every copy: on a long course that walk reads the whole
+        // course back from memory in the frame it is built or joins the play.
+        m_partSources ??= new List<Node>(4);
+        m_partSources.Clear();
+        m_stage.GetPartSources(m_partSources);
+        for (int i = 0; i < m_partSources.Count; i++) m_player?.PrepareHitLines(m_partSources[i]);
         // What falls asleep along the course (behind her, out of the view) is filed without growing anything.
         float end = m_stage.Goal.IsAlive() ? m_stage.Goal!.Node.Position.Z : 0f;
         World.Dormancy.ReserveAlong(-COURSE_MARGIN, end + COURSE_MARGIN);

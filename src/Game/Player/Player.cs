@@ -276,6 +276,9 @@ public sealed partial class Player : Component
     // kinds and names, so each line is made once rather than at every pickup.
     private readonly Dictionary<(Type, string), string> m_hitLines = new();
 
+    /// <summary>The hit lines made so far, by kind of part and node name (for tests).</summary>
+    internal int HitLineCount => m_hitLines.Count;
+
     private readonly List<IHitObject> m_hitScratch = new();
 
     /// <summary>Makes the hit line of everything she can touch under a course, at stage set-up, so the

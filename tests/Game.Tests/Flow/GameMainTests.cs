@@ -25,6 +25,19 @@ public class GameMainTests
     }
 
     [Fact]
+    public void TheHitLinesMadeFromWhatTheCourseCopiesCoverEveryCopyOnIt()
+    {
+        using var g = GameHarness.GameScene();
+        g.FramesUntil(() => g.W.FindFirst<Stage>() is { BuildCount: > 0 });
+        var stage = g.W.FindFirst<Stage>()!;
+        int made = g.Player.HitLineCount;
+        Assert.True(made >= 3, $"{made} hit lines"); // money, both gate areas, the goal
+        // A walk over every copy finds no kind of part the templates left out.
+        g.Player.PrepareHitLines(stage.Node);
+        Assert.Equal(made, g.Player.HitLineCount);
+    }
+
+    [Fact]
     public void NothingRunsBeforeInitialisationAndTheFirstTickRunsInit()
     {
         using var g = GameHarness.GameScene();
