@@ -55,8 +55,20 @@ public static class WindowRunner
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // Xlib's own handler for a lost display prints its line and exits; ours says it in the game's words.
         XConnectionLoss.Install();
+        // The world (log, trace, content, first scene) needs nothing of the window: it is made on a
+        // pool thread while the window opens, and taken over by this thread below.
+        var hosting = Task.Run(() =>
+        {
+            try { return (Host: GameHost.Create(options, window: true, out var failure), Failure: failure); }
+            finally { World.ClearCurrent(); }
+        });
         InitWindow(opening.Width, opening.Height, TITLE);
-        if (!IsWindowReady()) return NoDisplay("the window did not open");
+        if (!IsWindowReady())
+        {
+            try { hosting.GetAwaiter().GetResult().Host?.Dispose(); }
+            catch (Exception) { }
+            return NoDisplay("the window did not open");
+        }
         SetWindowMinSize(WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT);
         // Esc pauses; only the close button and Quit end the game.
         SetExitKey(KeyboardKey.Null);
@@ -76,13 +88,14 @@ public static class WindowRunner
         ReplaySession? session = null;
         try
         {
-            host = GameHost.Create(options, window: true, out var failure);
+            (host, var failure) = hosting.GetAwaiter().GetResult();
             if (host == null)
             {
                 SafeConsole.Error(failure!);
                 return CommandLine.EXIT_FAILURE;
             }
             var world = host.World;
+            world.MakeCurrent();
             if (settingsProblem != null) world.Log.Warning(settingsProblem);
             foreach (var line in stored.Warnings) world.Log.Warning(line);
             world.Settings.CopyFrom(stored.Game);
