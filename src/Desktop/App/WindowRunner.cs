@@ -31,6 +31,10 @@ public static class WindowRunner
         // warm-up starts: the window needs them only as it opens.
         var settingsPath = Path.Combine(GameHost.DataFolderOf(options), WindowSettings.FILE_NAME);
         var reading = Task.Run(() => (Settings: WindowSettings.Load(settingsPath, out var problem), Problem: problem));
+        // Opening the window blocks this thread for a good while; the content paints meanwhile (from
+        // before the display is asked: with no display it is only dropped).
+        ContentWarmup.Start(new Files().ContentRoot);
+        PrepareLevels();
         // Held from before the window is made, so the server has a client the whole time (see DisplayProbe); it also tells the work area.
         var probe = DisplayProbe.Connect(out var why);
         if (probe == null) return NoDisplay(why);
@@ -40,19 +44,11 @@ public static class WindowRunner
 
     private static int Run(LaunchOptions options, ReplayPlayer? replay, DisplayProbe.Connection probe, string settingsPath, Task<(WindowSettings Settings, string? Problem)> reading)
     {
-        // Opening the window blocks this thread for a good while; the content paints meanwhile.
-        ContentWarmup.Start(new Files().ContentRoot);
-        PrepareLevels();
-        var (stored, settingsProblem) = reading.GetAwaiter().GetResult();
-        // A folder or a link in the file's place is reported once at start, not again at every write.
-        bool canStore = !Directory.Exists(settingsPath) && !SafeFile.IsLink(settingsPath);
-        // What this run opens with: the stored window, or --window's size placed by the system.
-        var opening = stored.Clone();
-        if (options.Window is { } oneRun) (opening.Width, opening.Height, opening.X, opening.Y) = (oneRun.Width, oneRun.Height, null, null);
-        // A window far bigger than the screen costs seconds a frame: cut it before it is made.
-        if (probe.ScreenSize is { } screen) opening.FitTo(new[] { new WindowSettings.Area(0, 0, screen.Width, screen.Height) });
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens hidden, at the default size, while the settings are still being read (a
+        // cold read of settings.json is tens of milliseconds); it is shown once it has the size
+        // they give, placed as raylib places a window it opens at that size.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         // Xlib's own handler for a lost display prints its line and exits; ours says it in the game's words.
         XConnectionLoss.Install();
         // The world (log, trace, content, first scene) needs nothing of the window: it is made on a
@@ -62,17 +58,35 @@ public static class WindowRunner
             try { return (Host: GameHost.Create(options, window: true, out var failure), Failure: failure); }
             finally { World.ClearCurrent(); }
         });
-        InitWindow(opening.Width, opening.Height, TITLE);
+        // A window far bigger than the screen costs seconds a frame: cut it before it is made.
+        var screenArea = probe.ScreenSize is { } screen ? new[] { new WindowSettings.Area(0, 0, screen.Width, screen.Height) } : Array.Empty<WindowSettings.Area>();
+        var first = new WindowSettings();
+        first.FitTo(screenArea);
+        InitWindow(first.Width, first.Height, TITLE);
         if (!IsWindowReady())
         {
             try { hosting.GetAwaiter().GetResult().Host?.Dispose(); }
             catch (Exception) { }
             return NoDisplay("the window did not open");
         }
+        var (stored, settingsProblem) = reading.GetAwaiter().GetResult();
+        // A folder or a link in the file's place is reported once at start, not again at every write.
+        bool canStore = !Directory.Exists(settingsPath) && !SafeFile.IsLink(settingsPath);
+        // What this run opens with: the stored window, or --window's size placed by the system.
+        var opening = stored.Clone();
+        if (options.Window is { } oneRun) (opening.Width, opening.Height, opening.X, opening.Y) = (oneRun.Width, oneRun.Height, null, null);
+        opening.FitTo(screenArea);
+        var monitors = Monitors(probe);
+        if (opening.Width != first.Width || opening.Height != first.Height)
+        {
+            SetWindowSize(opening.Width, opening.Height);
+            Centre(opening.Width, opening.Height, monitors);
+            AwaitSize();
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(WindowSettings.MIN_WIDTH, WindowSettings.MIN_HEIGHT);
         // Esc pauses; only the close button and Quit end the game.
         SetExitKey(KeyboardKey.Null);
-        var monitors = Monitors(probe);
         opening.FitTo(monitors);
         stored.FitTo(monitors);
         if (opening.Width != GetScreenWidth() || opening.Height != GetScreenHeight()) SetWindowSize(opening.Width, opening.Height);
@@ -154,6 +168,35 @@ public static class WindowRunner
             }
             catch (Exception) { }
         }, null);
+
+    /// <summary>Where raylib puts a window it opens: centred on the first monitor's usable area, its top left kept on it.</summary>
+    private static void Centre(int width, int height, List<WindowSettings.Area> monitors)
+    {
+        if (monitors.Count == 0) return;
+        var area = monitors[0];
+        SetWindowPosition(Math.Max(area.X, area.X + (area.Width - width) / 2), Math.Max(area.Y, area.Y + (area.Height - height) / 2));
+    }
+
+    /// <summary>How long a resize of the hidden window is waited for (the server answers within milliseconds).</summary>
+    private static readonly TimeSpan RESIZE_PATIENCE = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// Reads the window's events until raylib has taken the size just asked for (its drawing size
+    /// follows the server's answer, not the request), then shows one empty frame while still
+    /// hidden: the GL drawable takes a new size at a swap, and the first frame is drawn at it.
+    /// </summary>
+    private static void AwaitSize()
+    {
+        var until = DateTime.UtcNow + RESIZE_PATIENCE;
+        while (GetRenderWidth() != GetScreenWidth() || GetRenderHeight() != GetScreenHeight())
+        {
+            if (DateTime.UtcNow >= until) break;
+            PollInputEvents();
+            Thread.Sleep(1);
+        }
+        BeginDrawing();
+        EndDrawing();
+    }
 
     private static int NoDisplay(string why)
     {
