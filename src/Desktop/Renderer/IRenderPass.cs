@@ -9,5 +9,11 @@ namespace Strut.Desktop.Renderer;
 /// </summary>
 public interface IRenderPass
 {
+    /// <summary>
+    /// What the frame will draw, worked out from the world with no drawing (the last frame may still
+    /// be rasterising meanwhile); called once a frame before <see cref="Draw"/>, which may then run more than once.
+    /// </summary>
+    void Prepare(RenderContext context) { }
+
     void Draw(RenderContext context);
 }

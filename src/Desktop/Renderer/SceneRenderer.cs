@@ -83,7 +83,9 @@ public sealed class SceneRenderer : IDisposable
             m_lastClear = RaylibColor.From(camera.Background.WithAlpha(1f));
             GatherScene(world, camera, width, height);
             m_lastHadScene = true;
+            for (int i = 0; i < m_scenePasses.Count; i++) m_scenePasses[i].Prepare(ctx);
         }
+        for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Prepare(ctx);
         m_prepared = true;
     }
 
@@ -95,6 +97,9 @@ public sealed class SceneRenderer : IDisposable
             var f = m_light;
             m_shader.SetFrame(f.Direction, f.Color, f.Ambient, f.Eye, f.Fog, f.FogRange);
         }
+        // The gathering failed before the screens were worked out: they are drawn all the same.
+        if (!m_prepared && Context.World != null)
+            for (int i = 0; i < m_overlayPasses.Count; i++) m_overlayPasses[i].Prepare(Context);
         IssueDraws(m_prepared && m_lastHadScene);
         m_prepared = false;
         Textures.EndFrame();

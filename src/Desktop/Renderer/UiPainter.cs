@@ -61,15 +61,52 @@ public static unsafe class UiPainter
     private static readonly ConditionalWeakTable<EText, GlyphRun> s_runs = new();
     private static readonly ConditionalWeakTable<EText, PixelRun> s_pixelRuns = new();
 
-    /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
     private static float s_outlineFactor = 1f;
 
+    /// <summary>One draw of the screens, worked out ahead (see <see cref="Prepare"/>).</summary>
+    private enum Op : byte { Picture, Plate, Text, BeginClip, EndClip, BeginLayer, EndLayer }
+
+    /// <summary>
+    /// A picture: Source and Dest. A plate (no picture): Dest. A line of raylib's font: Dest's x and y
+    /// the position, its width the size and its height the spacing. A clip: Dest in whole pixels. The
+    /// end of a layer: Alpha.
+    /// </summary>
+    private struct Command
+    {
+        public Op Op;
+        public Texture? Texture;
+        public byte[]? Line;
+        public Rectangle Source, Dest;
+        public RColor Color;
+        public float Alpha;
+    }
+
+    /// <summary>Draws a frame of screens holds before the list grows (a screen holds a few hundred).</summary>
+    private const int COMMANDS_AHEAD = 2048;
+    private static Command[] s_commands = new Command[COMMANDS_AHEAD];
+    private static int s_count;
+    private static int s_width, s_height;
+
+    /// <summary>Draws every visible graphic of the world's canvases. Call between BeginDrawing and EndDrawing, after the 3D scene.</summary>
     public static void Draw(World world, int screenWidth, int screenHeight, TextureCache textures)
     {
+        Prepare(world, screenWidth, screenHeight);
+        Emit(textures);
+    }
+
+    /// <summary>
+    /// Works out what the screens draw this frame (every rectangle, colour and glyph) and keeps it as
+    /// a list, drawing nothing: the window does this while the last frame is still being rasterised.
+    /// <see cref="Emit"/> draws the list (as often as asked, until the next Prepare).
+    /// </summary>
+    public static void Prepare(World world, int screenWidth, int screenHeight)
+    {
+        ClearCommands();
+        s_width = screenWidth;
+        s_height = screenHeight;
         var list = world.Ui.DrawList;
         var font = world.Ui.Font;
         PrepareRuns(world, font);
-        if (!s_callsBound) BindCalls(screenWidth, screenHeight);
         var poses = world.DrawPoses;
         // High contrast: plates fully opaque, text outlines twice as wide.
         bool contrast = world.Settings.HighContrast;
@@ -83,10 +120,10 @@ public static unsafe class UiPainter
             var itemLayer = item.Layer != null && item.LayerAlpha < OPAQUE_LAYER ? item.Layer : null;
             if (itemLayer != layer)
             {
-                if (layer != null) EndLayer(layerAlpha);
+                if (layer != null) Push(Op.EndLayer).Alpha = layerAlpha;
                 layer = itemLayer;
                 layerAlpha = item.LayerAlpha;
-                if (layer != null && layerAlpha >= MIN_VISIBLE_ALPHA) BeginLayer(screenWidth, screenHeight);
+                if (layer != null && layerAlpha >= MIN_VISIBLE_ALPHA) Push(Op.BeginLayer);
             }
             if (layer != null && layerAlpha < MIN_VISIBLE_ALPHA) continue;
             var g = item.Graphic;
@@ -108,24 +145,82 @@ public static unsafe class UiPainter
                 var c = item.Clip.ScreenRect;
                 if (c.Width <= 0f || c.Height <= 0f) continue;
                 var clipShift = poses.ScreenOffset(item.Clip.Node);
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X + clipShift.X), (int)MathF.Floor(screenHeight - c.Y - c.Height - clipShift.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                Push(Op.BeginClip).Dest = new Rectangle(MathF.Floor(c.X + clipShift.X), MathF.Floor(screenHeight - c.Y - c.Height - clipShift.Y), MathF.Ceiling(c.Width), MathF.Ceiling(c.Height));
                 clipped = true;
             }
             switch (g)
             {
                 case EImage image:
-                    DrawImage(image, dest, rt.PixelScale, color, textures);
+                    PrepareImage(image, dest, rt.PixelScale, color);
                     break;
                 case EText text when font != null:
-                    DrawPixelText(text, font, dest, rt.PixelScale, color, textures);
+                    PreparePixelText(text, font, dest, rt.PixelScale, color);
                     break;
                 case EText text:
-                    DrawText(text, dest, rt.PixelScale, color);
+                    PrepareText(text, dest, rt.PixelScale, color);
                     break;
             }
-            if (clipped) Raylib.EndScissorMode();
+            if (clipped) Push(Op.EndClip);
         }
-        if (layer != null) EndLayer(layerAlpha);
+        if (layer != null) Push(Op.EndLayer).Alpha = layerAlpha;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> worked out, in its order.</summary>
+    public static void Emit(TextureCache textures)
+    {
+        if (!s_callsBound) BindCalls(s_width, s_height);
+        for (int i = 0; i < s_count; i++)
+        {
+            ref readonly var c = ref s_commands[i];
+            switch (c.Op)
+            {
+                case Op.Picture:
+                    Raylib.DrawTexturePro(textures.Get(c.Texture!), c.Source, c.Dest, Vector2.Zero, 0f, c.Color);
+                    break;
+                case Op.Plate:
+                    Raylib.DrawRectangleRec(c.Dest, c.Color);
+                    break;
+                case Op.Text:
+                    fixed (byte* p = c.Line) Raylib.DrawTextEx(Raylib.GetFontDefault(), (sbyte*)p, new Vector2(c.Dest.X, c.Dest.Y), c.Dest.Width, c.Dest.Height, c.Color);
+                    break;
+                case Op.BeginClip:
+                    Raylib.BeginScissorMode((int)c.Dest.X, (int)c.Dest.Y, (int)c.Dest.Width, (int)c.Dest.Height);
+                    break;
+                case Op.EndClip:
+                    Raylib.EndScissorMode();
+                    break;
+                case Op.BeginLayer:
+                    BeginLayer(s_width, s_height);
+                    break;
+                case Op.EndLayer:
+                    EndLayer(c.Alpha);
+                    break;
+            }
+        }
+    }
+
+    private static ref Command Push(Op op)
+    {
+        if (s_count == s_commands.Length) Array.Resize(ref s_commands, s_count * 2);
+        ref var c = ref s_commands[s_count++];
+        c.Op = op;
+        return ref c;
+    }
+
+    private static void PushPicture(Texture texture, Rectangle source, Rectangle dest, RColor color)
+    {
+        ref var c = ref Push(Op.Picture);
+        c.Texture = texture;
+        c.Source = source;
+        c.Dest = dest;
+        c.Color = color;
+    }
+
+    // The pictures and lines of the last list are let go, so a screen taken down is not held.
+    private static void ClearCommands()
+    {
+        for (int i = 0; i < s_count; i++) (s_commands[i].Texture, s_commands[i].Line) = (null, null);
+        s_count = 0;
     }
 
     /// <summary>Forgets the glyph runs laid out by the painter and frees the layer texture.</summary>
@@ -138,6 +233,7 @@ public static unsafe class UiPainter
         s_layerTexture = default;
         s_layerOpen = false;
         s_callsBound = false;
+        ClearCommands();
     }
 
     private static bool s_callsBound;
@@ -201,19 +297,21 @@ public static unsafe class UiPainter
 
     // ---- images ----
 
-    private static void DrawImage(EImage image, Rectangle dest, Vector2 pixelScale, RColor color, TextureCache textures)
+    private static void PrepareImage(EImage image, Rectangle dest, Vector2 pixelScale, RColor color)
     {
         var sprite = image.Sprite;
         if (sprite == null)
         {
-            Raylib.DrawRectangleRec(dest, color);
+            ref var plate = ref Push(Op.Plate);
+            plate.Dest = dest;
+            plate.Color = color;
             return;
         }
-        var tex = textures.Get(sprite.Texture);
+        var tex = sprite.Texture;
         var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
         if (image.Type == ImageType.Sliced && image.SliceBorder > 0f)
         {
-            DrawSliced(tex, src, dest, image.SliceBorder, image.SliceBorder * image.SliceScale * MathF.Min(pixelScale.X, pixelScale.Y), color);
+            PrepareSliced(tex, src, dest, image.SliceBorder, image.SliceBorder * image.SliceScale * MathF.Min(pixelScale.X, pixelScale.Y), color);
             return;
         }
         if (image.PreserveAspect && src.Height > 0f && dest.Height > 0f)
@@ -230,11 +328,11 @@ public static unsafe class UiPainter
                 dest = new Rectangle(dest.X, dest.Y + (dest.Height - h) * 0.5f, dest.Width, h);
             }
         }
-        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+        PushPicture(tex, src, dest, color);
     }
 
     /// <summary>Nine slices: corners keep their (scaled) size, edges and centre stretch.</summary>
-    private static void DrawSliced(Texture2D tex, Rectangle src, Rectangle dest, float border, float borderPixels, RColor color)
+    private static void PrepareSliced(Texture tex, Rectangle src, Rectangle dest, float border, float borderPixels, RColor color)
     {
         float b = MathF.Min(border, MathF.Min(src.Width, src.Height) * 0.5f);
         float d = MathF.Min(borderPixels, MathF.Min(dest.Width, dest.Height) * 0.5f);
@@ -252,13 +350,13 @@ public static unsafe class UiPainter
             var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
             var t = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
             if (t.Width <= 0f || t.Height <= 0f || s.Width <= 0f || s.Height <= 0f) continue;
-            Raylib.DrawTexturePro(tex, s, t, Vector2.Zero, 0f, color);
+            PushPicture(tex, s, t, color);
         }
     }
 
     // ---- text in a pixel font ----
 
-    private static void DrawPixelText(EText text, BitmapFont font, Rectangle dest, Vector2 pixelScale, RColor color, TextureCache textures)
+    private static void PreparePixelText(EText text, BitmapFont font, Rectangle dest, Vector2 pixelScale, RColor color)
     {
         if (text.Value.Length == 0) return;
         float scale = MathF.Min(MathF.Abs(pixelScale.X), MathF.Abs(pixelScale.Y));
@@ -276,8 +374,6 @@ public static unsafe class UiPainter
         float h = text.Alignment.Horizontal();
         float outline = text.OutlineColor.A > 0f ? MathF.Max(1f, MathF.Round(text.OutlineWidth * scale * s_outlineFactor)) : 0f;
         var outlineColor = RaylibColor.From(text.OutlineColor, text.OutlineColor.A * color.A / 255f);
-        var tex = textures.Get(font.Texture);
-
         for (int i = 0; i < run.Lines.Count; i++)
         {
             var line = run.Lines[i].Chars;
@@ -288,9 +384,22 @@ public static unsafe class UiPainter
                 // A square ring, in keeping with the blocks of the glyphs.
                 for (int oy = -1; oy <= 1; oy++)
                 for (int ox = -1; ox <= 1; ox++)
-                    if ((ox | oy) != 0) DrawPixelLine(tex, font, line, x + ox * outline, y + oy * outline, px, outlineColor);
+                    if ((ox | oy) != 0) PushPixelLine(font, line, x + ox * outline, y + oy * outline, px, outlineColor);
             }
-            DrawPixelLine(tex, font, line, x, y, px, color);
+            PushPixelLine(font, line, x, y, px, color);
+        }
+    }
+
+    private static void PushPixelLine(BitmapFont font, ReadOnlySpan<char> line, float x, float y, float px, RColor color)
+    {
+        float pen = x;
+        for (int c = 0; c < line.Length; c++)
+        {
+            if (!font.TryGetGlyph(line[c], out var g)) continue;
+            var src = g.Source;
+            if (src.Width > 0f && src.Height > 0f)
+                PushPicture(font.Texture, new Rectangle(src.X, src.Y, src.Width, src.Height), new Rectangle(pen, y, src.Width * px, src.Height * px), color);
+            pen += g.Advance * px;
         }
     }
 
@@ -371,7 +480,7 @@ public static unsafe class UiPainter
 
     // ---- text in raylib's font ----
 
-    private static void DrawText(EText text, Rectangle dest, Vector2 pixelScale, RColor color)
+    private static void PrepareText(EText text, Rectangle dest, Vector2 pixelScale, RColor color)
     {
         if (text.Value.Length == 0) return;
         float scale = MathF.Min(MathF.Abs(pixelScale.X), MathF.Abs(pixelScale.Y));
@@ -391,20 +500,25 @@ public static unsafe class UiPainter
         {
             var bytes = run.Lines[i];
             var pos = new Vector2(MathF.Round(dest.X + (dest.Width - run.Widths[i]) * h), MathF.Round(y + i * lineHeight));
-            fixed (byte* p = bytes)
+            if (outline > 0f)
             {
-                if (outline > 0f)
+                for (int k = 0; k < 8; k++)
                 {
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float ang = k * MathF.PI / 4f;
-                        var o = new Vector2(MathF.Round(MathF.Cos(ang) * outline), MathF.Round(MathF.Sin(ang) * outline));
-                        Raylib.DrawTextEx(font, (sbyte*)p, pos + o, size, spacing, outlineColor);
-                    }
+                    float ang = k * MathF.PI / 4f;
+                    var o = new Vector2(MathF.Round(MathF.Cos(ang) * outline), MathF.Round(MathF.Sin(ang) * outline));
+                    PushText(bytes, pos + o, size, spacing, outlineColor);
                 }
-                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
+            PushText(bytes, pos, size, spacing, color);
         }
+    }
+
+    private static void PushText(byte[] line, Vector2 pos, int size, float spacing, RColor color)
+    {
+        ref var c = ref Push(Op.Text);
+        c.Line = line;
+        c.Dest = new Rectangle(pos.X, pos.Y, size, spacing);
+        c.Color = color;
     }
 
     private static GlyphRun Layout(EText text, Font font, int size, float spacing, int wrapWidth)

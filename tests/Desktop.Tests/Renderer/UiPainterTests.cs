@@ -68,4 +68,72 @@ public class UiPainterTests
             CloseWindow();
         }
     }
+
+    private static byte[] Screen()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            unsafe { return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+        }
+        finally { UnloadImage(image); }
+    }
+
+    /// <summary>A plate and a label, plain, in a group faded as one layer, or under a mask that cuts them.</summary>
+    private static World Screens(string kind) => TestWorlds.Started(w =>
+    {
+        w.Ui.Font = Strut.Content.Art.PixelFont.Font;
+        var canvas = w.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = w.CreateNode("Holder", canvas);
+        holder.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 200f), Vector2.Zero);
+        if (kind == "layer") { var g = holder.AddComponent<CanvasGroup>(); g.FadeAsOneLayer = true; g.Alpha = 0.5f; }
+        if (kind == "clip") holder.AddComponent<RectMask>();
+        var plate = w.CreateNode("Plate", holder);
+        plate.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(360f, 120f), Vector2.Zero);
+        plate.AddComponent<Image>().Color = new Color(0.9f, 0.3f, 0.5f, 0.8f);
+        var text = Label(w, holder, "Label", "STAGE 5", 0f);
+        text.OutlineColor = new Color(0.2f, 0.1f, 0.3f, 1f);
+        text.OutlineWidth = 2f;
+    }, WIDTH, HEIGHT);
+
+    // The bench draws a frame's screens a second time from what was worked out for it, with nothing worked out again.
+    [SkippableTheory]
+    [InlineData("plain")]
+    [InlineData("layer")]
+    [InlineData("clip")]
+    public void ScreensWorkedOutOnceAreDrawnTheSameEachTimeTheyAreDrawn(string kind)
+    {
+        WindowDisplay.Require();
+        var world = Screens(kind);
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        InitWindow(WIDTH, HEIGHT, "screens");
+        try
+        {
+            Assert.True(IsWindowReady(), "the window did not open");
+            using var textures = new TextureCache();
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.SkyBlue);
+            UiPainter.Draw(world, WIDTH, HEIGHT, textures);
+            var first = Screen();
+            EndDrawing();
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.SkyBlue);
+            UiPainter.Emit(textures);
+            var again = Screen();
+            EndDrawing();
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.SkyBlue);
+            var empty = Screen();
+            EndDrawing();
+            Assert.NotEqual(empty, first);
+            Assert.True(first.AsSpan().SequenceEqual(again), "the second drawing differs from the first");
+        }
+        finally
+        {
+            UiPainter.Dispose();
+            CloseWindow();
+        }
+    }
 }
