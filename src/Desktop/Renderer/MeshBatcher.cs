@@ -190,10 +190,7 @@ public sealed unsafe class MeshBatcher
     {
         DrawCalls = 0;
         m_translucent.Clear();
-        if (!m_placed) Place();
-        // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
-        // groups' shading (the ground and road come last, under everything that stands on them).
-        SortForDrawing();
+        if (!m_placed) Finish();
         for (int i = 0; i < m_frame.Count; i++)
         {
             var g = m_frame[i];
@@ -212,6 +209,18 @@ public sealed unsafe class MeshBatcher
     }
 
     private bool m_placed;
+
+    /// <summary>
+    /// Puts the frame's instances in the order they are drawn (done by the first Draw otherwise):
+    /// the window calls it with the gathering, while the last frame is still being rasterised.
+    /// </summary>
+    public void Finish()
+    {
+        Place();
+        // Opaque groups near to far: what is drawn first hides the pixels behind it from the later
+        // groups' shading (the ground and road come last, under everything that stands on them).
+        SortForDrawing();
+    }
 
     private void SortForDrawing() => m_frame.Sort(s_nearFirst);
 

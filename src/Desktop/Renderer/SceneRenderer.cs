@@ -185,6 +185,9 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
+        m_meshBatcher.Finish();
+        m_spriteBatcher.Finish();
+
         var light = FindLight(world) ?? m_defaultLight;
         var lightDir = light == m_defaultLight ? DEFAULT_LIGHT_DIRECTION : light.Node.Forward;
         var lc = light.Color * light.Intensity;

@@ -34,6 +34,7 @@ public sealed class SpriteBatcher
         // The last frame's pictures were kept for a bench redraw; let them go now.
         for (int i = 0; i < m_count; i++) m_items[i].Texture = null!;
         m_count = 0;
+        m_sorted = false;
     }
 
     public void Add(SpriteRenderer sr, in ViewVolume view, Camera camera, Vector3 cameraPosition)
@@ -77,6 +78,16 @@ public sealed class SpriteBatcher
         m_count++;
     }
 
+    private bool m_sorted;
+
+    /// <summary>Puts the frame's sprites in drawing order (done by the first Draw otherwise), with the gathering.</summary>
+    public void Finish()
+    {
+        // Span.Sort with a cached delegate: Array.Sort with a comparer makes a delegate per call.
+        m_items.AsSpan(0, m_count).Sort(s_order);
+        m_sorted = true;
+    }
+
     private static float SortDepth(Camera camera, Vector3 cameraPosition, in ViewVolume view, Vector3 center) => camera.TransparencySortMode switch
     {
         TransparencySortMode.CustomAxis => Vector3.Dot(center, camera.TransparencySortAxis),
@@ -96,8 +107,7 @@ public sealed class SpriteBatcher
     public void Draw(TextureCache textures)
     {
         if (m_count == 0) return;
-        // Span.Sort with a cached delegate: Array.Sort with a comparer makes a delegate per call.
-        m_items.AsSpan(0, m_count).Sort(s_order);
+        if (!m_sorted) Finish();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
