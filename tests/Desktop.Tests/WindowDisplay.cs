@@ -43,6 +43,28 @@ public static partial class WindowDisplay
         }
     }
 
+    /// <summary>
+    /// Opens a raylib window in this process (closed on dispose), holding a connection of our own
+    /// around it as the game does: tests opening windows back to back would otherwise meet the
+    /// server's reset after the last client left, and raylib crashes the process without a display.
+    /// </summary>
+    public static IDisposable OpenWindow(int width, int height, string title)
+    {
+        Require();
+        var held = DisplayProbe.Connect(out string why) ?? throw new Xunit.Sdk.XunitException("no display: " + why);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        return new OpenedWindow(held);
+    }
+
+    private sealed class OpenedWindow(DisplayProbe.Connection held) : IDisposable
+    {
+        public void Dispose()
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            held.Dispose();
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 }

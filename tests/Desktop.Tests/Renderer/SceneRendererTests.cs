@@ -26,19 +26,15 @@ public class SceneRendererTests
         world.Step(GameTime.FIXED_DELTA);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, "orientation");
-        try
-        {
-            Assert.True(IsWindowReady(), "the window did not open");
-            using var renderer = new SceneRenderer();
-            BeginDrawing();
-            renderer.Draw(world);
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            EndDrawing();
-            return image;
-        }
-        finally { CloseWindow(); }
+        using var window = WindowDisplay.OpenWindow(GameHost.DEFAULT_WIDTH, GameHost.DEFAULT_HEIGHT, "orientation");
+        Assert.True(IsWindowReady(), "the window did not open");
+        using var renderer = new SceneRenderer();
+        BeginDrawing();
+        renderer.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        EndDrawing();
+        return image;
     }
 
     [SkippableFact]

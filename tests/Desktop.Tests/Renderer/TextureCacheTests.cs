@@ -13,13 +13,9 @@ public class TextureCacheTests
     {
         WindowDisplay.Require();
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        InitWindow(200, 200, "textures");
-        try
-        {
-            Assert.True(IsWindowReady(), "the window did not open");
-            body();
-        }
-        finally { CloseWindow(); }
+        using var window = WindowDisplay.OpenWindow(200, 200, "textures");
+        Assert.True(IsWindowReady(), "the window did not open");
+        body();
     }
 
     // Opaque squares on a transparent field: the point-filtered kind gets its colour bled into the empty texels.

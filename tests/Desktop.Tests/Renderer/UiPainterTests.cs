@@ -46,7 +46,7 @@ public class UiPainterTests
             later.Node.SetActive(false);
         }, WIDTH, HEIGHT);
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        InitWindow(WIDTH, HEIGHT, "screens");
+        using var window = WindowDisplay.OpenWindow(WIDTH, HEIGHT, "screens");
         try
         {
             Assert.True(IsWindowReady(), "the window did not open");
@@ -62,11 +62,7 @@ public class UiPainterTests
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(bytes == 0, $"the frame allocated {bytes} bytes");
         }
-        finally
-        {
-            UiPainter.Dispose();
-            CloseWindow();
-        }
+        finally { UiPainter.Dispose(); }
     }
 
     private static byte[] Screen()
