@@ -264,7 +264,7 @@ public sealed class PhysicsWorld
             else
             {
                 v.ComputeBounds();
-                var body = v.Node.GetComponentInParent<RigidBody>();
+                var body = BodyOf(v.Node);
                 v.m_body = body != null && body.Enabled ? body : null;
                 // Enabled and active in the hierarchy, kept up to date by the world.
                 v.m_live = v.m_effectiveActive;
@@ -277,6 +277,18 @@ public sealed class PhysicsWorld
                 if (v.m_long) m_long.Add(v); else m_long.Remove(v);
             }
         }
+    }
+
+    // The nearest rigid body up the chain, as GetComponentInParent finds it, looking only at nodes that hold one.
+    private static RigidBody? BodyOf(Node node)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            if (n.m_bodies == 0) continue;
+            var body = n.GetComponent<RigidBody>();
+            if (body != null) return body;
+        }
+        return null;
     }
 
     // ---- the order along z ----

@@ -32,6 +32,8 @@ public sealed class Node
     internal int m_worldVersion;
     // Components of this node asleep out of sight: a move wakes them.
     internal int m_sleepers;
+    // Rigid bodies on it (registered, not removed): the physics looks for a volume's body only where there is one.
+    internal int m_bodies;
     // Registered volumes on this node: a move or a new layer marks them for the next physics step.
     internal int m_volumeCount;
     // The physics marking round in which this node's volumes were last marked changed.

@@ -318,6 +318,7 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.m_order = ++m_componentCounter;
+        if (c is RigidBody) c.Node.m_bodies++;
         if (m_holding != null)
         {
             HoldComponent(c, m_holding);
@@ -848,7 +849,11 @@ public sealed class World
         c.IsRemoved = true;
         m_anyRemoved = true;
         m_removedNow.Add(c);
-        if (c is RigidBody) Physics.HierarchyChanged(c.Node);
+        if (c is RigidBody)
+        {
+            if (!c.Node.IsTemplate) c.Node.m_bodies--;
+            Physics.HierarchyChanged(c.Node);
+        }
         if (c.m_drawList != null || c.m_drawStale) Draws.Unregister(c);
         if (c.m_sleep != Dormancy.AWAKE)
         {
