@@ -129,13 +129,29 @@ public sealed class PhysicsWorld
     {
         // A held volume joins when its hold is released.
         if (ComponentHold.Holds(v)) return;
-        v.m_id = ++m_nextId;
+        if (!v.m_prepared)
+        {
+            v.m_id = ++m_nextId;
+            v.m_firstLink = NO_LINK;
+            v.Node.m_volumeCount++;
+        }
         v.m_registered = true;
-        v.m_firstLink = NO_LINK;
-        v.Node.m_volumeCount++;
         m_registered++;
         m_new.Add(v);
         MarkChanged(v);
+    }
+
+    /// <summary>
+    /// Readies a held volume while its copy is fresh in memory (its id, its node's count), so the
+    /// frame its course joins only lets it in. Its node's moves still reach nothing until then.
+    /// </summary>
+    internal void PrepareHeld(Volume v)
+    {
+        if (v.m_prepared || v.m_registered) return;
+        v.m_id = ++m_nextId;
+        v.m_firstLink = NO_LINK;
+        v.Node.m_volumeCount++;
+        v.m_prepared = true;
     }
 
     internal void Unregister(Volume v)

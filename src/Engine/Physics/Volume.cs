@@ -26,6 +26,8 @@ public sealed class Volume : Component
     internal int m_cluster;
     internal float m_key;
     internal int m_firstLink = -1;
+    // Given its id and counted on its node while held (see PhysicsWorld.PrepareHeld).
+    internal bool m_prepared;
 
     /// <summary>Centre of the box in the node's local space.</summary>
     public Vector3 Center

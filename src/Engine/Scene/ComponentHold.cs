@@ -33,6 +33,8 @@ public sealed class ComponentHold
     internal double m_joinedAt;
     // How far the tick lists have been cleared of filed sleepers.
     internal int m_updatersFiledUpTo, m_lateUpdatersFiledUpTo;
+    // Volumes readied for the physics world (see PhysicsWorld.PrepareHeld).
+    internal int m_volumesReadyUpTo;
 
     public ComponentHold(int capacity = 0) { m_held = new List<Component>(Math.Max(capacity, 4)); }
 

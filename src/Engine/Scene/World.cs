@@ -365,6 +365,10 @@ public sealed class World
             if (c.m_created && c.m_effectiveActive && Dormancy.FileHeld(c, hold)) filed++;
         }
         hold.m_placedUpTo = held.Count;
+        var volumes = hold.m_volumes;
+        for (int i = hold.m_volumesReadyUpTo; i < volumes.Count; i++)
+            if (!volumes[i].IsRemoved) Physics.PrepareHeld(volumes[i]);
+        hold.m_volumesReadyUpTo = volumes.Count;
         if (filed == 0) return;
         DropAsleep(hold.m_updaters, ref hold.m_updatersFiledUpTo);
         DropAsleep(hold.m_lateUpdaters, ref hold.m_lateUpdatersFiledUpTo);
