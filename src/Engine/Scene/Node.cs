@@ -23,6 +23,8 @@ public sealed class Node
     private Matrix4x4 m_world = Matrix4x4.Identity;
     private Quaternion m_worldRotation = Quaternion.Identity;
     private bool m_worldDirty = true;
+    // Every child is dirty too: set when a mark was passed on to all of them, cleared when one works out its matrix.
+    private bool m_childrenDirty;
     // The world rotation is worked out when asked for, not with every world matrix: drawing and
     // filing a long course want only the matrices.
     private bool m_rotationStale = true;
@@ -161,8 +163,7 @@ public sealed class Node
         set
         {
             if (m_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(m_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, World.InverseWorldOf(m_parent));
         }
     }
 
@@ -215,8 +216,12 @@ public sealed class Node
         if (m_sleepers > 0) World.Dormancy.NodeMoved(this);
         if (m_volumeCount > 0) World.Physics.NodeChanged(this);
         if (m_drawCount > 0) World.Draws.NodeMoved(this);
+        // Children left dirty since the last mark need not be visited again (a chain of thousands
+        // re-placed several times in one step, none of it worked out in between).
+        if (m_childrenDirty) return;
         var children = Kids;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        m_childrenDirty = true;
     }
 
     /// <summary>The local placement as a matrix: scale, then rotation, then translation.</summary>
@@ -246,6 +251,7 @@ public sealed class Node
         m_world = m_parent == null ? local : local * m_parent.WorldMatrix;
         m_rotationStale = true;
         m_worldDirty = false;
+        if (m_parent != null) m_parent.m_childrenDirty = false;
         m_worldVersion++;
     }
 

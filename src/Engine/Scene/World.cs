@@ -49,6 +49,11 @@ public sealed class World
     private readonly List<int> m_places = new(64);
     private int m_buildDepth;
     private long m_nodeCounter;
+    // The inverse world matrix of the last node whose children were placed by world position, by
+    // its creation number and matrix version: a chain of thousands placed under one parent.
+    private long m_inverseOf;
+    private int m_inverseVersion;
+    private Matrix4x4 m_inverse;
     private long m_componentCounter;
     private bool m_anyRemoved;
     // The components removed since the lists were last compacted.
@@ -62,6 +67,25 @@ public sealed class World
     private FramePhase m_phase;
 
     /// <summary>Wakes a sleeper at once when the tick lists may change, or else at the end of the frame.</summary>
+    /// <summary>The inverse of a node's world matrix (the same bits as inverting it afresh).</summary>
+    internal Matrix4x4 InverseWorldOf(Node node)
+    {
+        var world = node.WorldMatrix;
+        if (node.m_creationIndex <= 0) // a template's node: no number to know it by
+        {
+            Matrix4x4.Invert(world, out var inv);
+            return inv;
+        }
+        int version = node.WorldVersion;
+        if (node.m_creationIndex != m_inverseOf || version != m_inverseVersion)
+        {
+            Matrix4x4.Invert(world, out m_inverse);
+            m_inverseOf = node.m_creationIndex;
+            m_inverseVersion = version;
+        }
+        return m_inverse;
+    }
+
     internal void WakeSleeper(Component c)
     {
         if (m_phase == FramePhase.Ticking) Dormancy.WakeLater(c);

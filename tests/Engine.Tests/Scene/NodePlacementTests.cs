@@ -11,18 +11,24 @@ namespace Strut.Engine.Tests.Scene;
 public class NodePlacementTests
 {
     // 0..2: set a local rotation, position or scale; 3: read a world matrix; 4: read a world rotation;
-    // 5: move the node under another (or to the root when that would make a loop).
+    // 5: move the node under another (or to the root when that would make a loop); 6: set a world position.
     private static readonly Gen<(int op, int node, int other, float a, float b)> s_op =
-        Gen.Select(Gen.Int[0, 5], Gen.Int[0, 4], Gen.Int[0, 4], Gen.Float[-3f, 3f], Gen.Float[0.2f, 2f]);
+        Gen.Select(Gen.Int[0, 6], Gen.Int[0, 4], Gen.Int[0, 4], Gen.Float[-3f, 3f], Gen.Float[0.2f, 2f]);
 
-    [Fact]
-    public void EveryReadIsTheValueWorkedOutFromScratchUpTheChain()
+    [Theory]
+    [InlineData(false)] // a chain of five
+    [InlineData(true)] // a tree of seven: siblings left dirty while one of them is worked out
+    public void EveryReadIsTheValueWorkedOutFromScratchUpTheChain(bool tree)
     {
-        s_op.Array[1, 40].Sample(ops =>
+        var gen = tree
+            ? s_op.Select(o => (o.op, node: o.node + o.other % 3, other: (o.other + o.node) % 7, o.a, o.b)).Array[1, 60]
+            : s_op.Array[1, 40];
+        gen.Sample(ops =>
         {
             var w = new World(1);
             var nodes = new List<Node> { w.CreateNode("N0") };
-            for (int i = 1; i < 5; i++) nodes.Add(w.CreateNode("N" + i, nodes[i - 1]));
+            int count = tree ? 7 : 5;
+            for (int i = 1; i < count; i++) nodes.Add(w.CreateNode("N" + i, nodes[tree ? (i - 1) / 2 : i - 1]));
             foreach (var (op, k, other, a, b) in ops)
             {
                 var n = nodes[k];
@@ -38,6 +44,17 @@ public class NodePlacementTests
                         bool loop = false;
                         for (var p = to; p != null; p = p.Parent) if (p == n) loop = true;
                         n.SetParent(loop ? null : to);
+                        break;
+                    case 6:
+                        var at = new Vector3(b, a, a - b);
+                        var local = at;
+                        if (n.Parent != null)
+                        {
+                            Matrix4x4.Invert(MatrixOf(n.Parent), out var inv);
+                            local = Vector3.Transform(at, inv);
+                        }
+                        n.Position = at;
+                        Assert.Equal(local, n.LocalPosition);
                         break;
                 }
             }
