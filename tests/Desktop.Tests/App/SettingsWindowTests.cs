@@ -180,4 +180,40 @@ public static class SettingsWindowTests
             Assert.Equal(0, game.ExitCode);
         }
     }
+    /// <summary>The window opens before settings.json is read and is shown once it has the stored size: where it stands and what its first frame fills.</summary>
+    public sealed class FirstFrame
+    {
+        [SkippableTheory]
+        // No file, the default size: centred on the 1280x1024 screen.
+        [InlineData(null, 540, 960, 370, 32)]
+        // Another size and no position: centred for that size, as the window opened at it was.
+        [InlineData("{\"width\": 600, \"height\": 800}", 600, 800, 340, 112)]
+        [InlineData("{\"width\": 400, \"height\": 700}", 400, 700, 440, 162)]
+        // A stored place.
+        [InlineData("{\"width\": 600, \"height\": 800, \"x\": 100, \"y\": 50}", 600, 800, 100, 50)]
+        public void TheWindowStandsAtTheStoredSizeAndPlaceAndItsFirstFrameFillsIt(string? stored, int width, int height, int left, int top)
+        {
+            XSession.Require();
+            using var x = new XSession();
+            Directory.CreateDirectory(x.SaveDir);
+            if (stored != null) File.WriteAllText(StoredFile(x), stored);
+            string shots = Path.Combine(x.Folder, "shots");
+
+            var game = x.StartGame("--frames", FRAMES, "--screenshot", shots, "--shots", "1");
+            var window = x.WaitForWindow();
+            Assert.Equal((width, height), Geometry(x, window));
+            x.Run("xdotool", new[] { "getwindowgeometry", window }, out var text);
+            Assert.Contains($"Position: {left},{top}", text);
+            Assert.True(game.WaitForExit(EXIT_WAIT_MS));
+            Assert.Equal(0, game.ExitCode);
+            // The first frame is the boot fade, one colour over the whole window: a frame drawn at
+            // the size the window had before would leave a band of another colour.
+            var (w, h, rgba) = Golden.PerceptualDiff.Load(Path.Combine(shots, "shot-1.png"));
+            Assert.Equal((width, height), (w, h));
+            int other = 0;
+            for (int i = 0; i < rgba.Length; i += 4)
+                if (rgba[i] != rgba[0] || rgba[i + 1] != rgba[1] || rgba[i + 2] != rgba[2]) other++;
+            Assert.True(other == 0, $"{other} of {w * h} pixels of the first frame are not the fade's colour");
+        }
+    }
 }
