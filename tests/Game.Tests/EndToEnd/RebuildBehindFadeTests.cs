@@ -61,7 +61,8 @@ public sealed class RebuildBehindFadeTests : IDisposable
     private static void ReloadUntilBuilding(GameHarness play, DataReload reload)
     {
         Assert.True(reload.Request(STAGE_DATA));
-        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
+        // The check runs off the game thread, which a loaded machine may keep waiting while frames spin.
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5000);
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
         play.RunUntilTrace(e => GameHarness.IsState(e, "LoadWait") && Frame(e) >= Frame(reloaded), 300);
         play.Step();
