@@ -418,20 +418,20 @@ public static unsafe class UiPainter
         }
     }
 
-    // Which world's texts have their runs, as of how many components it had then.
+    // Which world's texts have their runs, as of which of its texts versions.
     private static World? s_preparedWorld;
-    private static int s_preparedComponents = -1;
+    private static int s_preparedTexts = -1;
 
     /// <summary>
-    /// Every text of the world gets its run, laid out, when the world's components change (a scene
-    /// or a stage set up), so the first time one shows in play (a gate's tag, the result's labels)
-    /// it is drawn without anything made.
+    /// Every text of the world gets its run, laid out, when texts join the world (a scene set up),
+    /// so the first time one shows in play (a gate's tag, the result's labels) it is drawn without
+    /// anything made. A course built holds no text: its hundred thousand parts are not walked.
     /// </summary>
     private static void PrepareRuns(World world, BitmapFont? font)
     {
-        if (font == null || (ReferenceEquals(world, s_preparedWorld) && world.ComponentCount == s_preparedComponents)) return;
+        if (font == null || (ReferenceEquals(world, s_preparedWorld) && world.TextsVersion == s_preparedTexts)) return;
         s_preparedWorld = world;
-        s_preparedComponents = world.ComponentCount;
+        s_preparedTexts = world.TextsVersion;
         var components = world.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is EText { IsRemoved: false } text) LayoutPixel(text, font, 0);

@@ -190,6 +190,14 @@ public sealed class World
     public IReadOnlyList<Component> Components => m_components;
     public int NodeCount { get; private set; }
     public int ComponentCount => m_components.Count;
+
+    /// <summary>
+    /// Changes whenever a text joins or leaves the world (or a hold's components join it), so what
+    /// is made ready for each text can be made again then, and not at every change of components
+    /// (a course of a hundred thousand parts holds no text).
+    /// </summary>
+    public int TextsVersion => m_textsVersion;
+    private int m_textsVersion;
     /// <summary>True between the start of a scene or template-copy build and its creation calls.</summary>
     public bool IsBuilding => m_buildDepth > 0;
 
@@ -343,6 +351,7 @@ public sealed class World
     {
         c.m_order = ++m_componentCounter;
         if (c is RigidBody) c.Node.m_bodies++;
+        if (c is Text) m_textsVersion++;
         if (m_holding != null)
         {
             HoldComponent(c, m_holding);
@@ -466,6 +475,7 @@ public sealed class World
             DropRemoved(hold.m_toStart);
         }
         MergeByOrder(m_components, hold.m_held);
+        m_textsVersion++;
         MergeByOrder(m_toStart, hold.m_toStart);
         MergeByOrder(m_updaters, hold.m_updaters);
         MergeByOrder(m_lateUpdaters, hold.m_lateUpdaters);
@@ -875,6 +885,7 @@ public sealed class World
         bool wasActive = c.m_effectiveActive;
         if (c.m_taskCount > 0) Tasks.StopOwnedBy(c);
         c.IsRemoved = true;
+        if (c is Text) m_textsVersion++;
         m_anyRemoved = true;
         m_removedNow.Add(c);
         if (c is RigidBody)
