@@ -55,6 +55,7 @@ public sealed class Dormancy
         return true;
     };
     private long[] m_wokenKeys = new long[64];
+    private Component[] m_wokenAside = new Component[64];
 
     // Heights the sleepers' spots lie between (never narrowed): the focus sphere cut at those
     // heights is shorter along z than the sphere, so fewer sleepers are looked at each frame.
@@ -334,7 +335,7 @@ public sealed class Dormancy
     {
         if (m_toList.Count == 0) return;
         var woken = CollectionsMarshal.AsSpan(m_toList);
-        CreationOrder.Sort(woken, ref m_wokenKeys);
+        CreationOrder.Sort(woken, ref m_wokenKeys, ref m_wokenAside);
         MergeByOrder(updaters, woken, Component.TickKinds.Update);
         MergeByOrder(lateUpdaters, woken, Component.TickKinds.LateUpdate);
         for (int i = 0; i < woken.Length; i++)
