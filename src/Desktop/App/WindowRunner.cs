@@ -154,15 +154,17 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// The upload levels of the title's largest picture and of the gates' digits are made on a pool
-    /// thread as they are painted, instead of on the way to the first frames.
+    /// The upload levels of the title's largest picture and of the gates' digits, and the shapes'
+    /// triangles, are made on a pool thread while the window opens, instead of on the way to the
+    /// first frames.
     /// </summary>
     private static void PrepareLevels()
         => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            // A failure only costs the head start: the upload makes the levels itself.
+            // A failure only costs the head start: the upload makes the levels itself, the renderer its meshes.
             try
             {
+                ShapeMeshes.Prepare();
                 TextureCache.Prepare(UiArt.Logo.Texture);
                 if (GateArt.Shared.Digits.GetSprite(0) is { } digit) TextureCache.Prepare(digit.Texture);
             }

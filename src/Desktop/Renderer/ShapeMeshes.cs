@@ -14,8 +14,12 @@ public sealed unsafe class ShapeMeshes : IDisposable
     private readonly Mesh[,] m_meshes;
     private readonly List<Mesh> m_uploaded = new();
 
+    // The shapes' triangles made ahead on another thread (while the window opens), taken by the next set of meshes made.
+    private static MeshData[,]? s_prepared;
+
     public ShapeMeshes()
     {
+        var data = Interlocked.Exchange(ref s_prepared, null) ?? Triangles();
         var shapes = Enum.GetValues<PrimitiveShape>();
         int levels = MeshShapes.DetailLevels;
         m_meshes = new Mesh[shapes.Length, levels];
@@ -24,11 +28,31 @@ public sealed unsafe class ShapeMeshes : IDisposable
             for (int d = 0; d < levels; d++)
             {
                 if (d > 0 && !MeshShapes.IsRound(s)) { m_meshes[(int)s, d] = m_meshes[(int)s, 0]; continue; }
-                var mesh = Upload(MeshShapes.Build(s, d).ToRaylibSpace());
+                var mesh = Upload(data[(int)s, d]);
                 m_meshes[(int)s, d] = mesh;
                 m_uploaded.Add(mesh);
             }
         }
+    }
+
+    /// <summary>
+    /// Makes the shapes' triangles now, on any thread (while the window opens), so that the next
+    /// set of meshes only uploads them.
+    /// </summary>
+    public static void Prepare() => Volatile.Write(ref s_prepared, Triangles());
+
+    /// <summary>Every shape at each of its levels of detail, in raylib's space (the flat shapes at their one level).</summary>
+    private static MeshData[,] Triangles()
+    {
+        var shapes = Enum.GetValues<PrimitiveShape>();
+        int levels = MeshShapes.DetailLevels;
+        var data = new MeshData[shapes.Length, levels];
+        foreach (var s in shapes)
+        {
+            for (int d = 0; d < levels; d++)
+                if (d == 0 || MeshShapes.IsRound(s)) data[(int)s, d] = MeshShapes.Build(s, d).ToRaylibSpace();
+        }
+        return data;
     }
 
     public Mesh Get(PrimitiveShape shape, int detail = 0)
