@@ -387,19 +387,39 @@ public sealed class PhysicsWorld
     /// <summary>Rebuilds the whole order: drops removed volumes, merges movers and new volumes in.</summary>
     private void MergeAll()
     {
+        // The movers in the order Before gives: each one's new key and place before are read once
+        // into one number, and those are sorted, not comparisons reading the volumes (a course
+        // joining the play is a hundred thousand of them). Places are distinct, so no two numbers
+        // are equal and the order is the same however sorted.
+        int count = m_movers.Count + m_new.Count;
+        if (m_sortKeys.Length < count)
+        {
+            m_sortKeys = new long[Math.Max(count, m_sortKeys.Length * 2)];
+            m_sortItems = new Volume[m_sortKeys.Length];
+        }
+        var keys = m_sortKeys;
+        var items = m_sortItems;
+        int k = 0;
+        for (int i = 0; i < m_movers.Count; i++)
+        {
+            var v = m_movers[i];
+            keys[k] = Pack(v.m_min.Z, v.m_index);
+            items[k++] = v;
+        }
         // New volumes come after every old one, in the order they were registered.
         int place = m_count;
         for (int i = 0; i < m_new.Count; i++)
         {
             var v = m_new[i];
             if (!v.m_registered) continue;
-            v.m_index = place++;
+            v.m_index = place;
             v.m_moving = true;
-            m_movers.Add(v);
+            keys[k] = Pack(v.m_min.Z, place);
+            items[k++] = v;
+            place++;
         }
         m_new.Clear();
-        SortMovers();
-        var movers = CollectionsMarshal.AsSpan(m_movers);
+        if (k > 1) Array.Sort(keys, items, 0, k);
 
         EnsureCapacity(ref m_spare, place);
         int m = 0, n = 0;
@@ -407,15 +427,17 @@ public sealed class PhysicsWorld
         for (int i = 0; i <= m_count; i++)
         {
             Volume? u = null;
+            long at = long.MaxValue;
             if (i < m_count)
             {
                 u = m_order[i];
                 if (!u.m_registered || u.m_moving) continue;
+                at = Pack(u.m_key, u.m_index);
             }
-            while (m < movers.Length && (u == null || Before(movers[m].m_min.Z, movers[m].m_index, u.m_key, u.m_index)))
-                m_spare[n++] = movers[m++];
+            while (m < k && (u == null || keys[m] < at)) m_spare[n++] = items[m++];
             if (u != null) m_spare[n++] = u;
         }
+        Array.Clear(items, 0, k);
         for (int i = 0; i < n; i++)
         {
             var v = m_spare[i];
@@ -431,31 +453,9 @@ public sealed class PhysicsWorld
         m_anyRemoved = false;
     }
 
-    /// <summary>
-    /// Puts the movers (new key in m_min.Z, place before in m_index) in the order <see cref="Before"/>
-    /// gives. A course joining the play is a hundred thousand of them: each one's key and place are
-    /// read once into one number and those are sorted, instead of comparisons reading the volumes.
-    /// </summary>
-    private void SortMovers()
-    {
-        int n = m_movers.Count;
-        if (n < 2) return;
-        if (m_sortKeys.Length < n)
-        {
-            m_sortKeys = new long[Math.Max(n, m_sortKeys.Length * 2)];
-            m_sortItems = new Volume[m_sortKeys.Length];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var v = m_movers[i];
-            // Places are distinct, so no two numbers are equal and the order is the same however sorted.
-            m_sortKeys[i] = ((long)SortableBits(v.m_min.Z) << 32) | (uint)v.m_index;
-            m_sortItems[i] = v;
-        }
-        Array.Sort(m_sortKeys, m_sortItems, 0, n);
-        for (int i = 0; i < n; i++) m_movers[i] = m_sortItems[i];
-        Array.Clear(m_sortItems, 0, n);
-    }
+    // (key, place) as one number that sorts as Before sorts them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Pack(float key, int index) => ((long)SortableBits(key) << 32) | (uint)index;
 
     /// <summary>A key as a number that sorts as <see cref="Before"/> sorts keys: -0 with 0, NaN after all.</summary>
     internal static int SortableBits(float key)
