@@ -61,8 +61,12 @@ public sealed class RebuildBehindFadeTests : IDisposable
     private static void ReloadUntilBuilding(GameHarness play, DataReload reload)
     {
         Assert.True(reload.Request(STAGE_DATA));
-        // The check runs off the game thread, which a loaded machine may keep waiting while frames spin.
-        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 5000);
+        // The check runs off the game thread: wait for it, not for frames that a loaded machine
+        // could spin through (the run would play on to its goal meanwhile).
+        play.Step();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (reload.ChecksRunning > 0 && waited.Elapsed.TotalSeconds < 60) Thread.Sleep(5);
+        var reloaded = play.RunUntilTrace(e => GameHarness.Is(e, "data_reloaded"), 600);
         Assert.True(reloaded.GetProperty("ok").GetBoolean());
         play.RunUntilTrace(e => GameHarness.IsState(e, "LoadWait") && Frame(e) >= Frame(reloaded), 300);
         play.Step();
