@@ -34,7 +34,7 @@ public static class WindowRunner
         // Opening the window blocks this thread for a good while; the content paints meanwhile (from
         // before the display is asked: with no display it is only dropped).
         ContentWarmup.Start(new Files().ContentRoot);
-        PrepareLevels();
+        PrepareFirstFrames();
         // Held from before the window is made, so the server has a client the whole time (see DisplayProbe); it also tells the work area.
         var probe = DisplayProbe.Connect(out var why);
         if (probe == null) return NoDisplay(why);
@@ -154,17 +154,22 @@ public static class WindowRunner
     }
 
     /// <summary>
-    /// The upload levels of the title's largest picture and of the gates' digits, and the shapes'
-    /// triangles, are made on a pool thread while the window opens, instead of on the way to the
-    /// first frames.
+    /// The upload levels of the title's largest picture and of the gates' digits, the shapes'
+    /// triangles, the key map's tables and the depth sort's code are made on a pool thread while
+    /// the window opens, instead of on the way to the first frames.
     /// </summary>
-    private static void PrepareLevels()
+    private static void PrepareFirstFrames()
         => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             // A failure only costs the head start: the upload makes the levels itself, the renderer its meshes.
             try
             {
                 ShapeMeshes.Prepare();
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle);
+                // The mesh batcher orders its instances by depth with this sort: its code is compiled at first use.
+                Span<float> depths = stackalloc float[] { 2f, 1f };
+                Span<int> order = stackalloc int[] { 0, 1 };
+                depths.Sort(order);
                 TextureCache.Prepare(UiArt.Logo.Texture);
                 if (GateArt.Shared.Digits.GetSprite(0) is { } digit) TextureCache.Prepare(digit.Texture);
             }
