@@ -75,18 +75,21 @@ public class FolderLockTests : IDisposable
     }
 
     [Fact]
-    public async Task AWaitingHolderGetsTheLockAsSoonAsItIsReleased()
+    public void AWaitingHolderGetsTheLockAsSoonAsItIsReleased()
     {
         var first = new Files(Folder);
         var second = new Files(Folder);
         var held = first.Lock.Take(out _)!;
-        var release = Task.Run(() => { Thread.Sleep(100); held.Dispose(); });
+        // A thread of its own: under load a pool thread can start later than the wait's timeout.
+        var release = new Thread(() => { Thread.Sleep(100); held.Dispose(); });
+        second.Lock.Timeout = TimeSpan.FromSeconds(30);
+        release.Start();
 
         using var got = second.Lock.Take(out var problem);
 
         Assert.NotNull(got);
         Assert.Null(problem);
-        await release;
+        release.Join();
     }
 
     [Fact]
