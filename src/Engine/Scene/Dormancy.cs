@@ -41,6 +41,8 @@ public sealed class Dormancy
     // Woken components waiting to go back on the tick lists: they go in with one sort and one
     // merge, not an insertion apiece.
     private readonly List<Component> m_toList = new(64);
+    // A joining hold's sleepers in sight, on their way back to its tick lists.
+    private readonly List<Component> m_heldWoken = new();
     // Sleepers removed this frame: dropped from their cells at the end of it.
     private readonly List<Component> m_removedSleepers = new(16);
     // Sleepers still on the tick lists (skipped there): taken off together once they are a
@@ -296,11 +298,27 @@ public sealed class Dormancy
         hold.m_joinedAt = m_clock;
         if (hold.m_cells.Count == 0) return;
         RefreshFocus();
-        var woken = m_toWake;
-        int from = woken.Count;
+        // The camera may have moved since they were filed: thousands may be in sight now. They
+        // go back on the hold's tick lists with one sort and one merge, not an insertion apiece.
+        var woken = m_heldWoken;
         CollectInSight(hold.m_cells, hold.m_sleepMinY, hold.m_sleepMaxY, woken);
-        for (int i = from; i < woken.Count; i++) UnfileHeld(woken[i], hold);
-        woken.RemoveRange(from, woken.Count - from);
+        for (int i = 0; i < woken.Count; i++)
+        {
+            var c = woken[i];
+            c.m_waking = false;
+            c.m_sleep = AWAKE;
+            c.m_unlisted = false;
+            c.Node.m_sleepers--;
+            hold.m_cells.Remove(c);
+        }
+        if (woken.Count > 0)
+        {
+            var span = CollectionsMarshal.AsSpan(woken);
+            CreationOrder.Sort(span, ref m_wokenKeys, ref m_wokenAside);
+            MergeByOrder(hold.m_updaters, span, Component.TickKinds.Update);
+            MergeByOrder(hold.m_lateUpdaters, span, Component.TickKinds.LateUpdate);
+            woken.Clear();
+        }
         if (hold.m_sleepMinY < m_sleepMinY) m_sleepMinY = hold.m_sleepMinY;
         if (hold.m_sleepMaxY > m_sleepMaxY) m_sleepMaxY = hold.m_sleepMaxY;
         hold.m_cells.MoveAllTo(m_cells);

@@ -253,6 +253,7 @@ public class ComponentHoldTests
         var near = MakeUnseen(w, log, "near", 10f);
         var moved = MakeUnseen(w, log, "moved", 1000f);
         var gone = MakeUnseen(w, log, "gone", 1000f);
+        var seen = MakeUnseen(w, log, "seen", 500f);
         w.EndHold();
         // Filed asleep in the hold, not yet among the world's sleepers.
         Assert.Equal(Dormancy.ASLEEP, far.m_sleep);
@@ -261,16 +262,19 @@ public class ComponentHoldTests
         moved.Node.LocalPosition = new Vector3(0f, 0f, 1001f); // wakes it, still held
         w.Destroy(gone.Node);
         w.Steps(2);
+        // The camera has come near one filed far away: it wakes as the hold joins.
+        cam.LocalPosition = new Vector3(0f, 0f, 420f);
         // Made in the frame the hold joins: the one-frame way.
         var once = MakeUnseen(w, log, "once", 1000f);
         w.Release(hold);
         log.Clear();
         w.Step(TestWorlds.DT);
-        // The filed one does not tick in the frame it joins; the rest do, in creation order.
-        Assert.Equal(new[] { "tick near", "tick moved", "tick once" }, log);
+        // The filed ones out of sight do not tick in the frame they join; the rest do, in creation order.
+        Assert.Equal(new[] { "tick near", "tick moved", "tick seen", "tick once" }, log);
         Assert.Equal(0, far.Ticks);
         w.Steps(5);
-        Assert.Equal(3, w.Dormancy.SleeperCount); // far, moved, once (near stays awake)
+        Assert.Equal(4, w.Dormancy.SleeperCount); // far, near (now behind), moved, once; seen stays awake
+        Assert.Equal(6, seen.Ticks);
 
         // The camera comes to them: all wake, and the filed one has been told the same time as the one made at once.
         cam.LocalPosition = new Vector3(0f, 0f, 990f);
