@@ -67,15 +67,15 @@ public class TextureCacheTests
             var tries = new System.Text.StringBuilder();
             for (int attempt = 0; attempt < 3; attempt++)
             {
-                var (bytes, collections) = LaterUploadBytes(pointFilter);
+                var (bytes, collected) = LaterUploadBytes(pointFilter);
                 if (bytes == 0) return;
-                tries.Append($" {bytes} B ({collections} collections meanwhile);");
+                tries.Append($" {bytes} B{(collected ? " (a collection meanwhile)" : "")};");
             }
             Assert.Fail($"the later upload allocated in every try:{tries}");
         });
     }
 
-    private static (long Bytes, int Collections) LaterUploadBytes(bool pointFilter)
+    private static (long Bytes, bool Collected) LaterUploadBytes(bool pointFilter)
     {
         using var cache = new TextureCache();
         // A small upload first: the buffers the cache keeps are that small now.
@@ -84,10 +84,8 @@ public class TextureCacheTests
         PrepareElsewhere(large);
         cache.Get(large);
         var later = Picture("later", 128, 128, pointFilter);
-        int collections = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var probe = Allocations.Start();
         cache.Get(later);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (bytes, GC.CollectionCount(0) - collections);
+        return (probe.Bytes, probe.CollectedMeanwhile);
     }
 }
